@@ -1,0 +1,365 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>What a new world is made of. Tests take the defaults: seed 1, memory store, silent audio, scripted input.</summary>
+public sealed class WorldOptions
+{
+    public ulong Seed { get; init; } = 1;
+    public IPreferenceStore? Store { get; init; }
+    public IAudioOutput? AudioOutput { get; init; }
+    public IInputSource? Input { get; init; }
+    public IResourceProvider? Resources { get; init; }
+    public ILogSink[] LogSinks { get; init; } = [];
+}
+
+/// <summary>
+/// One running game. <see cref="Tick"/> runs one frame, always in this order:
+/// <list type="number">
+/// <item>input sampled (the snapshot is cleared and refilled by the input source);</item>
+/// <item>time advanced (scaled delta = unscaled delta × time scale);</item>
+/// <item>Start for behaviours that have not started;</item>
+/// <item>UI pointer events dispatched (hover, press, release, click, drag);</item>
+/// <item>Update of every active behaviour in listing order;</item>
+/// <item>due delayed calls, then routine resumptions (next-frame, game-time, real-time waits);</item>
+/// <item>tweens, then audio playback positions;</item>
+/// <item>end-of-frame waits;</item>
+/// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
+/// <item>a finished background scene load switches scenes.</item>
+/// </list>
+/// The host then draws what the objects hold. Objects created during a frame are listed at once
+/// but get their first Start in the next frame's start step.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> objects = new(256);
+    private readonly List<Behaviour> awakeQueue = new(64);
+    private readonly List<Behaviour> startQueue = new(64);
+    private readonly List<Behaviour> startBuffer = new(64);
+    private readonly List<GameObject> destroyQueue = new(32);
+    private readonly List<(GameObject Target, double Due)> delayedDestroys = new(16);
+    private readonly IInputSource inputSource;
+    private long nextSerial;
+    private int buildDepth;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = new Log(options.LogSinks);
+        Time = new GameClock();
+        Scheduler = new Scheduler(Time);
+        Random = new RandomSource(options.Seed);
+        Store = options.Store ?? new MemoryPreferenceStore();
+        inputSource = options.Input ?? new ScriptedInput();
+        Resources = options.Resources ?? new EmbeddedResources();
+        Tweens = new TweenService(Time);
+        Physics = new Physics2D();
+        Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput(), Log);
+        UI = new UiSystem(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public GameClock Time { get; }
+    public Scheduler Scheduler { get; }
+    public TweenService Tweens { get; }
+    public Physics2D Physics { get; }
+    public InputSnapshot Input { get; } = new();
+    public IInputSource InputSource => inputSource;
+    public IPreferenceStore Store { get; }
+    public AudioSystem Audio { get; }
+    public RandomSource Random { get; }
+    public Log Log { get; }
+    public SceneManager Scenes { get; }
+    public IResourceProvider Resources { get; }
+    public UiSystem UI { get; }
+    public Camera Camera { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Every object of the world, in listing (creation) order; destroyed ones are gone.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (see the class summary for the order).</summary>
+    public void Tick(float unscaledDelta)
+    {
+        Input.Clear();
+        inputSource.Sample(Input);
+        Time.Advance(unscaledDelta);
+        RunStarts();
+        UI.Dispatch();
+        RunUpdates();
+        Scheduler.RunDue();
+        Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Audio.Step(Time.UnscaledDeltaTime);
+        Scheduler.RunEndOfFrame();
+        RunDestruction();
+        Scenes.Step();
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startBuffer.Clear();
+        startBuffer.AddRange(startQueue);
+        startQueue.Clear();
+        for (int i = 0; i < startBuffer.Count; i++)
+        {
+            var b = startBuffer[i];
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
+            b.Started = true;
+            b.Start();
+        }
+        startBuffer.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        int count = objects.Count; // objects made during Update wait for the next frame
+        for (int i = 0; i < count && i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var list = o.Behaviours;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var b = list[j];
+                if (b.Started && b.Enabled && !b.IsDestroyed && o.ActiveInHierarchy) b.Update();
+            }
+        }
+    }
+
+    /// <summary>Makes an empty object under <paramref name="parent"/> (or at the root).</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(this, name, nextSerial++);
+        o.SetParentRaw(parent);
+        objects.Add(o);
+        return o;
+    }
+
+    /// <summary>Builds an object from a template at a world position. Its behaviours wake once the whole template is built.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, GameObject? parent = null)
+    {
+        buildDepth++;
+        GameObject o;
+        try
+        {
+            o = CreateObject(template.Name, parent);
+            o.Transform.Position = position;
+            template.Build(o);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        if (buildDepth == 0) FlushAwake();
+        return o;
+    }
+
+    /// <summary>Runs <paramref name="build"/> and wakes what it made only at the end, as a scene or template is built.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+        if (buildDepth == 0) FlushAwake();
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        b.OnRegister();
+        startQueue.Add(b);
+        if (buildDepth > 0) awakeQueue.Add(b);
+        else b.InvokeAwake();
+    }
+
+    internal void FlushAwake()
+    {
+        // Awake may build more objects; they join the queue and wake in turn.
+        for (int i = 0; i < awakeQueue.Count; i++)
+            if (!awakeQueue[i].IsDestroyed) awakeQueue[i].InvokeAwake();
+        awakeQueue.Clear();
+    }
+
+    /// <summary>Destroys an object and everything below it at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (delay > 0) { delayedDestroys.Add((target, Time.Time + delay)); return; }
+        if (target.DestroyPending) return;
+        target.DestroyPending = true;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes a behaviour (not its object) at once.</summary>
+    public void DestroyBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        FinishBehaviour(b);
+        b.GameObject.RemoveBehaviour(b);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene changes.</summary>
+    public void DontDestroyOnLoad(GameObject target)
+    {
+        var root = target;
+        while (root.Parent is not null) root = root.Parent;
+        root.Persistent = true;
+    }
+
+    private void RunDestruction()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Due > Time.Time) continue;
+            var t = delayedDestroys[i].Target;
+            delayedDestroys.RemoveAt(i);
+            Destroy(t);
+        }
+        // OnDestroy may destroy more; keep going until the queue is empty.
+        while (destroyQueue.Count > 0)
+        {
+            var target = destroyQueue[0];
+            destroyQueue.RemoveAt(0);
+            DestroyNow(target);
+        }
+    }
+
+    private void DestroyNow(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        bool wasActive = o.ActiveInHierarchy;
+        for (int i = o.Children.Count - 1; i >= 0; i--) DestroyNow(o.Children[i]);
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (wasActive && b.Enabled && b.Awoken && !b.IsDestroyed) b.InvokeDisable();
+        }
+        for (int i = 0; i < list.Count; i++) FinishBehaviour(list[i]);
+        o.IsDestroyed = true;
+        o.DestroyPending = false;
+        Tweens.StopOwner(o);
+        o.DetachFromParent();
+        objects.Remove(o);
+    }
+
+    private void FinishBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (b.Awoken) b.OnDestroy();
+        b.IsDestroyed = true;
+        Scheduler.ForgetOwner(b);
+        Tweens.StopOwner(b);
+        b.OnUnregister();
+    }
+
+    /// <summary>Destroys every object that is not persistent, at once (a scene change).</summary>
+    internal void ClearScene()
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= objects.Count) continue;
+            var o = objects[i];
+            if (o.Parent is null && !o.Persistent) DestroyNow(o);
+        }
+        destroyQueue.RemoveAll(o => o.IsDestroyed);
+        delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+    }
+
+    /// <summary>First active object with the tag, in listing order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].CompareTag(tag)) return objects[i];
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in listing order, into <paramref name="results"/> (cleared first).</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].CompareTag(tag)) results.Add(objects[i]);
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Every behaviour of the type on an active object, in listing order, into <paramref name="results"/> (cleared first).</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var list = o.Behaviours;
+            for (int j = 0; j < list.Count; j++)
+                if (list[j] is T t && !list[j].IsDestroyed) results.Add(t);
+        }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (o.GetBehaviour<T>() is { } t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The object at a name path from the root, such as "Canvas/Pause/Resume"; inactive ones are found too.</summary>
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Parent is not null || o.Name != first) continue;
+            if (slash < 0) return o;
+            if (o.Find(path[(slash + 1)..]) is { } found) return found;
+        }
+        return null;
+    }
+}
+
+/// <summary>Screen values the host keeps true: canvas size, safe area, orientation, sleep timeout.</summary>
+public sealed class ScreenInfo
+{
+    /// <summary>The platform's "never sleep" sleep-timeout value.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>The platform's "use the system setting" sleep-timeout value.</summary>
+    public const int SystemSetting = -2;
+
+    public float Width { get; set; } = Camera.CanvasWidth;
+    public float Height { get; set; } = Camera.CanvasHeight;
+
+    /// <summary>The part of the canvas not covered by notches; the whole canvas on desktop.</summary>
+    public (float X, float Y, float Width, float Height) SafeArea { get; set; } = (0, 0, Camera.CanvasWidth, Camera.CanvasHeight);
+
+    public string Orientation { get; set; } = "Portrait";
+
+    /// <summary>Raised when the game changes <see cref="SleepTimeout"/>, so the host can apply it.</summary>
+    public event Action<int>? SleepTimeoutChanged;
+
+    private int sleepTimeout = SystemSetting;
+
+    public int SleepTimeout
+    {
+        get => sleepTimeout;
+        set
+        {
+            sleepTimeout = value;
+            SleepTimeoutChanged?.Invoke(value);
+        }
+    }
+}

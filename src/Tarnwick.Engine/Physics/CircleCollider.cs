@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>A circle that physics queries can find. A disabled collider, or one on an inactive object, is never found.</summary>
+public sealed class CircleCollider : Behaviour
+{
+    /// <summary>Radius in world units; board pieces keep it below half a cell.</summary>
+    public float Radius { get; set; } = 0.4f;
+
+    /// <summary>Centre relative to the object's position.</summary>
+    public Vector2 Offset { get; set; }
+
+    public Vector2 Center
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y) + Offset;
+        }
+    }
+
+    internal override void OnRegister() => World.Physics.Register(this);
+
+    internal override void OnUnregister() => World.Physics.Unregister(this);
+}

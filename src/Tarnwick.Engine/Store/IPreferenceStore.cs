@@ -1,0 +1,71 @@
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// The persistent map from string keys to ints, floats and strings. An absent key, or one that
+/// holds another type than the one asked for, reads as the caller's default.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+
+    /// <summary>Writes pending changes out now (the file store also saves soon after a change by itself).</summary>
+    void Save();
+}
+
+/// <summary>A value of the store with its type.</summary>
+public readonly record struct StoredValue(StoredType Type, int Int, float Float, string? String)
+{
+    public static StoredValue Of(int v) => new(StoredType.Int, v, 0, null);
+    public static StoredValue Of(float v) => new(StoredType.Float, 0, v, null);
+    public static StoredValue Of(string v) => new(StoredType.String, 0, 0, v);
+}
+
+public enum StoredType { Int, Float, String }
+
+/// <summary>The store kept in memory only: for tests, and the fallback when no data folder can be written.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+
+    /// <summary>Raised after every change.</summary>
+    public event Action? Changed;
+
+    public IReadOnlyDictionary<string, StoredValue> Snapshot => Values;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.Type == StoredType.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && v.Type == StoredType.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.Type == StoredType.String ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));
+    public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Changed?.Invoke();
+    }
+
+    public virtual void Save() { }
+
+    private void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Values.TryGetValue(key, out var old) && old == value) return;
+        Values[key] = value;
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,184 @@
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Delayed calls by name and routines. Both are serviced in the frame's scheduler step (after
+/// every Update): first the delayed calls that are due, earliest first (ties in scheduling
+/// order), then the routines whose wait is over, in start order. A call scheduled with delay 0
+/// during that step runs in the next frame, never in the same step, so no chain can spin.
+/// End-of-frame waits resume in their own step after the tweens.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly GameClock clock;
+    private readonly List<Invocation> invocations = new(16);
+    private readonly List<Coroutine> routines = new(16);
+    private readonly List<Coroutine> resumeBuffer = new(16);
+    private long nextSeq;
+
+    internal Scheduler(GameClock clock) => this.clock = clock;
+
+    private sealed class Invocation
+    {
+        public required Behaviour Owner;
+        public required string Name;
+        public required Action Action;
+        public double Due;
+        public bool RealTime;
+        public long Seq;
+    }
+
+    public int PendingCalls => invocations.Count;
+    public int RunningRoutines => routines.Count;
+
+    public void Schedule(Behaviour owner, string name, Action action, float delay, bool realTime)
+    {
+        double now = realTime ? clock.RealTime : clock.Time;
+        invocations.Add(new Invocation { Owner = owner, Name = name, Action = action, Due = now + Math.Max(0, delay), RealTime = realTime, Seq = nextSeq++ });
+    }
+
+    public void Cancel(Behaviour owner, string name) =>
+        invocations.RemoveAll(i => i.Owner == owner && i.Name == name);
+
+    public void CancelAll(Behaviour owner) => invocations.RemoveAll(i => i.Owner == owner);
+
+    public bool IsPending(Behaviour owner, string name)
+    {
+        for (int i = 0; i < invocations.Count; i++)
+            if (invocations[i].Owner == owner && invocations[i].Name == name) return true;
+        return false;
+    }
+
+    public Coroutine StartCoroutine(Behaviour owner, IEnumerator<object?> routine)
+    {
+        var c = new Coroutine(owner, routine);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            // A routine cannot run on an inactive object: it is over before it begins.
+            c.Finished = true;
+            return c;
+        }
+        routines.Add(c);
+        Step(c);
+        return c;
+    }
+
+    public void StopCoroutine(Coroutine c)
+    {
+        c.Finished = true;
+        routines.Remove(c);
+    }
+
+    public void StopCoroutines(Behaviour owner)
+    {
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (routines[i].Owner == owner) { routines[i].Finished = true; routines.RemoveAt(i); }
+    }
+
+    internal void RunDue()
+    {
+        long seqLimit = nextSeq;
+        while (true)
+        {
+            Invocation? best = null;
+            int bestIndex = -1;
+            for (int i = 0; i < invocations.Count; i++)
+            {
+                var inv = invocations[i];
+                if (inv.Seq >= seqLimit) continue;
+                double now = inv.RealTime ? clock.RealTime : clock.Time;
+                if (inv.Due > now) continue;
+                if (best is null || inv.Due < best.Due || (inv.Due == best.Due && inv.Seq < best.Seq)) { best = inv; bestIndex = i; }
+            }
+            if (best is null) break;
+            invocations.RemoveAt(bestIndex);
+            if (best.Owner.IsDestroyed) continue;
+            best.Action();
+        }
+
+        Resume(endOfFrame: false);
+    }
+
+    internal void RunEndOfFrame() => Resume(endOfFrame: true);
+
+    private void Resume(bool endOfFrame)
+    {
+        resumeBuffer.Clear();
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var c = routines[i];
+            if (!c.Finished && IsReady(c, endOfFrame)) resumeBuffer.Add(c);
+        }
+        for (int i = 0; i < resumeBuffer.Count; i++)
+        {
+            var c = resumeBuffer[i];
+            if (!c.Finished) Step(c);
+        }
+        resumeBuffer.Clear();
+    }
+
+    private bool IsReady(Coroutine c, bool endOfFrame)
+    {
+        if (endOfFrame) return c.Kind == WaitKind.EndOfFrame;
+        return c.Kind switch
+        {
+            WaitKind.NextFrame => clock.FrameCount >= c.ResumeFrame,
+            WaitKind.GameTime => clock.Time >= c.Due,
+            WaitKind.RealTime => clock.RealTime >= c.Due,
+            WaitKind.Routine => c.Awaited!.Finished,
+            _ => false,
+        };
+    }
+
+    /// <summary>Runs a routine up to its next wait.</summary>
+    private void Step(Coroutine c)
+    {
+        while (c.Stack.Count > 0)
+        {
+            var top = c.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                c.Stack.Pop();
+                continue;
+            }
+            if (c.Finished) return; // stopped from inside its own step
+            switch (top.Current)
+            {
+                case null:
+                    c.Kind = WaitKind.NextFrame;
+                    c.ResumeFrame = clock.FrameCount + 1;
+                    return;
+                case WaitForSeconds w:
+                    c.Kind = WaitKind.GameTime;
+                    c.Due = clock.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    c.Kind = WaitKind.RealTime;
+                    c.Due = clock.RealTime + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    c.Kind = WaitKind.EndOfFrame;
+                    return;
+                case Coroutine other:
+                    if (other.Finished) continue;
+                    c.Kind = WaitKind.Routine;
+                    c.Awaited = other;
+                    return;
+                case IEnumerator<object?> nested:
+                    c.Stack.Push(nested);
+                    continue;
+                default:
+                    c.Kind = WaitKind.NextFrame;
+                    c.ResumeFrame = clock.FrameCount + 1;
+                    return;
+            }
+        }
+        c.Finished = true;
+        routines.Remove(c);
+    }
+
+    internal void ForgetOwner(Behaviour owner)
+    {
+        CancelAll(owner);
+        StopCoroutines(owner);
+    }
+}
