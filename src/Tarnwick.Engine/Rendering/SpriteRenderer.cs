@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Draw data of an object: which picture, tinted how, in what order. The host owns what each
+/// sprite name looks like; the game only names them.
+/// </summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    /// <summary>Name of the picture the host paints for this object.</summary>
+    public string Sprite { get; set; } = "";
+
+    /// <summary>Tint with alpha; white draws the picture as painted.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Lower orders draw first.</summary>
+    public int Order { get; set; }
+
+    /// <summary>The renderer switch: a hidden renderer draws nothing.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Drawn size in world units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+}
