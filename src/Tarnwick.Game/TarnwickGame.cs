@@ -37,9 +37,10 @@ public static class TarnwickGame
         var board = world.CreateObject("Board");
         var r = board.AddBehaviour<SpriteRenderer>();
         r.Sprite = "board"; r.Size = new Vector2(11, 11); r.Order = -100;
-        void Put(string name, string sprite, int x, int y, string? anim = null)
+        void Put(string name, string sprite, int x, int y, string? anim = null, string tag = "Enemies")
         {
             var o = world.CreateObject(name);
+            o.Tag = tag;
             o.Transform.Position = new Vector3(x, y, 0);
             var sr = o.AddBehaviour<SpriteRenderer>();
             sr.Sprite = sprite; sr.Size = new Vector2(0.9f, 0.9f);
@@ -50,11 +51,11 @@ public static class TarnwickGame
                 sk.SetAnimation(0, anim, true);
             }
         }
-        Put("Hole", "hole", -4, 3);
-        Put("Island1", "island1", 3, 3);
-        Put("Island2", "island2", -3, -3);
-        Put("Wreck", "wreck", 4, -1);
-        Put("Player", "ship_player", 0, 0, "sail_right");
+        Put("Hole", "hole", -4, 3, tag: "Respawn");
+        Put("Island1", "island1", 3, 3, tag: "Island");
+        Put("Island2", "island2", -3, -3, tag: "Island");
+        Put("Wreck", "wreck", 4, -1, tag: "Bomp");
+        Put("Player", "ship_player", 0, 0, "sail_right", "Player");
         Put("Black", "ship_black", 3, -4, "sail_up");
         Put("Red", "ship_red", -4, 0, "sail_upright");
         Put("Blue", "ship_blue", 2, 4, "sail_down");
