@@ -25,7 +25,8 @@ public sealed class WorldOptions
 /// <item>tweens, then audio playback positions;</item>
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
-/// <item>a finished background scene load switches scenes.</item>
+/// <item>a finished background scene load switches scenes;</item>
+/// <item>the preference store writes changes that have waited long enough.</item>
 /// </list>
 /// The host then draws what the objects hold. Objects created during a frame are listed at once
 /// but get their first Start in the next frame's start step.
@@ -93,6 +94,7 @@ public sealed class World
         Scheduler.RunEndOfFrame();
         RunDestruction();
         Scenes.Step();
+        Store.Poll(Time.RealTime);
     }
 
     private void RunStarts()
@@ -123,7 +125,10 @@ public sealed class World
             for (int j = 0; j < list.Count; j++)
             {
                 var b = list[j];
-                if (b.Started && b.Enabled && !b.IsDestroyed && o.ActiveInHierarchy) b.Update();
+                if (!b.Started || !b.Enabled || b.IsDestroyed || !o.ActiveInHierarchy) continue;
+                b.Update();
+                // DestroyBehaviour removes at once: when b (or one before it) left the list, the next one moved down to j.
+                if (j >= list.Count || list[j] != b) j--;
             }
         }
     }

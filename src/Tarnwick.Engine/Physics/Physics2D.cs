@@ -1,11 +1,138 @@
+using System.Numerics;
+
 namespace Tarnwick.Engine;
 
-/// <summary>Placeholder: the 2D physics queries (filled in by its own change).</summary>
+/// <summary>
+/// Queries against the world's circle colliders. A collider is found only when it is enabled, its
+/// object is active in the hierarchy and not destroyed, and the object's layer (0 to 31) is in the
+/// query's mask (bit i = layer i). Where several colliders tie, they come in listing order: the
+/// creation order of their objects, then the order the colliders were added to an object. The
+/// list-taking queries do not allocate.
+/// </summary>
 public sealed class Physics2D
 {
+    /// <summary>A mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    // Kept sorted by object serial, stable within one object, so a scan is listing order.
     private readonly List<CircleCollider> colliders = new(128);
 
-    internal void Register(CircleCollider c) => colliders.Add(c);
+    /// <summary>Every registered collider in listing order, findable or not.</summary>
+    public IReadOnlyList<CircleCollider> Colliders => colliders;
+
+    internal void Register(CircleCollider c)
+    {
+        // After the last collider of the same or an older object: a collider added later to an old object keeps its place.
+        long serial = c.GameObject.Serial;
+        int lo = 0, hi = colliders.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (colliders[mid].GameObject.Serial <= serial) lo = mid + 1;
+            else hi = mid;
+        }
+        colliders.Insert(lo, c);
+    }
 
     internal void Unregister(CircleCollider c) => colliders.Remove(c);
+
+    /// <summary>True when a query with <paramref name="mask"/> can find the collider now.</summary>
+    public static bool IsFindable(CircleCollider c, int mask)
+    {
+        if (!c.Enabled || c.IsDestroyed) return false;
+        var o = c.GameObject;
+        int layer = o.Layer;
+        if ((uint)layer > 31 || (mask & (1 << layer)) == 0) return false;
+        return o.ActiveInHierarchy;
+    }
+
+    /// <summary>
+    /// The nearest collider that a ray from <paramref name="origin"/> along <paramref name="direction"/>
+    /// meets within <paramref name="length"/> units; one that contains the origin is hit at distance 0.
+    /// Equal distances go to the first in listing order. No hit: <see cref="RaycastHit2D.Hit"/> is false.
+    /// </summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float length, int mask)
+    {
+        float dirLength = direction.Length();
+        // A ray with no direction only finds what contains its origin.
+        Vector2 dir = dirLength > 1e-12f ? direction / dirLength : Vector2.Zero;
+        if (!(length >= 0)) length = 0;
+
+        RaycastHit2D best = default;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsFindable(c, mask)) continue;
+            if (!RayCircle(origin, dir, c.Center, c.Radius, out float distance) || distance > length || distance >= bestDistance) continue;
+            bestDistance = distance;
+            var point = origin + dir * distance;
+            var normal = distance == 0 ? -dir : Vector2.Normalize(point - c.Center);
+            best = new RaycastHit2D(c, point, distance, normal);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Puts every collider whose circle overlaps the circle at <paramref name="center"/> into
+    /// <paramref name="results"/> (cleared first), in listing order, and returns how many. Circles
+    /// that only touch do not overlap: the centres must be nearer than the sum of the radii.
+    /// </summary>
+    public int OverlapCircle(Vector2 center, float radius, int mask, List<CircleCollider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsFindable(c, mask)) continue;
+            float reach = radius + c.Radius;
+            if (Vector2.DistanceSquared(center, c.Center) < reach * reach) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The same as the list-taking overload, into a new array.</summary>
+    public CircleCollider[] OverlapCircle(Vector2 center, float radius, int mask)
+    {
+        var list = new List<CircleCollider>();
+        OverlapCircle(center, radius, mask, list);
+        return list.ToArray();
+    }
+
+    /// <summary>The first collider in listing order whose circle holds the point (its rim included), or null.</summary>
+    public CircleCollider? OverlapPoint(Vector2 point, int mask)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsFindable(c, mask)) continue;
+            if (Vector2.DistanceSquared(point, c.Center) <= c.Radius * c.Radius) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Distance along a unit direction to a circle; 0 when the origin is inside or on it.</summary>
+    private static bool RayCircle(Vector2 origin, Vector2 dir, Vector2 center, float radius, out float distance)
+    {
+        distance = 0;
+        var m = origin - center;
+        float c = m.LengthSquared() - radius * radius;
+        if (c <= 0) return true;
+        float b = Vector2.Dot(m, dir);
+        if (b >= 0) return false; // outside and pointing away (or no direction)
+        float disc = b * b - c;
+        if (disc < 0) return false;
+        distance = MathF.Max(0, -b - MathF.Sqrt(disc));
+        return true;
+    }
+}
+
+/// <summary>What a ray found. <see cref="Hit"/> is false (and Collider null) when it found nothing.</summary>
+public readonly record struct RaycastHit2D(CircleCollider? Collider, Vector2 Point, float Distance, Vector2 Normal)
+{
+    public bool Hit => Collider is not null;
+
+    /// <summary>The object of the collider hit, or null.</summary>
+    public GameObject? GameObject => Collider?.GameObject;
 }

@@ -17,6 +17,9 @@ public interface IPreferenceStore
 
     /// <summary>Writes pending changes out now (the file store also saves soon after a change by itself).</summary>
     void Save();
+
+    /// <summary>Called by the world at the end of every frame with its real time; a file store writes changes that have waited long enough.</summary>
+    void Poll(double realTime) { }
 }
 
 /// <summary>A value of the store with its type.</summary>
@@ -60,6 +63,8 @@ public class MemoryPreferenceStore : IPreferenceStore
     }
 
     public virtual void Save() { }
+
+    public virtual void Poll(double realTime) { }
 
     private void Set(string key, StoredValue value)
     {
