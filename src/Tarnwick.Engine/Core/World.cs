@@ -73,6 +73,9 @@ public sealed class World
     public IResourceProvider Resources { get; }
     public UiSystem UI { get; }
     public Camera Camera { get; } = new();
+
+    /// <summary>Templates loaded by name.</summary>
+    public TemplateLibrary Templates { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Every object of the world, in listing (creation) order; destroyed ones are gone.</summary>
@@ -107,7 +110,7 @@ public sealed class World
             if (b.IsDestroyed || b.Started) continue;
             if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
             b.Started = true;
-            b.Start();
+            b.InvokeStart();
         }
         startBuffer.Clear();
     }
@@ -123,7 +126,7 @@ public sealed class World
             for (int j = 0; j < list.Count; j++)
             {
                 var b = list[j];
-                if (b.Started && b.Enabled && !b.IsDestroyed && o.ActiveInHierarchy) b.Update();
+                if (b.Started && b.Enabled && !b.IsDestroyed && o.ActiveInHierarchy) b.InvokeUpdate();
             }
         }
     }
@@ -247,7 +250,7 @@ public sealed class World
     private void FinishBehaviour(Behaviour b)
     {
         if (b.IsDestroyed) return;
-        if (b.Awoken) b.OnDestroy();
+        if (b.Awoken) b.InvokeDestroy();
         b.IsDestroyed = true;
         Scheduler.ForgetOwner(b);
         Tweens.StopOwner(b);
