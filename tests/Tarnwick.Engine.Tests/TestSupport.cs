@@ -14,19 +14,19 @@ internal sealed class LifecycleProbe : Behaviour
         Note("Awake");
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Note("Start");
         OnStart?.Invoke(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Note("Update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Note("Destroy");
     }

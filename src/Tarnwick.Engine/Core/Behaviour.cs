@@ -69,9 +69,13 @@ public abstract class Behaviour
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeDestroy() => OnDestroy();
 
     /// <summary>Schedules <paramref name="action"/> under <paramref name="name"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string name, Action action, float delay) => World.Scheduler.Schedule(this, name, action, delay, realTime: false);

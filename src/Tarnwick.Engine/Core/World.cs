@@ -74,6 +74,9 @@ public sealed class World
     public IResourceProvider Resources { get; }
     public UiSystem UI { get; }
     public Camera Camera { get; } = new();
+
+    /// <summary>Templates loaded by name.</summary>
+    public TemplateLibrary Templates { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Every object of the world, in listing (creation) order; destroyed ones are gone.</summary>
@@ -109,7 +112,7 @@ public sealed class World
             if (b.IsDestroyed || b.Started) continue;
             if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
             b.Started = true;
-            b.Start();
+            b.InvokeStart();
         }
         startBuffer.Clear();
     }
@@ -126,7 +129,7 @@ public sealed class World
             {
                 var b = list[j];
                 if (!b.Started || !b.Enabled || b.IsDestroyed || !o.ActiveInHierarchy) continue;
-                b.Update();
+                b.InvokeUpdate();
                 // DestroyBehaviour removes at once: when b (or one before it) left the list, the next one moved down to j.
                 if (j >= list.Count || list[j] != b) j--;
             }
@@ -252,7 +255,7 @@ public sealed class World
     private void FinishBehaviour(Behaviour b)
     {
         if (b.IsDestroyed) return;
-        if (b.Awoken) b.OnDestroy();
+        if (b.Awoken) b.InvokeDestroy();
         b.IsDestroyed = true;
         Scheduler.ForgetOwner(b);
         Tweens.StopOwner(b);

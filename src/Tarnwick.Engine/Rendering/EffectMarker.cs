@@ -17,5 +17,5 @@ public sealed class EffectMarker : Behaviour
     /// <summary>0 at the start, 1 at the end of its lifetime.</summary>
     public float Progress => Lifetime <= 0 ? 1 : Math.Min(1f, Age / Lifetime);
 
-    protected internal override void Update() => Age += World.Time.DeltaTime;
+    protected override void Update() => Age += World.Time.DeltaTime;
 }

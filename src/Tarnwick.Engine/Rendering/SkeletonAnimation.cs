@@ -61,7 +61,7 @@ public sealed class SkeletonAnimation : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (CurrentName is null) return;
         Elapsed += World.Time.DeltaTime * TimeScale;

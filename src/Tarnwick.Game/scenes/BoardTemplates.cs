@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.board;
+
+namespace Tarnwick.Game.scenes;
+
+/// <summary>The templates of the board: pieces, islands, wrecks. What a scene file would hold as prefabs.</summary>
+public static class BoardTemplates
+{
+    /// <summary>Seconds one step takes.</summary>
+    public const float StepSeconds = 0.3f;
+
+    /// <summary>Collider radius of every board object: inside its cell, so checks see one cell only.</summary>
+    public const float CellRadius = 0.4f;
+
+    /// <summary>Length of each half of the escape whirl.</summary>
+    public const float EscapeHalfSeconds = 0.5f;
+
+    /// <summary>One sailing cycle (the bob and sway of a ship under way).</summary>
+    public const float SailCycleSeconds = 1.2f;
+
+    private const int PieceOrder = 10;
+    private const int IslandOrder = 5;
+    private const int WreckOrder = 4;
+
+    public static Template Piece(string name, AIType kind, string sprite, int layer, int moveMask) => new(name, o =>
+    {
+        o.Tag = kind == AIType.Player ? "Player" : "Enemies";
+        o.Layer = layer;
+        var renderer = o.AddBehaviour<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Size = new Vector2(0.9f, 0.9f);
+        renderer.Order = PieceOrder;
+        o.AddBehaviour<CircleCollider>().Radius = CellRadius;
+        var skeleton = o.AddBehaviour<SkeletonAnimation>();
+        foreach (var sail in SpriteNames.Sail) skeleton.AddAnimation(sail, SailCycleSeconds);
+        skeleton.AddAnimation(SpriteNames.EscapeOut, EscapeHalfSeconds);
+        skeleton.AddAnimation(SpriteNames.EscapeIn, EscapeHalfSeconds);
+        var piece = o.AddBehaviour<Player>();
+        piece.typeAI = kind;
+        piece.move = (string[])SpriteNames.Sail.Clone();
+        piece.startEscape = SpriteNames.EscapeOut;
+        piece.endEscape = SpriteNames.EscapeIn;
+        piece.speedMove = StepSeconds;
+        piece.layerCheckDr = moveMask;
+        piece.layerCheckHit = BoardLayers.Landing;
+        piece.layerCheck = BoardLayers.CannonShot;
+    });
+
+    public static Template Island(string name, string sprite) => new(name, o =>
+    {
+        o.Tag = "Island";
+        o.Layer = BoardLayers.Island;
+        var renderer = o.AddBehaviour<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Order = IslandOrder;
+        o.AddBehaviour<CircleCollider>().Radius = CellRadius;
+    });
+
+    public static Template Wreck() => new("Bomp", o =>
+    {
+        o.Tag = "Bomp";
+        o.Layer = BoardLayers.Wreck;
+        var renderer = o.AddBehaviour<SpriteRenderer>();
+        renderer.Sprite = SpriteNames.Wreck;
+        renderer.Size = new Vector2(0.9f, 0.9f);
+        renderer.Order = WreckOrder;
+        o.AddBehaviour<CircleCollider>().Radius = CellRadius;
+    });
+}

@@ -1,0 +1,25 @@
+namespace Tarnwick.Game.scenes;
+
+/// <summary>The pictures the game names; the host paints one for each.</summary>
+public static class SpriteNames
+{
+    public const string Board = "board";
+    public const string Island1 = "island1";
+    public const string Island2 = "island2";
+    public const string Hole = "hole";
+    public const string Wreck = "wreck";
+    public const string PlayerShip = "ship_player";
+    public const string BlackShip = "ship_black";
+    public const string RedShip = "ship_red";
+    public const string BlueShip = "ship_blue";
+    public const string GhostShip = "ship_ghost";
+    public const string Monster = "monster";
+    public const string Cannonball = "cannonball";
+
+    /// <summary>The sailing animation of each direction, Up first, clockwise.</summary>
+    public static readonly string[] Sail =
+        ["sail_up", "sail_upright", "sail_right", "sail_downright", "sail_down", "sail_downleft", "sail_left", "sail_upleft"];
+
+    public const string EscapeOut = "escape_out";
+    public const string EscapeIn = "escape_in";
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.board;
+using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
+
+namespace Tarnwick.Game.Tests.support;
+
+/// <summary>A headless game: a world with a fixed seed, a memory store and scripted input, stepped at 1/60 s.</summary>
+public sealed class GameHarness
+{
+    public const float Frame = 1f / 60f;
+
+    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null)
+    {
+        Store = store ?? new MemoryPreferenceStore();
+        var resources = new EmbeddedResources();
+        if (levelTable is not null) resources.Override("LV", levelTable);
+        World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources });
+    }
+
+    public World World { get; }
+    public MemoryPreferenceStore Store { get; }
+    public ScriptedInput Input { get; } = new();
+
+    public MapLoader Board => MapLoader.instance ?? throw new InvalidOperationException("No board object.");
+    public GameMaster Master => GameMaster.instance ?? throw new InvalidOperationException("No match controller.");
+
+    /// <summary>Opens the play scene at a level in level mode and runs its first frame.</summary>
+    public GameHarness StartLevel(int level)
+    {
+        TarnwickGame.Start(World, new GameStartOptions { Level = level });
+        Tick();
+        return this;
+    }
+
+    /// <summary>Opens the play scene with the run values as a fresh process has them.</summary>
+    public GameHarness StartFresh()
+    {
+        TarnwickGame.Start(World, new GameStartOptions());
+        Tick();
+        return this;
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Tick(Frame);
+    }
+
+    public void RunFor(float seconds) => Tick((int)MathF.Ceiling(seconds / Frame));
+
+    public List<Player> Pieces()
+    {
+        var list = new List<Player>();
+        World.FindObjectsOfType(list);
+        return list;
+    }
+
+    public static (int X, int Y) Cell(Vector3 p) => ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+
+    /// <summary>Sets the run values back to a fresh process's (a world of its own does it too).</summary>
+    public static void FreshRun() => StaticStrings.ResetToInitial();
+}
