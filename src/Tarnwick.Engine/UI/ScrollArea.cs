@@ -9,7 +9,7 @@ public readonly record struct ScrollDragEvent(Vector2 Position, Vector2 Delta, V
 /// A viewport (this widget's own rectangle) over a larger <see cref="Content"/> rectangle that the
 /// player drags. A press inside the area that moves further than <see cref="UiSystem.DragThreshold"/>
 /// becomes a drag: the button under it is released without a click and the content follows the
-/// pointer on the allowed axes. The content never leaves the viewport's edges while
+/// pointer's movement since the press on the allowed axes. The content never leaves the viewport's edges while
 /// <see cref="Clamped"/>. After a drag the content glides on with <see cref="Inertia"/>, and
 /// <see cref="SnapTo"/> eases it to a chosen position (pages). Motion runs in real time, so a
 /// paused game still scrolls. Children draw and take the pointer only inside the viewport while
@@ -63,7 +63,7 @@ public sealed class ScrollArea : UIWidget
     /// <summary>Raised when a press turns into a drag; Delta is the whole movement since the press.</summary>
     public event Action<ScrollDragEvent>? OnBeginDrag;
 
-    /// <summary>Raised for every frame the pointer moves during a drag, after the content moved.</summary>
+    /// <summary>Raised for every frame the pointer moves during a drag (the first one right after the begin), after the content moved.</summary>
     public event Action<ScrollDragEvent>? OnDrag;
 
     public event Action<ScrollDragEvent>? OnEndDrag;

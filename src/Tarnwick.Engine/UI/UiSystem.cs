@@ -172,10 +172,14 @@ public sealed class UiSystem
         if (!candidate.Horizontal && !candidate.Vertical) return;
         if (Vector2.DistanceSquared(position, pressPosition) <= DragThreshold * DragThreshold) return;
 
-        // The press becomes a drag: the button lets go without a click.
+        // The press becomes a drag: the button lets go without a click, and the content catches
+        // up with the pointer so it stays under the finger from where the press began.
         dragArea = candidate;
         ReleaseButton();
-        candidate.BeginDrag(new ScrollDragEvent(position, position - pressPosition, pressPosition));
+        var sincePress = position - pressPosition;
+        candidate.BeginDrag(new ScrollDragEvent(position, sincePress, pressPosition));
+        if (ReferenceEquals(dragArea, candidate) && candidate.IsActiveAndEnabled)
+            candidate.Drag(new ScrollDragEvent(position, sincePress, pressPosition), world.Time.UnscaledDeltaTime);
     }
 
     private void Release(UIButton? buttonUnderPointer, Vector2 position)
