@@ -188,16 +188,16 @@ public class UiDispatchTests
     }
 
     [Fact]
-    public void Turning_a_button_off_mid_press_still_releases_it_without_a_click()
+    public void Turning_a_button_off_mid_press_still_closes_its_press_and_hover_without_a_click()
     {
         var ui = new UiScene();
         var a = ui.Button("A", ui.Canvas, 100, 100, 200, 200);
 
         ui.Path("P:150,150");
         a.Interactable = false;
-        ui.Path("U:150,150");
+        ui.Path("U:150,150 M:10,10 M:150,150");
 
-        Assert.Equal("A:enter A:down A:up", ui.Events());
+        Assert.Equal("A:enter A:down A:up A:exit", ui.Events());
     }
 
     [Theory]
