@@ -1,8 +1,28 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
+using Tarnwick.Game.progress;
+
 namespace Tarnwick.Game.board;
 
-// Step commands, the move check, the animated step and the landing check.
+// Step commands, the move check, the animated step with its wake, and the landing check.
 public sealed partial class Player
 {
+    /// <summary>Length of the move check's ray: it reaches into the neighbouring cell and no further.</summary>
+    private const float MoveCheckLength = 1.5f;
+
+    /// <summary>Radius of the landing check: the mover's own cell.</summary>
+    private const float LandingRadius = 0.5f;
+
+    /// <summary>Wakes left behind during one step.</summary>
+    private const int WakesPerStep = 10;
+
+    /// <summary>Seconds between a collision and the rammed player's ship leaving the board.</summary>
+    private const float RammedRemovalDelay = 0.8f;
+
+    /// <summary>Points for every ship that sinks in a collision.</summary>
+    private const int CollisionPoints = 20;
+
     public void MovePlayerUp() => StepCommand(0);
     public void MovePlayerUpRight() => StepCommand(1);
     public void MovePlayerRight() => StepCommand(2);
@@ -12,8 +32,243 @@ public sealed partial class Player
     public void MovePlayerLeft() => StepCommand(6);
     public void MovePlayerUpLeft() => StepCommand(7);
 
+    /// <summary>True while a step of this piece is sliding.</summary>
+    public bool Stepping { get; private set; }
+
     private void StepCommand(int d)
     {
-        _ = d;
+        var gm = Master;
+        if (typeAI == AIType.Player)
+        {
+            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting)) return;
+            currentDirect = d;
+            if (!CheckDirectCanMove(directs[d])) return;
+        }
+        else
+        {
+            if (gm is not null && (gm.playerMoving || gm.playerShoting)) return;
+            currentDirect = d;
+        }
+        var from = Position;
+        MoveTo(from, from + directs[d]);
+        SwicthAnimation(move[d], true, speedAnimation);
+    }
+
+    /// <summary>The move check: may this piece step along <paramref name="v"/>?</summary>
+    public bool CheckDirectCanMove(Vector3 v)
+    {
+        bool blocked = false;
+        var hitObject = CastMoveRay(v);
+        if (hitObject is not null)
+        {
+            blocked = typeAI switch
+            {
+                AIType.Player => hitObject.CompareTag("Enemies") || hitObject.CompareTag("Bomp") || hitObject.CompareTag("Island"),
+                AIType.BlackEnemy => hitObject.CompareTag("Respawn"),
+                _ => hitObject.CompareTag("Bomp") || hitObject.CompareTag("Island") || hitObject.CompareTag("Respawn"),
+            };
+        }
+        var target = Position + v;
+        if (Math.Abs(target.X) > MapLoader.BoardHalf || Math.Abs(target.Y) > MapLoader.BoardHalf) blocked = true;
+        if (typeAI != AIType.Player && IsCorner(target)) blocked = true;
+        return !blocked;
+    }
+
+    /// <summary>The monster's check for its random walk: islands, wrecks, holes, the edge and the corners block it.</summary>
+    public bool CheckDirectCanMoveMonster(Vector3 v)
+    {
+        var hitObject = CastMoveRay(v);
+        bool blocked = hitObject is not null
+            && (hitObject.CompareTag("Bomp") || hitObject.CompareTag("Island") || hitObject.CompareTag("Respawn"));
+        var target = Position + v;
+        if (Math.Abs(target.X) > MapLoader.BoardHalf || Math.Abs(target.Y) > MapLoader.BoardHalf || IsCorner(target)) blocked = true;
+        return !blocked;
+    }
+
+    private static bool IsCorner(Vector3 p) => Math.Abs(p.X) == MapLoader.BoardHalf && Math.Abs(p.Y) == MapLoader.BoardHalf;
+
+    /// <summary>One ray into the neighbouring cell with the own collider off; keeps the hit in <see cref="checkDR"/>.</summary>
+    private GameObject? CastMoveRay(Vector3 v)
+    {
+        if (collider is not null) collider.Enabled = false;
+        var origin = new Vector2(Position.X, Position.Y);
+        var hitInfo = World.Physics.Raycast(origin, new Vector2(v.X, v.Y), MoveCheckLength, layerCheckDr);
+        checkDR = hitInfo.Collider;
+        // Switched on again even when sunk: the frame guard turns a sunk piece's collider off.
+        if (collider is not null) collider.Enabled = true;
+        return hitInfo.Collider?.GameObject;
+    }
+
+    /// <summary>Starts a step from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void MoveTo(Vector3 from, Vector3 to)
+    {
+        StartCoroutine(Wake());
+        var sound = SoundManager.instance;
+        if (sound is not null) sound.PlaySoundUnlimit(typeAI == AIType.Player ? sound.playerMove : sound.enemyMove, sound.volumeSound);
+        var gm = Master;
+        if (gm is not null)
+        {
+            if (typeAI == AIType.Player) gm.playerMoving = true;
+            else gm.EnemiesMoving = true;
+        }
+
+        if (Math.Abs(to.X) <= MapLoader.BoardHalf && Math.Abs(to.Y) <= MapLoader.BoardHalf && !IsSunk)
+        {
+            Stepping = true;
+            World.Tweens.Value(this, from, to, speedMove, p => Transform.Position = p).OnComplete(FinishMove);
+        }
+        else
+        {
+            // Nothing moves; the side's flag stays up until another piece of that side lands.
+            AddUndoRecord(-1);
+        }
+    }
+
+    /// <summary>The wake beside the step: up to ten, one every tenth of the step, until the piece sinks.</summary>
+    private IEnumerator<object?> Wake()
+    {
+        if (waveMove is null) yield break;
+        float interval = speedMove / WakesPerStep;
+        for (int i = 0; i < WakesPerStep && !IsSunk; i++)
+        {
+            var at = WakeAnchor();
+            var wake = World.Instantiate(waveMove, at);
+            if (wake.GetBehaviour<EffectMarker>() is { } marker && currentDirect >= 0)
+                marker.Angle = HeadingDegrees(currentDirect);
+            yield return new WaitForSeconds(interval);
+        }
+    }
+
+    private Vector3 WakeAnchor()
+    {
+        var kids = GameObject.Children;
+        if (kids.Count > 0 && currentDirect >= 0 && currentDirect < kids[0].Children.Count)
+            return kids[0].Children[currentDirect].Transform.Position;
+        int d = currentDirect is >= 0 and < 8 ? currentDirect : 2;
+        return Position - directs[d] * 0.25f;
+    }
+
+    /// <summary>Screen angle of a direction, degrees counter-clockwise from Right.</summary>
+    public static float HeadingDegrees(int direction) => 90f - 45f * direction;
+
+    /// <summary>Ends a step: clears the side's flag, checks the landing, starts the enemy turn after the player's step.</summary>
+    public void FinishMove()
+    {
+        Stepping = false;
+        var gm = Master;
+        if (gm is not null)
+        {
+            if (typeAI == AIType.Player) gm.playerMoving = false;
+            else gm.EnemiesMoving = false;
+        }
+        CheckHitGround();
+        if (typeAI == AIType.Player && !startingEscape)
+        {
+            GetPositionShot();
+            gm?.MoveEnemies();
+        }
+        AddUndoRecord(IsSunk ? -1 : currentDirect);
+    }
+
+    /// <summary>The landing check of a piece that has just ended a step.</summary>
+    public void CheckHitGround()
+    {
+        var board = MapLoader.instance;
+        var gm = Master;
+        if (collider is not null) collider.Enabled = false;
+        var here = Position;
+        World.Physics.OverlapCircle(new Vector2(here.X, here.Y), LandingRadius, layerCheckHit, hit);
+
+        if (hit.Count == 0)
+        {
+            if (collider is not null) collider.Enabled = true;
+            if (typeAI == AIType.BlueEnemy) ShotCanon();
+        }
+        else
+        {
+            for (int i = 0; i < hit.Count; i++)
+            {
+                var found = hit[i].GameObject;
+                var piece = found.GetBehaviour<Player>();
+                if (piece is { typeAI: AIType.Player })
+                {
+                    var at = piece.Position;
+                    board?.Explose(at);
+                    board?.AddTNT(at, board.objects);
+                    if (gm is not null) gm.playerDying = true;
+                    World.Destroy(piece.GameObject, RammedRemovalDelay);
+                }
+                if (!found.CompareTag("Respawn"))
+                {
+                    // A monster sinks what it lands on; anything else sinks itself. A monster that lands
+                    // on an island or a wreck (only its blind fallback step gets there) sinks nothing.
+                    var victim = typeAI == AIType.Monster ? piece : this;
+                    if (victim is null) continue;
+                    board?.Explose(here);
+                    if (!found.CompareTag("Island")) board?.AddTNT(here, GameObject);
+                    disableShip(victim.GameObject, RammedRemovalDelay);
+                    gm?.UpdateInfoPanel(typeAI == AIType.Player ? 0 : CollisionPoints, here);
+                    CountKill(typeAI);
+                }
+                else if (typeAI == AIType.Player)
+                {
+                    hit[i].Enabled = false;
+                    Escape();
+                }
+            }
+        }
+        board?.CheckpassLevel();
+    }
+
+    /// <summary>Counts a sunk enemy ship for its kind; monsters and the player's ship count nothing.</summary>
+    private static void CountKill(AIType kind)
+    {
+        switch (kind)
+        {
+            case AIType.BlackEnemy: StaticStrings.BLACKKILLED++; break;
+            case AIType.BlueEnemy: StaticStrings.BLUEKILLED++; break;
+            case AIType.RedEnemy: StaticStrings.REDKILLED++; break;
+            case AIType.GhostEnemy: StaticStrings.GHOSTKILLED++; break;
+        }
+    }
+
+    /// <summary>Sinks the piece on <paramref name="ship"/> at once and hides it <paramref name="delay"/> seconds later.</summary>
+    public void disableShip(GameObject ship, float delay)
+    {
+        var piece = ship.GetBehaviour<Player>();
+        if (piece is null) return;
+        piece.Sink(delay);
+    }
+
+    private void Sink(float delay)
+    {
+        speedMove = SunkMarker;
+        if (collider is not null) collider.Enabled = false;
+        StartCoroutine(GoDown(delay));
+    }
+
+    /// <summary>The ship settles into the water over the delay, then its renderer is switched off.</summary>
+    private IEnumerator<object?> GoDown(float delay)
+    {
+        if (renderer is not null)
+        {
+            var start = renderer.Color;
+            var startScale = Transform.LocalScale;
+            World.Tweens.Value(this, 0f, 1f, delay, v =>
+            {
+                if (renderer is null) return;
+                renderer.Color = start with { A = start.A * (1f - 0.6f * v) };
+                Transform.LocalScale = startScale * (1f - 0.35f * v);
+                Transform.Rotation = 25f * v;
+            });
+        }
+        yield return new WaitForSeconds(delay);
+        if (IsSunk && renderer is not null) renderer.Visible = false;
+    }
+
+    private void AddUndoRecord(int direction)
+    {
+        moves.Add(Position);
+        directions.Add(direction);
     }
 }

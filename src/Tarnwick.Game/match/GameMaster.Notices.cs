@@ -1,14 +1,19 @@
 namespace Tarnwick.Game.match;
 
-// Calls the board makes into parts of the match that come later: the stored run, the
-// in-game notices and the level end. Each lands here until its behaviour exists.
+// Calls into parts of the match that come later: the stored run, the in-game notices, the
+// pause panel and the rewarded-video continue. Each lands here until its behaviour exists.
 public sealed partial class GameMaster
 {
     /// <summary>Number of the last new-enemy notice asked for, -1 for none (the notice dialog reads it).</summary>
     public int lastBewardAsked = -1;
 
-    /// <summary>Times the level-complete flow was asked for in this scene.</summary>
-    public int levelCompleteRequests;
+    /// <summary>Which notice an undo without history shows: 0 after an escape, 1 after a lost life.</summary>
+    public int notificationID;
+
+    /// <summary>Continues by video still allowed in this level.</summary>
+    public int numberWatchVideo = 1;
+
+    public bool isShowVideo;
 
     /// <summary>Restores the stored endless run. Does nothing yet: continuing a stored run is not built.</summary>
     public void LoadData() { }
@@ -19,6 +24,18 @@ public sealed partial class GameMaster
     /// <summary>Opens the treasure-hunt welcome. Does nothing yet: the treasure hunt is not built.</summary>
     public void ShowMiniGameWelcome() { }
 
-    /// <summary>Opens the level-complete panel. Counts the request; the panel with its coins and stars is not built yet.</summary>
-    public void ShowLevelComplete() => levelCompleteRequests++;
+    /// <summary>Opens or closes the pause panel. Does nothing yet: the pause panel is not built.</summary>
+    public void ShowPause() { }
+
+    /// <summary>Records one undo entry of score and lives per settled turn. Does nothing yet: undo is not built.</summary>
+    public void UpdateScoreForUndo() { }
+
+    /// <summary>Is a rewarded video ready for a continue? None is, until the video stand-in exists.</summary>
+    private static bool VideoReady() => false;
+
+    /// <summary>Opens the continue offer. Does nothing yet: rewarded videos are not built (no video is ever ready).</summary>
+    public void ShowAskVideo() { }
+
+    /// <summary>The back key: closes the open dialog or opens the pause panel.</summary>
+    private void BackKey() => ShowPause();
 }

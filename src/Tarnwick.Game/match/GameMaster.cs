@@ -41,7 +41,8 @@ public sealed partial class GameMaster : Behaviour
     public float delay = 0.5f;
     public int layerTap;
     public Vector3 lastClickPost;
-    public Player[] pl = [];
+    /// <summary>Every piece found at the last enemy turn or undo.</summary>
+    public readonly List<Player> pl = new(64);
 
     protected override void Awake() => instance = this;
 

@@ -21,6 +21,9 @@ public static class BoardTemplates
     public const float SailCycleSeconds = 1.2f;
 
     private const int PieceOrder = 10;
+
+    private static readonly Template SharedCannonball = Cannonball();
+    private static readonly Template SharedWake = Effect("Wake", EffectKinds.Wake, 0.7f);
     private const int IslandOrder = 5;
     private const int WreckOrder = 4;
 
@@ -46,6 +49,8 @@ public static class BoardTemplates
         piece.layerCheckDr = moveMask;
         piece.layerCheckHit = BoardLayers.Landing;
         piece.layerCheck = BoardLayers.CannonShot;
+        piece.cannon = SharedCannonball;
+        piece.waveMove = SharedWake;
         if (kind != AIType.Player) return;
         // The player's ship brings its own input, so a replacement ship is steerable at once.
         o.AddBehaviour<SwipeManager>();
@@ -72,5 +77,24 @@ public static class BoardTemplates
         renderer.Size = new Vector2(0.9f, 0.9f);
         renderer.Order = WreckOrder;
         o.AddBehaviour<CircleCollider>().Radius = CellRadius;
+    });
+
+    /// <summary>A short-lived board effect: the host draws it by kind and age; it removes itself.</summary>
+    public static Template Effect(string name, string kind, float seconds) => new(name, o =>
+    {
+        var marker = o.AddBehaviour<EffectMarker>();
+        marker.Kind = kind;
+        marker.Lifetime = seconds;
+        var remover = o.AddBehaviour<DestroyBrocken>();
+        remover.timeActive = seconds;
+    });
+
+    public static Template Cannonball() => new("Cannonball", o =>
+    {
+        var renderer = o.AddBehaviour<SpriteRenderer>();
+        renderer.Sprite = SpriteNames.Cannonball;
+        renderer.Size = new Vector2(0.3f, 0.3f);
+        renderer.Order = 20;
+        o.AddBehaviour<Cannon>();
     });
 }

@@ -49,6 +49,7 @@ public static class PlayGameScene
 
         var master = world.CreateObject("GameMaster").AddBehaviour<GameMaster>();
         master.layerTap = BoardLayers.Mask(BoardLayers.Tap);
+        PlayGameUi.Build(world, master);
 
         var tutorial = world.CreateObject("Tutorial");
         tutorial.SetActive(false);
@@ -64,6 +65,10 @@ public static class PlayGameScene
         loader.blueShip = BoardTemplates.Piece("BlueShip", AIType.BlueEnemy, SpriteNames.BlueShip, BoardLayers.EnemyShip, BoardLayers.EnemyMoveCheck);
         loader.ghostShip = BoardTemplates.Piece("GhostShip", AIType.GhostEnemy, SpriteNames.GhostShip, BoardLayers.EnemyShip, BoardLayers.EnemyMoveCheck);
         loader.monster = BoardTemplates.Piece("Monster", AIType.Monster, SpriteNames.Monster, BoardLayers.Monster, BoardLayers.EnemyMoveCheck);
+        loader.cannon = BoardTemplates.Cannonball();
+        loader.explose = BoardTemplates.Effect("Explosion", EffectKinds.Explosion, 0.8f);
+        loader.waterEffect = BoardTemplates.Effect("Splash", EffectKinds.Splash, 0.6f);
+        loader.effectShot = BoardTemplates.Effect("MuzzleFlash", EffectKinds.Muzzle, 1f);
         loader.Tutorial = tutorial;
         loader.bonusLevel = bonus;
     }

@@ -23,3 +23,12 @@ public static class SpriteNames
     public const string EscapeOut = "escape_out";
     public const string EscapeIn = "escape_in";
 }
+
+/// <summary>The effect kinds the host draws.</summary>
+public static class EffectKinds
+{
+    public const string Explosion = "explosion";
+    public const string Splash = "splash";
+    public const string Muzzle = "muzzle";
+    public const string Wake = "wake";
+}

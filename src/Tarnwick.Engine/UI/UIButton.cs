@@ -1,0 +1,52 @@
+namespace Tarnwick.Engine;
+
+/// <summary>What a button looks like now; the host picks tints or pictures by it.</summary>
+public enum ButtonState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>
+/// A pressable widget. It takes the pointer over its own rectangle, and presses on raycast
+/// targets below it in the hierarchy (its label, its icon) come to it too. A click is a press and
+/// a release over the same button with no drag in between. A button that is not
+/// <see cref="Interactable"/> still blocks the pointer but hears nothing.
+/// Events fire during the UI step of the frame, after Start and before Update.
+/// </summary>
+public class UIButton : UIWidget
+{
+    /// <summary>Off: the button shows <see cref="ButtonState.Disabled"/>, blocks the pointer and raises no new events. A press or hover already under way still gets its closing up or exit, so press looks never stick.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The draw list shows a pressed button at this multiple of its scale (1 = no change). Hit-testing ignores it, so a shrinking button never flickers under the finger.</summary>
+    public float PressedScale { get; set; } = 1f;
+
+    public event Action? OnClick;
+    public event Action? OnPointerDown;
+    public event Action? OnPointerUp;
+    public event Action? OnPointerEnter;
+    public event Action? OnPointerExit;
+
+    /// <summary>The pointer is over this button (it is the nearest button of the topmost hit).</summary>
+    public bool PointerInside { get; internal set; }
+
+    /// <summary>A press that began on this button is still held and has not turned into a drag.</summary>
+    public bool PointerDown { get; internal set; }
+
+    public ButtonState State =>
+        !Interactable ? ButtonState.Disabled
+        : PointerDown && PointerInside ? ButtonState.Pressed
+        : PointerInside ? ButtonState.Highlighted
+        : ButtonState.Normal;
+
+    /// <summary>Raises <see cref="OnClick"/> as a tap would, when the button is active and interactable (keyboard and scripted presses).</summary>
+    public void Click()
+    {
+        if (Interactable && IsActiveAndEnabled) OnClick?.Invoke();
+    }
+
+    /// <summary>An enter went out and its exit has not yet.</summary>
+    internal bool EnterSent { get; set; }
+
+    internal void RaiseDown() => OnPointerDown?.Invoke();
+    internal void RaiseUp() => OnPointerUp?.Invoke();
+    internal void RaiseEnter() => OnPointerEnter?.Invoke();
+    internal void RaiseExit() => OnPointerExit?.Invoke();
+}

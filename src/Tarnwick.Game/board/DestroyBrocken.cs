@@ -1,0 +1,29 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game.board;
+
+/// <summary>Removes a short-lived effect: deactivates or destroys it <see cref="timeActive"/> seconds after it becomes active.</summary>
+public sealed class DestroyBrocken : Behaviour
+{
+    /// <summary>Deactivate instead of destroy.</summary>
+    public bool activeMode;
+
+    /// <summary>Seconds until removal; 0 or less: no timed removal.</summary>
+    public float timeActive;
+
+    protected override void OnEnable()
+    {
+        if (timeActive <= 0) return;
+        CancelInvoke(nameof(DesTroy));
+        Invoke(nameof(DesTroy), DesTroy, timeActive);
+    }
+
+    /// <summary>Removes the effect now, the way <see cref="activeMode"/> says.</summary>
+    public void DesTroy()
+    {
+        if (activeMode) DeActive();
+        else World.Destroy(GameObject);
+    }
+
+    public void DeActive() => GameObject.SetActive(false);
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.board;
+using Tarnwick.Game.frontend;
+using Tarnwick.Game.progress;
+
+namespace Tarnwick.Game.match;
+
+// The frame step, the double tap, the enemy turn and the replacement of a lost ship.
+public sealed partial class GameMaster
+{
+    /// <summary>Largest distance, in cells, between the two presses of a double tap.</summary>
+    private const float DoubleTapSpread = 0.4f;
+
+    /// <summary>Seconds an enemy shot lasts before the phase ends by itself.</summary>
+    private const float EnemyShotSeconds = 1.0f;
+
+    private readonly List<Player> turnPieces = new(64);
+
+    /// <summary>Enemies whose step is sliding in the current enemy turn.</summary>
+    private int enemiesStepping;
+
+    /// <summary>The frame step, every frame, also while the time scale is 0.</summary>
+    protected override void Update()
+    {
+        var board = MapLoader.instance;
+        if (board?.Tutorial is { ActiveInHierarchy: true }) return;
+
+        if (World.Input.BackPressed && !isGameOver && !isLevelComplete) BackKey();
+
+        if (started)
+        {
+            Control2();
+            CheckGameOver();
+        }
+
+        if (!playerMoving && !playerShoting && !EnemiesMoving && !enemiesShoting) UpdateScoreForUndo();
+
+        float dt = World.Time.DeltaTime;
+        if (playerShoting)
+        {
+            currentTimePlayerShoting += dt;
+            if (currentTimePlayerShoting > timeAutoFinishShoting)
+            {
+                playerShoting = false;
+                currentTimePlayerShoting = 0;
+                rangerCombat = 3;
+                maxCannon = 2;
+                if (Alive(player)) player!.MoveShipsAfterShot();
+            }
+        }
+        if (enemiesShoting)
+        {
+            currentTimeEnemiesShoting += dt;
+            if (currentTimeEnemiesShoting > EnemyShotSeconds)
+            {
+                enemiesShoting = false;
+                currentTimeEnemiesShoting = 0;
+            }
+        }
+    }
+
+    /// <summary>The double tap: two presses within <see cref="delay"/> seconds and 0.4 cells, the first on the tap layer.</summary>
+    private void Control2()
+    {
+        var pointer = World.Input.Pointer;
+        // A press that a button took is not a tap on the board.
+        if (pointer.Down && !World.UI.PointerOverUi)
+        {
+            var worldPoint = World.Camera.ScreenToWorld(pointer.Position);
+            if (one_click)
+            {
+                one_click = false;
+                if (Vector3.Distance(worldPoint, lastClickPost) < DoubleTapSpread) ShotBallPlayer();
+            }
+            else
+            {
+                lastClickPost = worldPoint;
+                if (World.Physics.OverlapPoint(new Vector2(worldPoint.X, worldPoint.Y), layerTap) is not null)
+                {
+                    one_click = true;
+                    timer_for_double_click = (float)World.Time.Time;
+                }
+            }
+        }
+        if (one_click && World.Time.Time - timer_for_double_click > delay) one_click = false;
+    }
+
+    /// <summary>Fires the player's cannon unless a panel or the turn forbids it. The click is heard either way.</summary>
+    public void ShotBallPlayer()
+    {
+        SoundManager.instance?.clickedSound();
+        if (AnyPanelBlocksShot() || !Alive(player)) return;
+        player!.ShotCanon();
+    }
+
+    /// <summary>One enemy turn: every piece but the player's ship decides and steps, in listing order.</summary>
+    public void MoveEnemies()
+    {
+        MapLoader.instance?.listPosMoveNext.Clear();
+        World.FindObjectsOfType(turnPieces);
+        pl.Clear();
+        pl.AddRange(turnPieces);
+        enemiesStepping = 0;
+        for (int i = 0; i < pl.Count; i++)
+        {
+            var p = pl[i];
+            if (p.typeAI == AIType.Player) continue;
+            p.AIEnemy();
+            if (p.Stepping) enemiesStepping++;
+        }
+        // Sunk or stranded enemies raise the flag without moving; with nobody sliding, nobody would
+        // ever lower it and the player's ship could not move again.
+        if (enemiesStepping == 0) EnemiesMoving = false;
+    }
+
+    /// <summary>Replaces a lost ship while lives remain, else ends the match.</summary>
+    public void CheckGameOver()
+    {
+        if (Alive(player)) return;
+        if (StaticStrings.CURRENTLEVEL % 10 == 0 || isGameOver || isShowVideo) return;
+        if (StaticStrings.CURRENTLIVESPLAYER <= 0) return;
+
+        StaticStrings.CURRENTLIVESPLAYER--;
+        var board = MapLoader.instance;
+        if (StaticStrings.CURRENTLIVESPLAYER >= 1)
+        {
+            playerDying = false;
+            if (board?.player is { } template)
+            {
+                var ship = World.Instantiate(template, Vector3.Zero, board.objects);
+                player = ship.GetBehaviour<Player>();
+                if (player is not null)
+                {
+                    player.died = true;
+                    player.GoEscape();
+                }
+            }
+            UpdateInfoPanel(0, Vector3.Zero);
+        }
+        else
+        {
+            UpdateInfoPanel(0, Vector3.Zero);
+            if (!isGameOver && !isShowVideo)
+            {
+                if (numberWatchVideo > 0 && VideoReady()) ShowAskVideo();
+                else ShowGameOver();
+            }
+        }
+    }
+
+    /// <summary>Starts every piece's undo history again from where it stands (after an escape).</summary>
+    public void ResetUndo()
+    {
+        World.FindObjectsOfType(turnPieces);
+        for (int i = 0; i < turnPieces.Count; i++) turnPieces[i].ResetUndo();
+    }
+}
