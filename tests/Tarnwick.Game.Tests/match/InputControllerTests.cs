@@ -7,9 +7,6 @@ namespace Tarnwick.Game.Tests.match;
 
 public class InputControllerTests
 {
-    /// <summary>Set on the tests that need the ship's step commands to record their facing.</summary>
-    internal const string NeedsStepBodies = "Needs the step command bodies (a step command sets currentDirect)";
-
     private static readonly string[] LoneShip =
     [
         "...........",
@@ -75,7 +72,7 @@ public class InputControllerTests
         }
     }
 
-    [Theory(Skip = NeedsStepBodies)]
+    [Theory]
     [InlineData(SwipeDirection.Up, 0)]
     [InlineData(SwipeDirection.UpRight, 1)]
     [InlineData(SwipeDirection.Right, 2)]
@@ -100,9 +97,53 @@ public class InputControllerTests
         game.Tick();
 
         Assert.Equal(facing, ship.currentDirect);
+        game.RunFor(0.5f);
+        var step = Player.StepVectors[facing];
+        Assert.Equal(((int)step.X, (int)step.Y), GameHarness.Cell(ship.Position));
     }
 
-    [Fact(Skip = NeedsStepBodies)]
+    [Fact]
+    public void A_swipe_while_the_enemies_move_is_dropped_not_kept_for_later()
+    {
+        var game = LoneShipBoard();
+        var ship = game.Master.player!;
+        ship.currentDirect = 4;
+        game.Master.EnemiesMoving = true;
+
+        Swipe(game, new Vector2(360, 640), new Vector2(360, 440));
+        game.Master.EnemiesMoving = false;
+        game.RunFor(0.5f);
+
+        Assert.Equal(4, ship.currentDirect);
+        Assert.Equal((0, 0), GameHarness.Cell(ship.Position));
+    }
+
+    [Fact]
+    public void A_swipe_while_game_time_stands_still_reaches_the_ship_which_sails_once_time_runs_again()
+    {
+        var game = LoneShipBoard();
+        var ship = game.Master.player!;
+        game.World.Time.TimeScale = 0;
+
+        Swipe(game, new Vector2(360, 640), new Vector2(360, 440));
+        game.RunFor(0.5f);
+        Assert.Equal(0, ship.currentDirect);
+        Assert.Equal((0, 0), GameHarness.Cell(ship.Position));
+
+        game.World.Time.TimeScale = 1;
+        game.RunFor(0.5f);
+        Assert.Equal((0, 1), GameHarness.Cell(ship.Position));
+    }
+
+    private static void Swipe(GameHarness game, Vector2 from, Vector2 to)
+    {
+        game.Input.PointerDown(from);
+        game.Tick();
+        game.Input.PointerUp(to);
+        game.Tick();
+    }
+
+    [Fact]
     public void A_long_press_then_a_drag_leaves_the_ship_as_it_was()
     {
         var game = LoneShipBoard();

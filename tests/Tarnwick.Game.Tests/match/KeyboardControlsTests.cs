@@ -97,7 +97,7 @@ public class KeyboardControlsTests
         Assert.Equal(silenced, KeyboardControls.ModifierHeld(Press(modifier, Key.Z)));
     }
 
-    [Theory(Skip = InputControllerTests.NeedsStepBodies)]
+    [Theory]
     [InlineData(Key.Up, 0)]
     [InlineData(Key.Kp9, 1)]
     [InlineData(Key.L, 2)]
@@ -118,7 +118,7 @@ public class KeyboardControlsTests
         Assert.Equal(facing, ship.currentDirect);
     }
 
-    [Theory(Skip = InputControllerTests.NeedsStepBodies)]
+    [Theory]
     [InlineData(Key.LeftControl)]
     [InlineData(Key.RightAlt)]
     public void A_move_key_with_ctrl_or_alt_leaves_the_ship_alone(Key modifier)
@@ -134,7 +134,7 @@ public class KeyboardControlsTests
         Assert.Equal(4, ship.currentDirect);
     }
 
-    [Fact(Skip = "Needs GameMaster.ShotBallPlayer (a shot sets playerShoting)")]
+    [Fact]
     public void Space_fires_the_players_cannon_on_an_idle_board()
     {
         var game = InputControllerTests.LoneShipBoard();
