@@ -49,5 +49,6 @@ public static class TarnwickGame
         GameMaster.instance = null;
         MapLoader.instance = null;
         SoundManager.instance = null;
+        InputHelper.Reset();
     }
 }

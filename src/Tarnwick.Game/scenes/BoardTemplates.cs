@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game.board;
+using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.scenes;
 
@@ -50,6 +51,11 @@ public static class BoardTemplates
         piece.layerCheck = BoardLayers.CannonShot;
         piece.cannon = SharedCannonball;
         piece.waveMove = SharedWake;
+        if (kind != AIType.Player) return;
+        // The player's ship brings its own input, so a replacement ship is steerable at once.
+        o.AddBehaviour<SwipeManager>();
+        o.AddBehaviour<InputController>().OurPlayer = piece;
+        o.AddBehaviour<KeyboardControls>();
     });
 
     public static Template Island(string name, string sprite) => new(name, o =>

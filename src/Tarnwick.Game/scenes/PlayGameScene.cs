@@ -49,6 +49,7 @@ public static class PlayGameScene
 
         var master = world.CreateObject("GameMaster").AddBehaviour<GameMaster>();
         master.layerTap = BoardLayers.Mask(BoardLayers.Tap);
+        PlayGameUi.Build(world, master);
 
         var tutorial = world.CreateObject("Tutorial");
         tutorial.SetActive(false);

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Desktop.Art;
+using Tarnwick.Engine;
+using EColor = Tarnwick.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tarnwick.Desktop.Drawing;
+
+/// <summary>
+/// Draws the world's widgets over the board, in the UI model's draw order: images (panels and
+/// buttons painted as rounded plates, other sprites from the art library), their fill amounts,
+/// and texts with their colour runs and outline. Works in canvas pixels like the board.
+/// </summary>
+public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
+{
+    private readonly List<UiDrawItem> items = new(128);
+
+    /// <summary>Canvas pixels to render-texture pixels: the scissor works in the latter.</summary>
+    public float CanvasScale { get; set; } = 1f;
+
+    public void Draw(World world)
+    {
+        world.UI.GetDrawList(items);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            bool clipped = item.Clip is { } clip;
+            if (clipped)
+            {
+                var c = item.Clip!.Value;
+                Raylib.BeginScissorMode((int)(c.X * CanvasScale), (int)(c.Y * CanvasScale), (int)(c.Width * CanvasScale), (int)(c.Height * CanvasScale));
+            }
+            switch (item.Graphic)
+            {
+                case UIImage image: DrawImage(image, item.Geometry); break;
+                case UIText text: DrawText(text, item.Geometry); break;
+            }
+            if (clipped) Raylib.EndScissorMode();
+        }
+        items.Clear();
+    }
+
+    private void DrawImage(UIImage image, WidgetGeometry g)
+    {
+        var color = image.Color;
+        if (image.GameObject.GetBehaviour<UIButton>() is { } button)
+        {
+            color = button.State switch
+            {
+                ButtonState.Pressed => Shade(color, 0.78f),
+                ButtonState.Highlighted => Shade(color, 1.12f),
+                ButtonState.Disabled => new EColor(0.45f, 0.45f, 0.45f, color.A * 0.8f),
+                _ => color,
+            };
+        }
+        if (color.A <= 0.003f) return;
+        var r = g.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float fill = image.FillAmount;
+        if (fill <= 0) return;
+
+        if (fill < 1 && image.FillMethod == FillMethod.Radial)
+        {
+            var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            float radius = MathF.Min(r.Width, r.Height) / 2;
+            float sweep = 360f * fill;
+            // Clockwise from 12 o'clock; raylib measures angles clockwise from 3 o'clock on screen.
+            float start = image.FillReversed ? -90f - sweep : -90f;
+            Raylib.DrawCircleSector(center, radius, start, start + sweep, 48, ToRaylib(color));
+            return;
+        }
+        if (fill < 1)
+        {
+            rect = image.FillMethod switch
+            {
+                FillMethod.Horizontal when !image.FillReversed => rect with { Width = rect.Width * fill },
+                FillMethod.Horizontal => rect with { X = rect.X + rect.Width * (1 - fill), Width = rect.Width * fill },
+                FillMethod.Vertical when !image.FillReversed => rect with { Y = rect.Y + rect.Height * (1 - fill), Height = rect.Height * fill },
+                _ => rect with { Height = rect.Height * fill },
+            };
+        }
+
+        switch (image.Sprite)
+        {
+            case "":
+                Raylib.DrawRectangleRec(rect, ToRaylib(color));
+                break;
+            case "panel":
+                DrawPlate(rect, color, border: Shade(color, 0.55f), roundness: 0.12f);
+                break;
+            case "button":
+                DrawPlate(rect, color, border: Shade(color, 0.6f), roundness: 0.35f);
+                // A lighter upper half gives the plate its bevel.
+                var shine = rect with { X = rect.X + 6, Y = rect.Y + 5, Width = rect.Width - 12, Height = rect.Height * 0.42f };
+                Raylib.DrawRectangleRounded(shine, 0.5f, 10, ToRaylib(new EColor(1, 1, 1, 0.16f * color.A)));
+                break;
+            default:
+                if (art.TryGet(image.Sprite, out var texture))
+                {
+                    var source = new Rectangle(0, 0, texture.Width, texture.Height);
+                    Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, ToRaylib(color));
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(rect, ToRaylib(color));
+                }
+                break;
+        }
+    }
+
+    private static void DrawPlate(Rectangle rect, EColor fillColor, EColor border, float roundness)
+    {
+        float shortest = MathF.Min(rect.Width, rect.Height);
+        float rel = shortest <= 0 ? 0 : MathF.Min(1f, roundness * 120f / shortest);
+        Raylib.DrawRectangleRounded(rect, rel, 12, ToRaylib(fillColor));
+        Raylib.DrawRectangleRoundedLinesEx(rect, rel, 12, 4f, ToRaylib(border));
+    }
+
+    private void DrawText(UIText text, WidgetGeometry g)
+    {
+        var runs = text.Runs;
+        if (runs.Count == 0) return;
+        var font = fonts.Face(text.Bold);
+        float size = text.FontSize * g.Scale.Y;
+        float lineHeight = size * 1.15f;
+        var r = g.Rect;
+
+        int lines = 1;
+        for (int i = 0; i < runs.Count; i++)
+            foreach (char c in runs[i].Text) if (c == '\n') lines++;
+        float top = text.VerticalAlignment switch
+        {
+            TextVerticalAlignment.Top => r.Y,
+            TextVerticalAlignment.Bottom => r.Y + r.Height - lines * lineHeight,
+            _ => r.Y + (r.Height - lines * lineHeight) / 2,
+        };
+
+        // Line by line: measure the line across its runs, then draw the runs in their colours.
+        int runIndex = 0, charIndex = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            float width = MeasureLine(font, runs, runIndex, charIndex, size);
+            float x = text.Alignment switch
+            {
+                TextAlignment.Left => r.X,
+                TextAlignment.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) / 2,
+            };
+            float y = top + line * lineHeight + (lineHeight - size) / 2;
+            while (runIndex < runs.Count)
+            {
+                var run = runs[runIndex];
+                int end = run.Text.IndexOf('\n', charIndex);
+                int stop = end < 0 ? run.Text.Length : end;
+                var tint = ToRaylib(text.ColorOf(run));
+                if (text.Outline is { } outline && outline.A > 0)
+                {
+                    var o = ToRaylib(outline with { A = outline.A * text.Color.A });
+                    float w = text.OutlineWidth * g.Scale.Y;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        fonts.Draw(font, run.Text, charIndex, stop, x + MathF.Cos(a) * w, y + MathF.Sin(a) * w, size, o);
+                    }
+                }
+                x = fonts.Draw(font, run.Text, charIndex, stop, x, y, size, tint);
+                if (end >= 0)
+                {
+                    charIndex = end + 1;
+                    break;
+                }
+                runIndex++;
+                charIndex = 0;
+            }
+        }
+    }
+
+    private float MeasureLine(Font font, IReadOnlyList<TextRun> runs, int runIndex, int charIndex, float size)
+    {
+        float width = 0;
+        for (int i = runIndex; i < runs.Count; i++)
+        {
+            var t = runs[i].Text;
+            int start = i == runIndex ? charIndex : 0;
+            int end = t.IndexOf('\n', start);
+            width += fonts.Measure(font, t, start, end < 0 ? t.Length : end, size);
+            if (end >= 0) break;
+        }
+        return width;
+    }
+
+    private static EColor Shade(EColor c, float k) => new(Math.Min(1, c.R * k), Math.Min(1, c.G * k), Math.Min(1, c.B * k), c.A);
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
+}

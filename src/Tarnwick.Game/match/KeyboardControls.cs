@@ -1,0 +1,71 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game.match;
+
+/// <summary>
+/// Desktop keys on top of the gestures (never instead of them), on the player's ship beside its
+/// input controller: a key move goes through the same step command a swipe would, so every
+/// refusal rule still applies, and the keys come and go with the ship as the swipe input does.
+/// Arrows, W A S D and keypad 8 2 4 6 step straight; Q E Z C and keypad 7 9 1 3 diagonally;
+/// the vi keys h j k l y u b n cover all eight. Space or F fires. Nothing happens while Ctrl or
+/// Alt is held, so those chords stay free for commands such as undo.
+/// </summary>
+public sealed class KeyboardControls : Behaviour
+{
+    /// <summary>
+    /// Move keys in the order they are tried: by direction clockwise from up, so when several go
+    /// down in one frame the first direction in that order wins (up before up-right before right ...).
+    /// </summary>
+    public static readonly (Key Key, SwipeDirection Direction)[] MoveKeys =
+    [
+        (Key.Up, SwipeDirection.Up), (Key.W, SwipeDirection.Up), (Key.Kp8, SwipeDirection.Up), (Key.K, SwipeDirection.Up),
+        (Key.E, SwipeDirection.UpRight), (Key.Kp9, SwipeDirection.UpRight), (Key.U, SwipeDirection.UpRight),
+        (Key.Right, SwipeDirection.Right), (Key.D, SwipeDirection.Right), (Key.Kp6, SwipeDirection.Right), (Key.L, SwipeDirection.Right),
+        (Key.C, SwipeDirection.DownRight), (Key.Kp3, SwipeDirection.DownRight), (Key.N, SwipeDirection.DownRight),
+        (Key.Down, SwipeDirection.Down), (Key.S, SwipeDirection.Down), (Key.Kp2, SwipeDirection.Down), (Key.J, SwipeDirection.Down),
+        (Key.Z, SwipeDirection.DownLeft), (Key.Kp1, SwipeDirection.DownLeft), (Key.B, SwipeDirection.DownLeft),
+        (Key.Left, SwipeDirection.Left), (Key.A, SwipeDirection.Left), (Key.Kp4, SwipeDirection.Left), (Key.H, SwipeDirection.Left),
+        (Key.Q, SwipeDirection.UpLeft), (Key.Kp7, SwipeDirection.UpLeft), (Key.Y, SwipeDirection.UpLeft),
+    ];
+
+    /// <summary>Keys that fire the ship's cannons.</summary>
+    public static readonly Key[] FireKeys = [Key.Space, Key.F];
+
+    private InputController? controller;
+
+    protected override void Awake() => controller = GameObject.GetBehaviour<InputController>();
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (ModifierHeld(input)) return;
+        // One action per frame: a move goes first, and the shot it would block anyway is not tried.
+        var direction = PressedDirection(input);
+        if (direction != SwipeDirection.None)
+        {
+            controller?.Move(direction);
+            return;
+        }
+        if (FirePressed(input)) GameMaster.instance?.ShotBallPlayer();
+    }
+
+    /// <summary>The direction of the first move key (in <see cref="MoveKeys"/> order) that went down this frame, or None.</summary>
+    public static SwipeDirection PressedDirection(InputSnapshot input)
+    {
+        foreach (var (key, direction) in MoveKeys)
+            if (input.KeyDown(key)) return direction;
+        return SwipeDirection.None;
+    }
+
+    /// <summary>A fire key went down this frame.</summary>
+    public static bool FirePressed(InputSnapshot input)
+    {
+        foreach (var key in FireKeys)
+            if (input.KeyDown(key)) return true;
+        return false;
+    }
+
+    /// <summary>Ctrl or Alt is held (or went down this frame).</summary>
+    public static bool ModifierHeld(InputSnapshot input) =>
+        input.ControlHeld || input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
+}
