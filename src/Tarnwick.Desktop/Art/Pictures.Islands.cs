@@ -31,12 +31,13 @@ internal static partial class Pictures
 
         // The palm stands up and to the left; its leaves reach away from the middle.
         float px = -0.36f, py = -0.38f;
-        p.Fill(new Ellipse(px - 0.14f, py + 0.12f, 0.36f, 0.22f, -30), Rgba.Bytes(90, 60, 20, 0.22f), feather: 0.12f);
-        p.Fill(new Capsule(-0.26f, -0.24f, px, py, 0.07f, 0.055f), Rgba.Bytes(120, 84, 48));
-        for (int i = 0; i < 4; i++)
+        p.Fill(new Ellipse(px - 0.2f, py + 0.06f, 0.3f, 0.2f, -30), Rgba.Bytes(90, 60, 20, 0.22f), feather: 0.1f);
+        const float baseX = -0.27f, baseY = -0.29f;
+        p.Fill(new Capsule(baseX, baseY, px, py, 0.05f, 0.045f), Rgba.Bytes(120, 84, 48));
+        for (int i = 0; i < 3; i++)
         {
-            float t = i / 4f;
-            p.Fill(new Capsule(-0.26f + (px + 0.26f) * t - 0.05f, -0.24f + (py + 0.24f) * t, -0.26f + (px + 0.26f) * t + 0.05f, -0.24f + (py + 0.24f) * t - 0.03f, 0.012f), Rgba.Bytes(80, 54, 30));
+            float t = i / 3f, rx = baseX + (px - baseX) * t, ry = baseY + (py - baseY) * t;
+            p.Fill(new Capsule(rx - 0.04f, ry, rx + 0.035f, ry - 0.03f, 0.01f), Rgba.Bytes(80, 54, 30));
         }
         float[] angles = [-150, -105, -60, -15, 160, 205, 250];
         float[] lengths = [0.44f, 0.46f, 0.42f, 0.36f, 0.4f, 0.44f, 0.26f];
