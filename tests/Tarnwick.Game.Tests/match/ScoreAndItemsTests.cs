@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Game.board;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
