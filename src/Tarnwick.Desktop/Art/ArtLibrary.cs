@@ -15,11 +15,12 @@ public sealed class ArtLibrary : IDisposable
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private SpriteArt missing;
 
-    /// <summary>The sprite names of the game that the library paints.</summary>
+    /// <summary>The sprite names of the game that the library paints: the board's pieces, then the widgets' pictures.</summary>
     public static readonly IReadOnlyList<string> GameSprites =
     [
         "board", "island1", "island2", "hole", "ship_player", "ship_black", "ship_red", "ship_blue", "ship_ghost",
         "monster", "wreck", "cannonball",
+        "icon_coin", "icon_life", "item_undo", "item_escape", "item_range", "item_super", "item_tetra", "keycap", "switch_on", "switch_off",
     ];
 
     /// <summary>Where the library reports what it did and what it lacks (the host's log).</summary>

@@ -11,4 +11,9 @@ internal static class ArtNames
     public const string SeaShimmer = "art/sea_shimmer";
     public const string SeaWaves = "art/sea_waves";
     public const string Missing = "art/missing";
+
+    /// <summary>The monster in three layers, so its two sets of arms can sway against each other under a still body.</summary>
+    public const string MonsterArmsEven = "art/monster_arms_even";
+    public const string MonsterArmsOdd = "art/monster_arms_odd";
+    public const string MonsterBody = "art/monster_body";
 }

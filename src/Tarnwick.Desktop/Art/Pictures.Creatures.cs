@@ -5,17 +5,53 @@ namespace Tarnwick.Desktop.Art;
 // The sea monster, the burning wreck and the whirlpool.
 internal static partial class Pictures
 {
+    private static readonly Rgba MonsterSkin = Rgba.Bytes(72, 156, 88), MonsterEdge = Rgba.Bytes(24, 70, 40);
+
     /// <summary>A green kraken seen from above, eyes to the front (up), tentacles spread round it.</summary>
     public static Painter Monster()
     {
         var p = new Painter(ShipPixels, ShipPixels);
+        MonsterUnder(p);
+        MonsterArms(p, 0, 1);
+        MonsterTop(p);
+        return p;
+    }
+
+    /// <summary>The monster's shadow and surf with every other arm, from the first: drawn under <see cref="MonsterArmsOdd"/>.</summary>
+    public static Painter MonsterArmsEven()
+    {
+        var p = new Painter(ShipPixels, ShipPixels);
+        MonsterUnder(p);
+        MonsterArms(p, 0, 2);
+        return p;
+    }
+
+    public static Painter MonsterArmsOdd()
+    {
+        var p = new Painter(ShipPixels, ShipPixels);
+        MonsterArms(p, 1, 2);
+        return p;
+    }
+
+    /// <summary>The mantle, head and eyes, drawn over both sets of arms.</summary>
+    public static Painter MonsterBody()
+    {
+        var p = new Painter(ShipPixels, ShipPixels);
+        MonsterTop(p);
+        return p;
+    }
+
+    private static void MonsterUnder(Painter p)
+    {
         p.Fill(new Circle(0, 0.05f, 0.8f), Rgba.Bytes(0, 30, 30, 0.3f), feather: 0.3f);
         p.Fill(new Outline<Circle>(new Circle(0, 0.08f, 0.56f), 0.03f), Rgba.Bytes(255, 255, 255, 0.35f), feather: 0.06f);
+    }
 
-        var skin = Rgba.Bytes(72, 156, 88);
-        var edge = Rgba.Bytes(24, 70, 40);
+    /// <summary>Arms <paramref name="first"/>, first + step, ... of the eight: all their edges, then their skin, then their suckers, so arms that cross merge.</summary>
+    private static void MonsterArms(Painter p, int first, int step)
+    {
         var arms = new List<Vector2[]>(8);
-        for (int i = 0; i < 8; i++)
+        for (int i = first; i < 8; i += step)
         {
             float a0 = (-205 + i * 33) * MathF.PI / 180;
             float curl = (i % 2 == 0 ? 1 : -1) * (1.6f + 0.5f * Noise.Hash(i, 8, 3));
@@ -29,8 +65,8 @@ internal static partial class Pictures
             }
             arms.Add(pts);
         }
-        foreach (var pts in arms) Tentacle(p, pts, 0.1f, 0.018f, edge, 0.022f);
-        foreach (var pts in arms) Tentacle(p, pts, 0.1f, 0.018f, skin, 0);
+        foreach (var pts in arms) Tentacle(p, pts, 0.1f, 0.018f, MonsterEdge, 0.022f);
+        foreach (var pts in arms) Tentacle(p, pts, 0.1f, 0.018f, MonsterSkin, 0);
         foreach (var pts in arms)
             for (int k = 2; k < pts.Length - 1; k += 2)
             {
@@ -38,7 +74,11 @@ internal static partial class Pictures
                 float w = 0.1f + (0.018f - 0.1f) * k / (pts.Length - 1);
                 p.Fill(new Circle(pts[k].X - d.Y * w * 0.45f, pts[k].Y + d.X * w * 0.45f, w * 0.32f), Rgba.Bytes(236, 214, 170));
             }
+    }
 
+    private static void MonsterTop(Painter p)
+    {
+        var edge = MonsterEdge;
         var mantle = new Ellipse(0, 0.3f, 0.3f, 0.46f);
         p.Fill(new Grown<Ellipse>(mantle, 0.025f), edge);
         p.Fill(mantle, new Radial(-0.08f, 0.15f, 0.55f, Rgba.Bytes(120, 200, 112), Rgba.Bytes(46, 120, 64)));
@@ -55,7 +95,6 @@ internal static partial class Pictures
             p.Fill(new Ellipse(ex, ey, 0.022f, 0.065f), Rgba.Bytes(16, 16, 10));
             p.Fill(new Circle(ex - 0.03f, ey - 0.035f, 0.018f), Rgba.White);
         }
-        return p;
     }
 
     private static void Tentacle(Painter p, Vector2[] pts, float r0, float r1, Rgba c, float grow)

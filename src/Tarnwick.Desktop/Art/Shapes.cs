@@ -168,6 +168,49 @@ internal readonly struct Both<TA, TB>(TA a, TB b) : IShape where TA : IShape whe
     }
 }
 
+/// <summary>The shape moved by (<paramref name="dx"/>, <paramref name="dy"/>): a drop shadow under a silhouette.</summary>
+internal readonly struct Offset<T>(T inner, float dx, float dy) : IShape where T : IShape
+{
+    public float Distance(float x, float y) => inner.Distance(x - dx, y - dy);
+
+    public Bounds Bounds
+    {
+        get
+        {
+            var b = inner.Bounds;
+            return new(b.MinX + dx, b.MinY + dy, b.MaxX + dx, b.MaxY + dy);
+        }
+    }
+}
+
+/// <summary>All the parts together: one silhouette for the shadow and ink line under a picture made of pieces.</summary>
+internal sealed class Union : IShape
+{
+    private readonly IShape[] parts;
+
+    public Union(params IShape[] parts)
+    {
+        this.parts = parts;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var part in parts)
+        {
+            var b = part.Bounds;
+            minX = MathF.Min(minX, b.MinX); minY = MathF.Min(minY, b.MinY);
+            maxX = MathF.Max(maxX, b.MaxX); maxY = MathF.Max(maxY, b.MaxY);
+        }
+        Bounds = new(minX, minY, maxX, maxY);
+    }
+
+    public Bounds Bounds { get; }
+
+    public float Distance(float x, float y)
+    {
+        float d = float.MaxValue;
+        foreach (var part in parts) d = MathF.Min(d, part.Distance(x, y));
+        return d;
+    }
+}
+
 /// <summary>
 /// A shape's distance sampled once at every pixel centre of a painter, for shapes filled many
 /// times over (a hull with its shadow, rail and deck): each later fill reads the table.
@@ -231,5 +274,15 @@ internal sealed class PathBuilder
         return this;
     }
 
+    public PathBuilder To(Vector2 p) => To(p.X, p.Y);
+
     public Polygon Build() => new([.. points]);
+
+    /// <summary>The outline moved, scaled and turned by <paramref name="m"/>; curves stay true, as they are affine.</summary>
+    public Polygon Build(Matrix3x2 m)
+    {
+        var moved = new Vector2[points.Count];
+        for (int i = 0; i < moved.Length; i++) moved[i] = Vector2.Transform(points[i], m);
+        return new Polygon(moved);
+    }
 }
