@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Raylib_cs;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Drawing;
@@ -57,6 +58,32 @@ internal static class ShipPose
         return (1 + 0.025f * MathF.Sin(w * time + phase),
                 2.2f * MathF.Sin(w * 0.5f * time + phase * 1.7f),
                 0.012f * MathF.Sin(w * time + phase + 1.2f));
+    }
+
+    /// <summary>How far a sinking piece's alpha falls (from 1) by the time it is under: the game fades it to 40 %.</summary>
+    private const float SunkFade = 0.6f;
+
+    /// <summary>A sinking piece's tint at an alpha: its colour pulled towards the sea's as it goes under, the alpha kept.</summary>
+    public static Color UnderWater(Color tint, float alpha)
+    {
+        float depth = Math.Clamp((1 - alpha) / SunkFade, 0, 1);
+        // The sea's colour, brightened: multiplied into the picture it leaves the ship's shapes readable.
+        float r = 1 + (0.16f - 1) * depth, g = 1 + (0.62f - 1) * depth, b = 1 + (0.9f - 1) * depth;
+        return new Color((byte)(tint.R * r), (byte)(tint.G * g), (byte)(tint.B * b), tint.A);
+    }
+
+    /// <summary>Seconds of one sway of the monster's arms.</summary>
+    private const float SwaySeconds = 2.8f;
+
+    /// <summary>
+    /// The monster's arms at a time: the turn (degrees) of each set of arms against the body, and how
+    /// far the first set reaches (about 1; the other set reaches as much less). The sets move out of
+    /// step, so the arms seem to writhe rather than the whole beast turning.
+    /// </summary>
+    public static (float Even, float Odd, float Reach) Tentacles(float time, float phase)
+    {
+        float w = 2 * MathF.PI / SwaySeconds;
+        return (5f * MathF.Sin(w * time + phase), -5f * MathF.Sin(w * 0.83f * time + phase + 2.1f), 1 + 0.025f * MathF.Sin(w * 1.3f * time + phase * 2));
     }
 
     /// <summary>

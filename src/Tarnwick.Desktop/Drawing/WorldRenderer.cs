@@ -80,6 +80,8 @@ public sealed class WorldRenderer(ArtLibrary art)
         if (o.GetBehaviour<SkeletonAnimation>() is { } skeleton)
         {
             degrees += headings.Update(o, skeleton.CurrentName, dt);
+            // A piece fades only as it sinks: the sea closes over it, so it takes the water's colour instead of greying out.
+            if (renderer.Color.A < 1) tint = ShipPose.UnderWater(tint, renderer.Color.A);
             bool outwards = skeleton.IsPlaying(SpriteNames.EscapeOut);
             if (outwards || skeleton.IsPlaying(SpriteNames.EscapeIn))
             {
@@ -99,6 +101,15 @@ public sealed class WorldRenderer(ArtLibrary art)
         }
 
         if (string.Equals(sprite, SpriteNames.Hole, StringComparison.Ordinal)) degrees += t * 75 % 360;
+        // The monster's arms sway in its three layers; faded, the layers would show through each other, so it is drawn whole.
+        if (string.Equals(sprite, SpriteNames.Monster, StringComparison.Ordinal) && tint.A == 255)
+        {
+            var (even, odd, reach) = ShipPose.Tentacles(t, phase);
+            Quad.Draw(art.Get(ArtNames.MonsterArmsEven).Texture, at, w * reach, h * reach, degrees + even, tint);
+            Quad.Draw(art.Get(ArtNames.MonsterArmsOdd).Texture, at, w * (2 - reach), h * (2 - reach), degrees + odd, tint);
+            Quad.Draw(art.Get(ArtNames.MonsterBody).Texture, at, w, h, degrees, tint);
+            return;
+        }
         Quad.Draw(picture.Texture, at, w, h, degrees, tint);
         if (string.Equals(sprite, SpriteNames.Wreck, StringComparison.Ordinal)) DrawFire(at, w, h, degrees, renderer.Color.A, t, phase, camera.PixelsPerUnit);
     }
