@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarnwick.Desktop.Art;
 
 /// <summary>Deterministic hash noise for grain, speckle and shimmer: the same picture every start.</summary>
 internal static class Noise
 {
     /// <summary>A value in [0, 1) fixed by the lattice point and the seed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed = 0)
     {
         unchecked
@@ -17,6 +20,7 @@ internal static class Noise
     }
 
     /// <summary>Smooth value noise in [0, 1]; with a period above zero it tiles every <paramref name="period"/> units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed = 0, int period = 0)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -34,6 +38,7 @@ internal static class Noise
     }
 
     /// <summary>Three octaves of value noise, in [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float y, int seed = 0, int period = 0)
     {
         float v = Value(x, y, seed, period) * 0.57f;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarnwick.Desktop.Art;
 
 // The board: the sea grid and its wooden frame with a rope inlay and brass corners.
@@ -53,7 +55,7 @@ internal static partial class Pictures
 
         // Shadow, rope and planks are bands of the distance from the middle, so one pass paints them all.
         float outer = GridHalf + BoardFrame;
-        p.FillAround(new Box(0, 0, outer, outer, 0.14f), new FuncPaint((x, y) => Frame(x, y, p.Scale)), GridHalf - 0.3f);
+        p.FillAround(new Box(0, 0, outer, outer, 0.14f), new FuncPaint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Frame(x, y, p.Scale)), GridHalf - 0.3f);
 
         // Brass nails, one per cell along each side, and a brass plate at each corner.
         const float nailAt = GridHalf + 0.29f;
@@ -83,6 +85,7 @@ internal static partial class Pictures
     private const float ShadowFrom = GridHalf - 0.22f, RopeMid = GridHalf + 0.06f, RopeHalf = 0.06f, WoodFrom = RopeMid + RopeHalf;
 
     /// <summary>The frame at a point: its shadow on the sea, the rope inlay, the planks and their edge lines.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rgba Frame(float x, float y, float pixelsPerUnit)
     {
         float m = MathF.Max(MathF.Abs(x), MathF.Abs(y));
@@ -113,6 +116,7 @@ internal static partial class Pictures
     }
 
     /// <summary>Planks of the frame: grain along each side, mitred at the corners, darker towards the outer edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rgba Wood(float x, float y)
     {
         bool sides = MathF.Abs(x) > MathF.Abs(y);
@@ -130,6 +134,7 @@ internal static partial class Pictures
     }
 
     /// <summary>A twisted rope running round the grid: diagonal strands, round in section.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rgba Rope(float x, float y, float mid, float half)
     {
         bool sides = MathF.Abs(x) > MathF.Abs(y);

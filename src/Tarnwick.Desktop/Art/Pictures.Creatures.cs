@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop.Art;
 
@@ -124,7 +125,7 @@ internal static partial class Pictures
             p.Fill(new Grown<Polygon>(half, 0.04f), Rgba.Bytes(255, 255, 255, 0.3f), feather: 0.05f);
             p.Fill(half, Rgba.Bytes(52, 34, 24));
             var inner = new Grown<Polygon>(half, -0.05f);
-            p.Fill(inner, new FuncPaint((x, y) => Planks(x * 0.9f + y * 0.4f, y, Rgba.Bytes(110, 76, 48))));
+            p.Fill(inner, new FuncPaint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Planks(x * 0.9f + y * 0.4f, y, Rgba.Bytes(110, 76, 48))));
             p.Shade(inner, (x, y) => 0.35f + 0.75f * Noise.Fractal(x * 4 + 1, y * 4, 31));
         }
         p.Fill(new Capsule(-0.48f, 0.42f, 0.34f, -0.2f, 0.04f, 0.03f), Rgba.Bytes(60, 40, 24));
@@ -206,7 +207,7 @@ internal static partial class Pictures
         var sea = Rgba.From(Palette.Sea);
         var deep = Rgba.Bytes(4, 26, 48);
         var foam = Rgba.Bytes(214, 238, 246);
-        p.Generate((x, y) =>
+        p.Generate([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float r = MathF.Sqrt(x * x + y * y);
             if (r >= 1) return new Rgba(0, 0, 0, 0);

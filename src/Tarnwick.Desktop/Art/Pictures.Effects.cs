@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarnwick.Desktop.Art;
 
 // The cannonball, the effect pieces the renderer builds explosions, splashes, flashes and wakes from, and the sea's tiles.
@@ -19,7 +21,7 @@ internal static partial class Pictures
     public static Painter Puff()
     {
         var p = new Painter(64, 64);
-        p.Generate((x, y) =>
+        p.Generate([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float r2 = x * x + y * y;
             float a = r2 >= 1 ? 0 : (1 - r2) * (1 - r2);
@@ -32,7 +34,7 @@ internal static partial class Pictures
     public static Painter Fireball()
     {
         var p = new Painter(96, 96);
-        p.Generate((x, y) =>
+        p.Generate([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float r = MathF.Sqrt(x * x + y * y);
             float n = Noise.Fractal(x * 3 + 5, y * 3, 17);
@@ -72,7 +74,7 @@ internal static partial class Pictures
     public static Painter SeaShimmer()
     {
         var p = new Painter(SeaTile, SeaTile, SeaTile / 2f);
-        p.Generate((x, y) =>
+        p.Generate([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             // Picture units run -1..1 across the tile; the noise repeats every 4 lattice steps.
             float n = Noise.Fractal((x + 1) * 2, (y + 1) * 2, 41, 4);
@@ -124,10 +126,13 @@ internal static partial class Pictures
     /// <summary>Islands reach just past their cell with their shallows.</summary>
     private const float IslandExtent = 1.12f;
 
-    /// <summary>Every picture the library paints: name, painter, how much larger than its sprite size it is drawn, and whether it tiles.</summary>
+    /// <summary>Every picture the library paints, in the order they are started: name, painter, how much larger than its sprite size it is drawn, and whether it tiles.</summary>
     public static readonly (string Name, Func<Painter> Paint, float Extent, bool Tiles)[] All =
     [
+        // The largest pictures first: they are painted side by side, and a large one started last would hold up the rest.
         ("board", Board, BoardExtent, false),
+        (ArtNames.SeaShimmer, SeaShimmer, 1f, true),
+        (ArtNames.SeaWaves, SeaWaves, 1f, true),
         ("island1", SandyIsland, IslandExtent, false),
         ("island2", RockyIsland, IslandExtent, false),
         ("hole", Whirlpool, 1.1f, false),
@@ -157,8 +162,6 @@ internal static partial class Pictures
         (ArtNames.Fireball, Fireball, 1f, false),
         (ArtNames.Ring, Ring, 1f, false),
         (ArtNames.Flash, Flash, 1f, false),
-        (ArtNames.SeaShimmer, SeaShimmer, 1f, true),
-        (ArtNames.SeaWaves, SeaWaves, 1f, true),
         (ArtNames.Missing, Missing, 1f, false),
     ];
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop.Art;
 
@@ -32,7 +33,7 @@ internal static partial class Pictures
     /// <summary>The shadow, cast down and to the right as by the panel's light, and the ink line under a silhouette; its parts are painted over them.</summary>
     private static void Backing(Painter p, IShape silhouette, float ink = InkWidth)
     {
-        var s = p.Sample(silhouette);
+        var s = p.Sample(silhouette, 0.25f);
         p.Fill(new Offset<Grown<Sampled>>(new Grown<Sampled>(s, ink), 0.03f, 0.06f), Rgba.Bytes(30, 14, 4, 0.5f), feather: 0.08f);
         p.Fill(new Grown<Sampled>(s, ink), Ink);
     }
@@ -99,9 +100,10 @@ internal static partial class Pictures
         var ship = new SideShip(new Place(-0.06f, 0.1f, 0.92f, 0));
         Backing(p, new Union(wave, ship.Silhouette), 0.06f);
         ship.Paint(p);
-        p.Fill(wave, new Linear(0, 0.36f, Rgba.Bytes(90, 178, 220), 0, 0.72f, Rgba.Bytes(26, 98, 150)));
+        var sea = p.Sample(wave, 0.1f);
+        p.Fill(sea, new Linear(0, 0.36f, Rgba.Bytes(90, 178, 220), 0, 0.72f, Rgba.Bytes(26, 98, 150)));
         // Its crest: the wave less itself moved down.
-        p.Fill(new Minus<Polygon, Offset<Polygon>>(wave, new Offset<Polygon>(wave, 0, 0.07f)), Rgba.Bytes(226, 246, 255));
+        p.Fill(new Minus<Sampled, Offset<Sampled>>(sea, new Offset<Sampled>(sea, 0, 0.07f)), Rgba.Bytes(226, 246, 255));
         return p;
     }
 
@@ -111,18 +113,18 @@ internal static partial class Pictures
         var p = IconPainter(ItemIconPixels);
         const float cx = 0.04f, cy = 0.1f, r = 0.6f, half = 0.12f, headHalf = 0.28f, headLength = 0.36f;
         const float from = 50, to = -160;
-        var path = new PathBuilder();
-        const int steps = 24;
-        for (int i = 0; i <= steps; i++) path.To(ArcPoint(cx, cy, r + half, from + (to - from) * i / steps));
+        var band = new Arc(cx, cy, r, half, to, from);
         float t = to * MathF.PI / 180;
         var end = ArcPoint(cx, cy, r, to);
         // Travelling with the angle falling, the arrow heads along (sin, -cos).
         var tip = end + new Vector2(MathF.Sin(t), -MathF.Cos(t)) * headLength;
-        path.To(ArcPoint(cx, cy, r + headHalf, to)).To(tip.X, tip.Y).To(ArcPoint(cx, cy, r - headHalf, to));
-        for (int i = steps; i >= 0; i--) path.To(ArcPoint(cx, cy, r - half, from + (to - from) * i / steps));
-        var arrow = path.Build();
+        Vector2 outer = ArcPoint(cx, cy, r + headHalf, to), inner = ArcPoint(cx, cy, r - headHalf, to);
+        // The head starts a hair inside the band, so the two meet without a seam.
+        var back = new Vector2(MathF.Sin(t), -MathF.Cos(t)) * -0.01f;
+        var head = new Polygon([outer + back, tip, inner + back]);
         var tailAt = ArcPoint(cx, cy, r, from);
         var tail = new Circle(tailAt.X, tailAt.Y, half);
+        var arrow = p.Sample(new Union(band, head, tail), 0.3f);
 
         var glass = new PathBuilder().To(-0.13f, -0.22f).Curve(-0.15f, -0.06f, -0.025f, 0).Curve(-0.15f, 0.06f, -0.13f, 0.22f)
             .To(0.13f, 0.22f).Curve(0.15f, 0.06f, 0.025f, 0).Curve(0.15f, -0.06f, 0.13f, -0.22f).Build();
@@ -130,19 +132,19 @@ internal static partial class Pictures
         Box capTop = new(cx, cy - 0.27f, 0.21f, 0.05f, 0.03f), capBottom = new(cx, cy + 0.27f, 0.21f, 0.05f, 0.03f);
         Capsule postLeft = new(cx - 0.16f, cy - 0.26f, cx - 0.16f, cy + 0.26f, 0.028f), postRight = new(cx + 0.16f, cy - 0.26f, cx + 0.16f, cy + 0.26f, 0.028f);
 
-        Backing(p, new Union(arrow, tail, glassAt, capTop, capBottom, postLeft, postRight));
+        Backing(p, new Union(arrow, glassAt, capTop, capBottom, postLeft, postRight));
         var cream = new Linear(0, -0.6f, Rgba.Bytes(255, 251, 238), 0, 0.7f, Rgba.Bytes(222, 204, 164));
         p.Fill(arrow, cream);
-        p.Fill(tail, cream);
-        p.Fill(new Both<Polygon, Outline<Circle>>(arrow, new Outline<Circle>(new Circle(cx, cy, r + half - 0.045f), 0.02f)), Rgba.White.WithAlpha(0.8f));
+        p.Fill(new Both<Sampled, Outline<Circle>>(arrow, new Outline<Circle>(new Circle(cx, cy, r + half - 0.045f), 0.02f)), Rgba.White.WithAlpha(0.8f));
 
-        p.Fill(glassAt, Rgba.Bytes(206, 234, 244));
-        p.Fill(new Both<Offset<Polygon>, Box>(glassAt, new Box(cx, cy - 0.05f, 0.3f, 0.06f)), Rgba.Bytes(232, 186, 96));
-        p.Fill(new Both<Offset<Polygon>, Box>(glassAt, new Box(cx, cy + 0.19f, 0.3f, 0.06f)), Rgba.Bytes(232, 186, 96));
+        var bulbs = p.Sample(glassAt, 0.05f);
+        p.Fill(bulbs, Rgba.Bytes(206, 234, 244));
+        p.Fill(new Both<Sampled, Box>(bulbs, new Box(cx, cy - 0.05f, 0.3f, 0.06f)), Rgba.Bytes(232, 186, 96));
+        p.Fill(new Both<Sampled, Box>(bulbs, new Box(cx, cy + 0.19f, 0.3f, 0.06f)), Rgba.Bytes(232, 186, 96));
         p.Fill(new Ellipse(cx, cy + 0.14f, 0.07f, 0.05f), Rgba.Bytes(232, 186, 96));
         p.Fill(new Capsule(cx, cy, cx, cy + 0.14f, 0.012f), Rgba.Bytes(232, 186, 96));
         p.Fill(new Capsule(cx - 0.07f, cy - 0.17f, cx - 0.09f, cy - 0.08f, 0.018f), Rgba.White.WithAlpha(0.75f));
-        p.Fill(new Outline<Offset<Polygon>>(glassAt, 0.012f), Ink);
+        p.Fill(new Outline<Sampled>(bulbs, 0.012f), Ink);
         var wood = new Linear(0, cy - 0.32f, Rgba.Bytes(176, 112, 56), 0, cy + 0.32f, Rgba.Bytes(110, 64, 30));
         p.Fill(postLeft, wood);
         p.Fill(postRight, wood);
@@ -169,7 +171,7 @@ internal static partial class Pictures
         var sea = Rgba.From(Palette.Sea);
         var deep = Rgba.Bytes(4, 26, 48);
         var foam = Rgba.Bytes(214, 238, 246);
-        p.Fill(whirl, new FuncPaint((x, y) =>
+        p.Fill(whirl, new FuncPaint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x - wx) / rx, v = (y - wy) / ry;
             float d = MathF.Sqrt(u * u + v * v), theta = MathF.Atan2(v, u);
@@ -405,23 +407,26 @@ internal static partial class Pictures
             p.Fill(mainMast, spar);
             p.Fill(foreMast, spar);
             p.Fill(bowsprit, spar);
-            p.Fill(mainSail, sailPaint);
-            p.Fill(new Both<Polygon, Box>(mainSail, Band(-0.5f, 0.06f)), Rgba.Bytes(230, 180, 50));
-            p.Fill(new Outline<Polygon>(mainSail, 0.012f * place.Size), Ink.WithAlpha(0.8f));
-            p.Fill(foreSail, sailPaint);
-            p.Fill(new Outline<Polygon>(foreSail, 0.012f * place.Size), Ink.WithAlpha(0.8f));
+            var main = p.Sample(mainSail, 0.05f);
+            p.Fill(main, sailPaint);
+            p.Fill(new Both<Sampled, Box>(main, Band(-0.5f, 0.06f)), Rgba.Bytes(230, 180, 50));
+            p.Fill(new Outline<Sampled>(main, 0.012f * place.Size), Ink.WithAlpha(0.8f));
+            var fore = p.Sample(foreSail, 0.05f);
+            p.Fill(fore, sailPaint);
+            p.Fill(new Outline<Sampled>(fore, 0.012f * place.Size), Ink.WithAlpha(0.8f));
             p.Fill(mainYard, spar);
             p.Fill(foreYard, spar);
             p.Fill(flag, Gradient(0, -1.06f, Rgba.Bytes(255, 220, 80), 0, -0.9f, Rgba.Bytes(220, 150, 20)));
 
-            p.Fill(hull, Gradient(0, -0.1f, Rgba.Bytes(160, 100, 52), 0, 0.5f, Rgba.Bytes(92, 52, 26)));
-            p.Fill(new Both<Polygon, Box>(hull, Band(0.2f, 0.05f)), Rgba.Bytes(230, 182, 64));
+            var body = p.Sample(hull, 0.05f);
+            p.Fill(body, Gradient(0, -0.1f, Rgba.Bytes(160, 100, 52), 0, 0.5f, Rgba.Bytes(92, 52, 26)));
+            p.Fill(new Both<Sampled, Box>(body, Band(0.2f, 0.05f)), Rgba.Bytes(230, 182, 64));
             foreach (float x in new[] { -0.3f, 0f, 0.3f })
             {
                 var at = place.At(x, 0.33f);
                 p.Fill(new Box(at.X, at.Y, 0.055f * place.Size, 0.05f * place.Size, 0.01f, place.Degrees), Rgba.Bytes(36, 20, 10));
             }
-            p.Fill(new Both<Polygon, Box>(hull, Band(-0.07f, 0.022f)), Rgba.Bytes(230, 190, 130, 0.7f));
+            p.Fill(new Both<Sampled, Box>(body, Band(-0.07f, 0.022f)), Rgba.Bytes(230, 190, 130, 0.7f));
         }
 
         /// <summary>A band across the ship at height <paramref name="y"/> (ship units), turned with it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop.Art;
 
@@ -77,7 +78,7 @@ internal static partial class Pictures
 
         var cove = Blob(0, 0.02f, 0.42f, 0.06f, 5);
         p.Fill(new Grown<Polygon>(cove, 0.035f), Rgba.Bytes(150, 128, 84));
-        p.Fill(cove, new FuncPaint((x, y) =>
+        p.Fill(cove, new FuncPaint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float r = MathF.Sqrt(x * x + y * y);
             return r < FlatSandRadius + 0.04f ? Sand : Rgba.Lerp(Sand, Rgba.Bytes(200, 172, 108), Math.Clamp((r - FlatSandRadius - 0.04f) / 0.12f, 0, 1));

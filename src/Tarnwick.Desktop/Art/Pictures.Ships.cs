@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop.Art;
 
@@ -95,7 +96,7 @@ internal static partial class Pictures
         p.Fill(new Grown<Sampled>(hull, -0.035f), look.Trim);
         var deck = new Grown<Sampled>(hull, -0.07f);
         var deckColour = look.Deck;
-        p.Fill(deck, new FuncPaint((x, y) => Planks(x, y, deckColour)));
+        p.Fill(deck, new FuncPaint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Planks(x, y, deckColour)));
         if (look.Tattered)
         {
             // Missing planks let the sea show through.
@@ -141,6 +142,7 @@ internal static partial class Pictures
         return new Polygon(pts);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rgba Planks(float x, float y, Rgba deck)
     {
         float u = (x + 1) / 0.09f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop.Art;
 
@@ -17,6 +18,7 @@ internal interface IShape
 
 internal readonly struct Circle(float cx, float cy, float r) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
     public Bounds Bounds => new(cx - r, cy - r, cx + r, cy + r);
 }
@@ -26,6 +28,7 @@ internal readonly struct Ellipse(float cx, float cy, float rx, float ry, float d
 {
     private readonly float cos = MathF.Cos(degrees * MathF.PI / 180), sin = MathF.Sin(degrees * MathF.PI / 180);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -50,6 +53,7 @@ internal readonly struct Capsule(float x0, float y0, float x1, float y1, float r
 {
     public Capsule(float x0, float y0, float x1, float y1, float r) : this(x0, y0, x1, y1, r, r) { }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float ex = x1 - x0, ey = y1 - y0, wx = x - x0, wy = y - y0;
@@ -74,6 +78,7 @@ internal readonly struct Box(float cx, float cy, float hw, float hh, float round
 {
     private readonly float cos = MathF.Cos(degrees * MathF.PI / 180), sin = MathF.Sin(degrees * MathF.PI / 180);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -93,39 +98,71 @@ internal readonly struct Box(float cx, float cy, float hw, float hh, float round
     }
 }
 
+/// <summary>
+/// A band of half width <paramref name="half"/> along a circle of radius <paramref name="r"/>, from
+/// <paramref name="fromDegrees"/> to <paramref name="toDegrees"/> (clockwise on the picture, y down), cut square at both ends.
+/// </summary>
+internal readonly struct Arc(float cx, float cy, float r, float half, float fromDegrees, float toDegrees) : IShape
+{
+    private readonly float mid = (fromDegrees + toDegrees) / 2 * MathF.PI / 180, span = MathF.Abs(toDegrees - fromDegrees) / 2 * MathF.PI / 180;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float Distance(float x, float y)
+    {
+        float dx = x - cx, dy = y - cy;
+        float c = MathF.Cos(mid), s = MathF.Sin(mid);
+        // The angle from the middle of the arc, and the arc mirrored onto one side of it.
+        float along = dx * c + dy * s, across = MathF.Abs(-dx * s + dy * c);
+        float phi = MathF.Atan2(across, along);
+        if (phi <= span) return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - half;
+        // Beyond the ends, the nearest point is on the square end: a radial segment.
+        float ex = MathF.Cos(span), ey = MathF.Sin(span);
+        float t = Math.Clamp(along * ex + across * ey, r - half, r + half);
+        float ox = along - ex * t, oy = across - ey * t;
+        return MathF.Sqrt(ox * ox + oy * oy);
+    }
+
+    public Bounds Bounds => new(cx - r - half, cy - r - half, cx + r + half, cy + r + half);
+}
+
 /// <summary>A closed polygon (any winding, may be concave).</summary>
 internal sealed class Polygon : IShape
 {
-    private readonly Vector2[] points;
+    /// <summary>Per edge, from point i to the point before it: start, direction and the inverse of its length squared (0 for a point).</summary>
+    private readonly float[] edges;
 
     public Polygon(Vector2[] points)
     {
-        this.points = points;
+        edges = new float[points.Length * 5];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in points)
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i, i++)
         {
+            var p = points[i];
             minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+            float ex = points[j].X - p.X, ey = points[j].Y - p.Y, len2 = ex * ex + ey * ey;
+            int k = i * 5;
+            edges[k] = p.X; edges[k + 1] = p.Y; edges[k + 2] = ex; edges[k + 3] = ey; edges[k + 4] = len2 > 0 ? 1 / len2 : 0;
         }
         Bounds = new(minX, minY, maxX, maxY);
     }
 
     public Bounds Bounds { get; }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
-        var v = points;
+        var e = edges;
         float d = float.MaxValue, s = 1;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        for (int k = 0; k + 4 < e.Length; k += 5)
         {
-            float ex = v[j].X - v[i].X, ey = v[j].Y - v[i].Y;
-            float wx = x - v[i].X, wy = y - v[i].Y;
-            float len2 = ex * ex + ey * ey;
-            float t = len2 <= 0 ? 0 : Math.Clamp((wx * ex + wy * ey) / len2, 0, 1);
+            float vx = e[k], vy = e[k + 1], ex = e[k + 2], ey = e[k + 3];
+            float wx = x - vx, wy = y - vy;
+            float t = Math.Clamp((wx * ex + wy * ey) * e[k + 4], 0, 1);
             float bx = wx - ex * t, by = wy - ey * t;
             d = MathF.Min(d, bx * bx + by * by);
-            bool c1 = y >= v[i].Y, c2 = y < v[j].Y, c3 = ex * wy > ey * wx;
+            // Crossing number: the edge spans the point's row and passes on its left.
+            bool c1 = y >= vy, c2 = y < vy + ey, c3 = ex * wy > ey * wx;
             if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
         }
         return s * MathF.Sqrt(d);
@@ -135,6 +172,7 @@ internal sealed class Polygon : IShape
 /// <summary>The shape grown outwards by <paramref name="by"/> (negative: shrunk inwards).</summary>
 internal readonly struct Grown<T>(T inner, float by) : IShape where T : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => inner.Distance(x, y) - by;
     public Bounds Bounds => inner.Bounds.Grow(MathF.Max(by, 0));
 }
@@ -142,6 +180,7 @@ internal readonly struct Grown<T>(T inner, float by) : IShape where T : IShape
 /// <summary>A band of half width <paramref name="half"/> along the shape's edge.</summary>
 internal readonly struct Outline<T>(T inner, float half) : IShape where T : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - half;
     public Bounds Bounds => inner.Bounds.Grow(half);
 }
@@ -149,6 +188,7 @@ internal readonly struct Outline<T>(T inner, float half) : IShape where T : ISha
 /// <summary>The first shape with the second cut away.</summary>
 internal readonly struct Minus<TA, TB>(TA a, TB b) : IShape where TA : IShape where TB : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public Bounds Bounds => a.Bounds;
 }
@@ -156,6 +196,7 @@ internal readonly struct Minus<TA, TB>(TA a, TB b) : IShape where TA : IShape wh
 /// <summary>Where both shapes overlap.</summary>
 internal readonly struct Both<TA, TB>(TA a, TB b) : IShape where TA : IShape where TB : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
 
     public Bounds Bounds
@@ -171,6 +212,7 @@ internal readonly struct Both<TA, TB>(TA a, TB b) : IShape where TA : IShape whe
 /// <summary>The shape moved by (<paramref name="dx"/>, <paramref name="dy"/>): a drop shadow under a silhouette.</summary>
 internal readonly struct Offset<T>(T inner, float dx, float dy) : IShape where T : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => inner.Distance(x - dx, y - dy);
 
     public Bounds Bounds
@@ -183,18 +225,28 @@ internal readonly struct Offset<T>(T inner, float dx, float dy) : IShape where T
     }
 }
 
-/// <summary>All the parts together: one silhouette for the shadow and ink line under a picture made of pieces.</summary>
+/// <summary>
+/// All the parts together: one silhouette for the shadow and ink line under a picture made of
+/// pieces. Exact within <see cref="Reach"/> of the parts; farther out it gives a lower bound (the
+/// distance to the nearest part's bounds), which is all a fill, a glow or a grown copy that stays
+/// within the reach needs, and spares working out every part at every far pixel.
+/// </summary>
 internal sealed class Union : IShape
 {
+    /// <summary>Units beyond which distances are only bounded.</summary>
+    public const float Reach = 0.4f;
+
     private readonly IShape[] parts;
+    private readonly Bounds[] boxes;
 
     public Union(params IShape[] parts)
     {
         this.parts = parts;
+        boxes = new Bounds[parts.Length];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var part in parts)
+        for (int i = 0; i < parts.Length; i++)
         {
-            var b = part.Bounds;
+            var b = boxes[i] = parts[i].Bounds;
             minX = MathF.Min(minX, b.MinX); minY = MathF.Min(minY, b.MinY);
             maxX = MathF.Max(maxX, b.MaxX); maxY = MathF.Max(maxY, b.MaxY);
         }
@@ -203,11 +255,21 @@ internal sealed class Union : IShape
 
     public Bounds Bounds { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
-        float d = float.MaxValue;
-        foreach (var part in parts) d = MathF.Min(d, part.Distance(x, y));
-        return d;
+        float d = float.MaxValue, nearestBox = float.MaxValue;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            // A part is no nearer than its bounds: one whose box lies beyond the nearest so far, or beyond the reach, cannot matter.
+            var b = boxes[i];
+            float ox = MathF.Max(MathF.Max(b.MinX - x, x - b.MaxX), 0), oy = MathF.Max(MathF.Max(b.MinY - y, y - b.MaxY), 0);
+            float away = ox * ox + oy * oy;
+            nearestBox = MathF.Min(nearestBox, away);
+            if (away > 0 && (away >= d * MathF.Abs(d) || away > Reach * Reach)) continue;
+            d = MathF.Min(d, parts[i].Distance(x, y));
+        }
+        return d < float.MaxValue ? d : MathF.Sqrt(nearestBox);
     }
 }
 
@@ -232,6 +294,12 @@ internal sealed class Sampled : IShape
         Bounds = shape.Bounds.Grow(reach);
         distance = new float[width * height];
         Array.Fill(distance, reach + 1);
+        Measure(painter, shape);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Measure(Painter painter, IShape shape)
+    {
         var b = Bounds.Grow(2 / scale);
         int x0 = Math.Max(0, (int)MathF.Floor(b.MinX * scale + originX)), x1 = Math.Min(width - 1, (int)MathF.Ceiling(b.MaxX * scale + originX));
         int y0 = Math.Max(0, (int)MathF.Floor(b.MinY * scale + originY)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(b.MaxY * scale + originY));
@@ -243,6 +311,7 @@ internal sealed class Sampled : IShape
     /// <summary>How far outside the shape, in units, grown copies and outlines may reach.</summary>
     public Bounds Bounds { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         int px = (int)(x * scale + originX), py = (int)(y * scale + originY);
