@@ -88,6 +88,22 @@ public sealed class GameHarness
     /// <summary>Where a board cell shows on the canvas.</summary>
     public Vector2 CanvasPoint(Vector3 cell) => World.Camera.WorldToScreen(cell);
 
+    /// <summary>The step command of direction 0 (Up) to 7 (UpLeft).</summary>
+    public static void Step(Player ship, int direction)
+    {
+        switch (direction)
+        {
+            case 0: ship.MovePlayerUp(); break;
+            case 1: ship.MovePlayerUpRight(); break;
+            case 2: ship.MovePlayerRight(); break;
+            case 3: ship.MovePlayerDownRight(); break;
+            case 4: ship.MovePlayerDown(); break;
+            case 5: ship.MovePlayerDownLeft(); break;
+            case 6: ship.MovePlayerLeft(); break;
+            default: ship.MovePlayerUpLeft(); break;
+        }
+    }
+
     /// <summary>None of the five phase flags is set.</summary>
     public bool Idle => !Master.playerMoving && !Master.EnemiesMoving && !Master.playerShoting && !Master.enemiesShoting && !Master.playerDying;
 
