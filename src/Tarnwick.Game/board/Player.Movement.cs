@@ -40,7 +40,9 @@ public sealed partial class Player
         var gm = Master;
         if (typeAI == AIType.Player)
         {
-            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting)) return;
+            // A ship that has been hit does not sail: a sunk ship's step would raise the moving flag
+            // with nothing to lower it, and one removed mid-step would never finish it.
+            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting || gm.playerDying)) return;
             currentDirect = d;
             if (!CheckDirectCanMove(directs[d])) return;
         }
