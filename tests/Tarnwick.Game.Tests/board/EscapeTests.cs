@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarnwick.Game.board;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
