@@ -1,20 +1,99 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Tarnwick.Desktop.Art;
 
-/// <summary>Placeholder: the procedural pictures, painted once at start-up (filled in by its own change).</summary>
+/// <summary>
+/// The procedural pictures: every sprite the game names, painted once at start-up at about twice
+/// the size they are drawn, uploaded with mipmaps and trilinear filtering so they scale cleanly.
+/// Textures hold straight (not premultiplied) alpha with edge colours bled outwards, which is
+/// what the canvas's blending (source-alpha for colour, one for alpha) expects.
+/// </summary>
 public sealed class ArtLibrary : IDisposable
 {
-    /// <summary>Paints every picture; needs an open window (a GL context).</summary>
-    public void Load() { }
+    private readonly Dictionary<string, SpriteArt> sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private SpriteArt missing;
+
+    /// <summary>The sprite names of the game that the library paints.</summary>
+    public static readonly IReadOnlyList<string> GameSprites =
+    [
+        "board", "island1", "island2", "hole", "ship_player", "ship_black", "ship_red", "ship_blue", "ship_ghost",
+        "monster", "wreck", "cannonball",
+    ];
+
+    /// <summary>Where the library reports what it did and what it lacks (the host's log).</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>How long <see cref="Load"/> took, painting and uploading.</summary>
+    public TimeSpan LoadTime { get; private set; }
+
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>Paints every picture; needs an open window (a GL context). A second call does nothing.</summary>
+    public void Load()
+    {
+        if (IsLoaded) return;
+        var clock = Stopwatch.StartNew();
+        // Painting is plain arithmetic on private buffers, so the pictures are painted side by side;
+        // only the upload needs the GL context and stays on this thread.
+        var all = Pictures.All;
+        var painted = new (int Width, int Height, byte[] Rgba, int Levels)[all.Length];
+        Parallel.For(0, all.Length, i =>
+        {
+            var picture = all[i].Paint();
+            var (bytes, levels) = picture.ToRgbaWithMips();
+            painted[i] = (picture.Width, picture.Height, bytes, levels);
+        });
+        var painting = clock.Elapsed;
+        for (int i = 0; i < all.Length; i++)
+            sprites[all[i].Name] = new SpriteArt(Upload(painted[i].Width, painted[i].Height, painted[i].Rgba, painted[i].Levels, all[i].Tiles), all[i].Extent);
+        missing = sprites[ArtNames.Missing];
+        IsLoaded = true;
+        LoadTime = clock.Elapsed;
+        Log?.Invoke($"Art: {sprites.Count} pictures in {LoadTime.TotalMilliseconds:F0} ms ({painting.TotalMilliseconds:F0} ms painting, the rest uploading).");
+    }
 
     /// <summary>The texture painted for a sprite name, if any.</summary>
     public bool TryGet(string sprite, out Texture2D texture)
     {
-        texture = default;
-        _ = sprite;
-        return false;
+        bool found = sprites.TryGetValue(sprite, out var art);
+        texture = art.Texture;
+        return found;
     }
 
-    public void Dispose() { }
+    internal bool TryGetArt(string sprite, out SpriteArt art) => sprites.TryGetValue(sprite, out art);
+
+    /// <summary>The picture of a sprite name, or the magenta placeholder (reported once per name) for one the library does not know.</summary>
+    internal SpriteArt Resolve(string sprite)
+    {
+        if (sprites.TryGetValue(sprite, out var art)) return art;
+        if (reported.Add(sprite)) Log?.Invoke($"Art: no picture for sprite \"{sprite}\"; drawing the placeholder.");
+        return missing;
+    }
+
+    /// <summary>A picture the renderer uses itself; loaded before any frame is drawn.</summary>
+    internal SpriteArt Get(string name) => sprites[name];
+
+    /// <summary>Uploads a picture with its mip chain already made (the GPU's own mipmap generation is slow on software GL).</summary>
+    private static unsafe Texture2D Upload(int width, int height, byte[] bytes, int levels, bool tiles)
+    {
+        Texture2D texture;
+        fixed (byte* data = bytes)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, tiles ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Unloads every texture; needs the window still open.</summary>
+    public void Dispose()
+    {
+        foreach (var art in sprites.Values) Raylib.UnloadTexture(art.Texture);
+        sprites.Clear();
+        IsLoaded = false;
+    }
 }

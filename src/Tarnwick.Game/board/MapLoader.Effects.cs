@@ -19,16 +19,19 @@ public sealed partial class MapLoader
     public void WaterEffect(Vector3 position) => Effect(waterEffect, position);
 
     /// <summary>A muzzle flash with the cannon's report.</summary>
-    public void ShotEffect(Vector3 position)
+    public void ShotEffect(Vector3 position) => ShotEffect(position, 0f);
+
+    /// <summary>A muzzle flash pointing along a broadside (degrees counter-clockwise from Right; the flash shows both ways).</summary>
+    public void ShotEffect(Vector3 position, float angle)
     {
         var sound = SoundManager.instance;
         sound?.PlaySoundUnlimit(sound.bomp, sound.volumeSound);
-        Effect(effectShot, position);
+        if (Effect(effectShot, position)?.GetBehaviour<EffectMarker>() is { } marker) marker.Angle = angle;
     }
 
-    private void Effect(Template? template, Vector3 position)
+    private GameObject? Effect(Template? template, Vector3 position)
     {
-        if (template is null) return;
-        World.Instantiate(template, position, objects);
+        if (template is null) return null;
+        return World.Instantiate(template, position, objects);
     }
 }

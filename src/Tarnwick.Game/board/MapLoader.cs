@@ -158,6 +158,8 @@ public sealed partial class MapLoader : Behaviour
         if (Master is { } master)
         {
             master.started = true;
+            // The new ship's history starts with one record; the score's starts afresh beside it.
+            master.ForgetScoreHistory();
             master.UpdateInfoPanel(0, Vector3.Zero);
         }
     }

@@ -44,7 +44,7 @@ public sealed partial class Player
     {
         if (typeAI == AIType.Player) AddUndoRecord(IsSunk ? -1 : currentDirect);
         var board = MapLoader.instance;
-        board?.ShotEffect(Position);
+        board?.ShotEffect(Position, currentDirect is >= 0 and < 8 ? HeadingDegrees(currentDirect) - 90f : 0f);
 
         int barrels = typeAI == AIType.Player ? Master?.maxCannon ?? 2 : 2;
         if (currentDirect is >= 0 and < 8)

@@ -1,17 +1,27 @@
+using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.frontend;
 
 /// <summary>
-/// The game's one sound player, alive for the whole run: music, effects and their volumes, and
-/// the named clips. Playback is not wired to the audio model yet, so every call is silent.
+/// The game's one sound player, alive for the whole run: one looping music track, any number of
+/// short effects (each on an object of its own that removes itself after the clip), the music and
+/// effect volumes, and the named clips. Clips are named here and looked up in the world's audio.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
     public static SoundManager? instance;
 
+    /// <summary>Suffix of the object an effect plays on ("bomp" plays on "bomp_Audio").</summary>
+    public const string EffectSuffix = "_Audio";
+
     public string clickSound = "click";
+
+    /// <summary>Effect volume: 1 on, 0 off.</summary>
     public float volumeSound = 1f;
+
+    /// <summary>Music volume: 0.5 on, 0 off; 1 until the player first toggles it or a stored value loads.</summary>
     public float volumeMusic = 1f;
 
     public string MainMenu = "MainMenu";
@@ -33,8 +43,8 @@ public sealed class SoundManager : Behaviour
     public string bonusLose = "bonusLose";
     public string bonusShip = "bonusShip";
 
-    /// <summary>Name of the music clip asked for last.</summary>
-    public string? currentMusic;
+    /// <summary>The music source, on the sound player's own object.</summary>
+    public AudioSource? aSrc;
 
     protected override void Awake()
     {
@@ -45,6 +55,10 @@ public sealed class SoundManager : Behaviour
         }
         instance = this;
         World.DontDestroyOnLoad(GameObject);
+        if (World.Store.HasKey(StaticStrings.MUSIC)) volumeMusic = World.Store.GetFloat(StaticStrings.MUSIC, volumeMusic);
+        if (World.Store.HasKey(StaticStrings.SOUND)) volumeSound = World.Store.GetFloat(StaticStrings.SOUND, volumeSound);
+        aSrc = GameObject.GetBehaviour<AudioSource>() ?? GameObject.AddBehaviour<AudioSource>();
+        World.Time.TimeScale = 1;
     }
 
     protected override void OnDestroy()
@@ -52,14 +66,70 @@ public sealed class SoundManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Music. Remembers the track; playing it comes with the sound player's audio.</summary>
-    public void PlayClip(string clip) => currentMusic = clip;
+    /// <summary>A toggle takes effect at once, and a stored volume applies to any track.</summary>
+    protected override void Update()
+    {
+        if (aSrc is not null) aSrc.Volume = volumeMusic;
+    }
 
-    /// <summary>An effect, one at a time per clip. Silent until the sound player's audio is built.</summary>
-    public void PlaySound(string clip, float volume) { _ = clip; _ = volume; }
+    /// <summary>Music: the same clip goes on; another one takes over and loops.</summary>
+    public void PlayClip(string clip)
+    {
+        if (aSrc is null) return;
+        var c = World.Audio.GetClip(clip);
+        if (c is null || aSrc.Clip == c) return;
+        aSrc.Clip = c;
+        aSrc.Loop = true;
+        aSrc.PlayOnAwake = true;
+        aSrc.Volume = volumeMusic;
+        if (c.Loaded) aSrc.Play();
+    }
 
-    /// <summary>An effect, any number at once. Silent until the sound player's audio is built.</summary>
-    public void PlaySoundUnlimit(string clip, float volume) { _ = clip; _ = volume; }
+    /// <summary>An effect, one at a time: nothing while an effect of this clip is still playing.</summary>
+    public void PlaySound(string clip, float volume)
+    {
+        if (string.IsNullOrEmpty(clip) || GameObject.Find(clip + EffectSuffix) is not null) return;
+        PlayEffect(clip, volume);
+    }
+
+    /// <summary>An effect, however many of the same clip already play.</summary>
+    public void PlaySoundUnlimit(string clip, float volume)
+    {
+        if (string.IsNullOrEmpty(clip)) return;
+        PlayEffect(clip, volume);
+    }
+
+    private void PlayEffect(string clip, float volume)
+    {
+        var c = World.Audio.GetClip(clip);
+        if (c is null) return;
+        var effect = World.CreateObject(clip + EffectSuffix, GameObject);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        var source = effect.AddBehaviour<AudioSource>();
+        source.Clip = c;
+        source.Volume = volume;
+        source.Play();
+        World.Destroy(effect, c.Length);
+    }
 
     public void clickedSound() => PlaySoundUnlimit(clickSound, volumeSound);
+
+    /// <summary>Music on (0.5) or off (0), stored.</summary>
+    public void OnOffMusic()
+    {
+        clickedSound();
+        volumeMusic = volumeMusic == 0 ? 0.5f : 0f;
+        World.Store.SetFloat(StaticStrings.MUSIC, volumeMusic);
+    }
+
+    /// <summary>Effects on (1) or off (0), stored; the click is heard at the volume before the toggle.</summary>
+    public void OnOffSound()
+    {
+        clickedSound();
+        volumeSound = volumeSound == 0 ? 1f : 0f;
+        World.Store.SetFloat(StaticStrings.SOUND, volumeSound);
+    }
+
+    /// <summary>Pauses the music (at game over).</summary>
+    public void StopMusic() => aSrc?.Pause();
 }

@@ -56,7 +56,7 @@ public sealed partial class GameMaster
         if (isLevelComplete) ShowLevelComplete();
         StaticStrings.BLACKKILLED = StaticStrings.REDKILLED = StaticStrings.BLUEKILLED = StaticStrings.GHOSTKILLED = 0;
         if (!StaticStrings.EndlessMode) StaticStrings.CURRENTLIVESPLAYER = 1;
-        score = 0;
+        ScoreValue = 0;
         if (SoundManager.instance is { } s) s.PlayClip(s.InGame);
         board?.LoadLevel(next);
     }

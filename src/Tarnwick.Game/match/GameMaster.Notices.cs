@@ -7,8 +7,8 @@ public sealed partial class GameMaster
     /// <summary>Number of the last new-enemy notice asked for, -1 for none (the notice dialog reads it).</summary>
     public int lastBewardAsked = -1;
 
-    /// <summary>Which notice an undo without history shows: 0 after an escape, 1 after a lost life.</summary>
-    public int notificationID;
+    /// <summary>Which undo notice shows: 0 after an escape, 1 after a lost life, 2 no undo left, -1 (shown as 3) nothing done yet.</summary>
+    public int notificationID = -1;
 
     /// <summary>Continues by video still allowed in this level.</summary>
     public int numberWatchVideo = 1;
@@ -27,8 +27,6 @@ public sealed partial class GameMaster
     /// <summary>Opens or closes the pause panel. Does nothing yet: the pause panel is not built.</summary>
     public void ShowPause() { }
 
-    /// <summary>Records one undo entry of score and lives per settled turn. Does nothing yet: undo is not built.</summary>
-    public void UpdateScoreForUndo() { }
 
     /// <summary>Is a rewarded video ready for a continue? None is, until the video stand-in exists.</summary>
     private static bool VideoReady() => false;

@@ -1,27 +1,102 @@
 using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.match;
 
-// Score, lives and items.
+// Score, the level high score, extra lives and the info panel's texts.
 public sealed partial class GameMaster
 {
-    /// <summary>Points scored in the level being played.</summary>
-    public int score;
+    /// <summary>Points that earn one extra life.</summary>
+    public const int PointsPerLife = 1000;
 
-    /// <summary>The read-out of the info panel, set by the scene.</summary>
-    public UIText? scoreText, livesText, levelText;
+    /// <summary>Seconds the "+N" pop-up shows.</summary>
+    private const float PopUpSeconds = 1.5f;
 
-    /// <summary>Adds points and refreshes the info panel.</summary>
-    public void UpdateInfoPanel(int points, Vector3 position)
+    /// <summary>Seconds the extra-life effect shows.</summary>
+    private const float ExtraLifeSeconds = 3.5f;
+
+    public int ScoreValue;
+    public int HighScoreValue;
+    public int lastScore;
+    public int lifeBonus;
+    public int lastLifeBonus;
+
+    /// <summary>Info panel texts, set by the scene.</summary>
+    public UIText? Score, HighScoreText, level, livePlayer, goldText;
+
+    /// <summary>Item counters of the info panel, set by the scene.</summary>
+    public UIText? undoNumber, superCannonNumber, tetraCannonNumber, rangeCombat, escapeNumber;
+
+    /// <summary>The floating "+N"; its first child holds the text. May be absent.</summary>
+    public Template? ScoreTextEffect;
+
+    /// <summary>The extra-life effect.</summary>
+    public Template? extraLife;
+
+    protected override void Start()
     {
-        // The "+N" pop-up, extra lives and the item counters join this with the full info panel.
-        _ = position;
-        score += points;
-        if (scoreText is not null) scoreText.Text = "Score " + score.ToString(CultureInfo.InvariantCulture);
-        if (livesText is not null) livesText.Text = "Lives " + StaticStrings.CURRENTLIVESPLAYER.ToString(CultureInfo.InvariantCulture);
-        if (levelText is not null) levelText.Text = "Level " + StaticStrings.CURRENTLEVEL.ToString(CultureInfo.InvariantCulture);
+        HighScoreValue = World.Store.GetInt(StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL), 0);
+        UpdateInfoPanel(0, Transform.Position);
+    }
+
+    /// <summary>Adds points, shows the pop-up, grants an extra life when due and refreshes every text of the info panel.</summary>
+    public void UpdateInfoPanel(int Sc, Vector3 pos)
+    {
+        ScoreValue += Sc;
+
+        // At most one life per refresh: a jump over two thousands grants the second at the next refresh.
+        if (ScoreValue / PointsPerLife > lifeBonus)
+        {
+            if (SoundManager.instance is { } s) s.PlaySound(s.bonusShip, s.volumeSound);
+            lifeBonus++;
+            StaticStrings.CURRENTLIVESPLAYER++;
+            if (extraLife is not null) World.Destroy(World.Instantiate(extraLife, Vector3.Zero), ExtraLifeSeconds);
+        }
+
+        if (Sc > 0 && ScoreTextEffect is not null)
+        {
+            var popUp = World.Instantiate(ScoreTextEffect, pos);
+            if (popUp.Children.Count > 0 && popUp.Children[0].GetBehaviour<UIText>() is { } text)
+                text.Text = "+" + Number(Sc);
+            World.Destroy(popUp, PopUpSeconds);
+        }
+
+        SetText(level, Number(StaticStrings.CURRENTLEVEL));
+        SetText(livePlayer, Number(StaticStrings.CURRENTLIVESPLAYER));
+        SetText(Score, Number(ScoreValue));
+
+        if (HighScoreValue < ScoreValue)
+        {
+            HighScoreValue = ScoreValue;
+            World.Store.SetInt(StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL), HighScoreValue);
+        }
+        SetText(HighScoreText, Number(HighScoreValue));
+        SetText(goldText, Number(World.Store.GetInt(StaticStrings.COINS, 0)));
+
+        SetText(undoNumber, getText(StaticStrings.TOTALUNDO, Bought(UndoKey)));
+        SetText(superCannonNumber, getText(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey)));
+        SetText(tetraCannonNumber, getText(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey)));
+        SetText(rangeCombat, getText(StaticStrings.TOTALRANGECOMBAT, Bought(RangeCombatKey)));
+        SetText(escapeNumber, getText(StaticStrings.TOTALESCAPE, Bought(EscapeKey)));
+    }
+
+    /// <summary>An item counter in colour: the free count green, the bought count gold.</summary>
+    public static string getText(int free, int bought)
+    {
+        const string Green = "<color=#16ea00>", Gold = "<color=#dcad21>", End = "</color>";
+        if (free <= 0 && bought <= 0) return Green + "0" + End;
+        if (free <= 0) return Gold + Number(bought) + End;
+        if (bought <= 0) return Green + Number(free) + End;
+        return Green + Number(free) + End + Gold + "+" + Number(bought) + End;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(UIText? text, string value)
+    {
+        if (text is not null) text.Text = value;
     }
 }

@@ -148,11 +148,4 @@ public sealed partial class GameMaster
             }
         }
     }
-
-    /// <summary>Starts every piece's undo history again from where it stands (after an escape).</summary>
-    public void ResetUndo()
-    {
-        World.FindObjectsOfType(turnPieces);
-        for (int i = 0; i < turnPieces.Count; i++) turnPieces[i].ResetUndo();
-    }
 }

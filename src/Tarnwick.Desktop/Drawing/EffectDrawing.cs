@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tarnwick.Desktop.Art;
+using Tarnwick.Game.scenes;
+
+namespace Tarnwick.Desktop.Drawing;
+
+/// <summary>The board's effects, built from a few soft pictures by kind and progress (0 at the start, 1 at the end).</summary>
+internal sealed class EffectDrawing(ArtLibrary art)
+{
+    /// <summary>Order of effects without a renderer: wakes lie under the pieces, the rest over them.</summary>
+    public const int WakeOrder = 3, BlastOrder = 40;
+
+    public static int OrderOf(string kind) => string.Equals(kind, EffectKinds.Wake, StringComparison.Ordinal) ? WakeOrder : BlastOrder;
+
+    /// <summary>
+    /// Draws one effect at <paramref name="c"/>; <paramref name="unit"/> is canvas pixels per cell
+    /// (with the object's scale), <paramref name="angle"/> degrees counter-clockwise from +x.
+    /// Unknown kinds draw nothing.
+    /// </summary>
+    public void Draw(string kind, Vector2 c, float unit, float progress, float angle, float seed, float alpha)
+    {
+        float p = Math.Clamp(progress, 0, 1);
+        switch (kind)
+        {
+            case EffectKinds.Explosion: Explosion(c, unit, p, seed, alpha); break;
+            case EffectKinds.Splash: Splash(c, unit, p, seed, alpha); break;
+            case EffectKinds.Muzzle: Muzzle(c, unit, p, angle, alpha); break;
+            case EffectKinds.Wake: Wake(c, unit, p, angle, alpha); break;
+        }
+    }
+
+    private void Explosion(Vector2 c, float unit, float p, float seed, float alpha)
+    {
+        var puff = art.Get(ArtNames.Puff).Texture;
+        var fire = art.Get(ArtNames.Fireball).Texture;
+        float grow = EaseOut(p);
+        // Smoke first, so the fire burns in front of it; it drifts up and to the side as it thins.
+        for (int i = 0; i < 6; i++)
+        {
+            float a = seed + i * 1.047f;
+            float d = unit * (0.18f + 0.32f * grow);
+            var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d - unit * 0.35f * p);
+            float s = unit * (0.35f + 0.55f * grow);
+            float k = 0.55f * (1 - p) * Smooth(0, 0.15f, p);
+            Quad.Draw(puff, at, s, s, 0, Quad.Tint(70, 62, 56, k * alpha));
+        }
+        float fs = unit * (0.45f + 0.85f * grow);
+        float fireAlpha = 1 - Smooth(0.3f, 0.75f, p);
+        Quad.Draw(fire, c, fs, fs, seed * 57, Quad.Tint(255, (byte)(255 - 90 * p), (byte)(230 - 200 * Math.Min(1, p * 2)), fireAlpha * alpha));
+        if (p < 0.2f)
+        {
+            float fl = unit * (0.8f + 2.5f * p);
+            Quad.Draw(puff, c, fl, fl, 0, Quad.Tint(255, 250, 220, (1 - p / 0.2f) * alpha));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float a = seed * 2 + i * 0.785f;
+            float d = unit * (0.2f + 0.75f * grow);
+            var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
+            float s = unit * 0.09f;
+            Quad.Draw(puff, at, s, s, 0, Quad.Tint(255, 190, 80, (1 - Smooth(0.2f, 0.55f, p)) * alpha));
+        }
+    }
+
+    private void Splash(Vector2 c, float unit, float p, float seed, float alpha)
+    {
+        var puff = art.Get(ArtNames.Puff).Texture;
+        var ring = art.Get(ArtNames.Ring).Texture;
+        float grow = EaseOut(p);
+        float rs = unit * (0.3f + 0.8f * grow);
+        Quad.Draw(ring, c, rs, rs * 0.85f, 0, Quad.Tint(240, 250, 255, 0.9f * (1 - p) * alpha));
+        float fs = unit * 0.55f * (1 - p * 0.6f);
+        Quad.Draw(puff, c, fs, fs * 0.8f, 0, Quad.Tint(255, 255, 255, 0.85f * (1 - p) * alpha));
+        for (int i = 0; i < 7; i++)
+        {
+            float a = seed + i * 0.9f;
+            float d = unit * 0.5f * grow;
+            float up = unit * 0.5f * 4 * p * (1 - p);
+            var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d * 0.6f - up);
+            float s = unit * 0.1f * (1 - 0.5f * p);
+            Quad.Draw(puff, at, s, s, 0, Quad.Tint(230, 245, 255, (1 - p) * alpha));
+        }
+    }
+
+    /// <summary>Both broadsides flash along the effect's angle and opposite it; their smoke lingers after.</summary>
+    private void Muzzle(Vector2 c, float unit, float p, float angle, float alpha)
+    {
+        var flash = art.Get(ArtNames.Flash).Texture;
+        var puff = art.Get(ArtNames.Puff).Texture;
+        for (int side = 0; side < 2; side++)
+        {
+            float a = (angle + side * 180) * MathF.PI / 180;
+            var dir = new Vector2(MathF.Cos(a), -MathF.Sin(a));
+            float deg = -(angle + side * 180);
+            for (int i = 0; i < 3; i++)
+            {
+                float t = i / 3f;
+                var at = c + dir * unit * (0.42f + 0.35f * t + 0.35f * EaseOut(p)) + new Vector2(0, -unit * 0.15f * p);
+                float s = unit * (0.22f + 0.35f * p) * (1 - 0.25f * t);
+                Quad.Draw(puff, at, s, s, 0, Quad.Tint(200, 196, 190, 0.6f * (1 - p) * Smooth(0, 0.1f, p + 0.02f) * alpha));
+            }
+            if (p < 0.22f)
+            {
+                float k = 1 - p / 0.22f;
+                float len = unit * (0.55f + 0.4f * p / 0.22f);
+                // The flash picture points right from its middle, so its centre sits half a length out along the shot.
+                var at = c + dir * (unit * 0.28f);
+                Quad.Draw(flash, at, len * 2, len * 2, deg, Quad.Tint(255, 255, 255, k * alpha));
+            }
+        }
+    }
+
+    /// <summary>Foam in a V behind the piece: arms trail back from the point, widening as they fade.</summary>
+    private void Wake(Vector2 c, float unit, float p, float angle, float alpha)
+    {
+        var puff = art.Get(ArtNames.Puff).Texture;
+        float k = 0.5f * (1 - p) * alpha;
+        float spread = 0.2f + 0.25f * p;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float a = (angle + 180 + side * 28) * MathF.PI / 180;
+            var dir = new Vector2(MathF.Cos(a), -MathF.Sin(a));
+            for (int i = 0; i < 3; i++)
+            {
+                var at = c + dir * unit * (0.08f + 0.12f * i) * (1 + p) + new Vector2(-dir.Y, dir.X) * side * unit * spread * 0.1f * i;
+                float s = unit * (0.14f + 0.06f * i + 0.12f * p);
+                Quad.Draw(puff, at, s * 1.4f, s * 0.8f, -(angle + side * 28), Quad.Tint(245, 252, 255, k * (1 - 0.2f * i)));
+            }
+        }
+        float cs = unit * (0.22f + 0.2f * p);
+        Quad.Draw(puff, c, cs, cs, 0, Quad.Tint(245, 252, 255, k * 0.8f));
+    }
+
+    private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
+
+    private static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Runtime.CompilerServices;
+using Tarnwick.Game.scenes;
+
+namespace Tarnwick.Desktop.Drawing;
+
+/// <summary>How a piece is posed from its animation: heading from the sailing animation's name, bob and sway, the escape whirl.</summary>
+internal static class ShipPose
+{
+    /// <summary>Facing of a piece that has not sailed yet: Right, as every piece starts.</summary>
+    public const int DefaultDirection = 2;
+
+    /// <summary>Seconds of one bob of a ship riding the swell.</summary>
+    private const float BobSeconds = 2.4f;
+
+    /// <summary>The direction (0 Up .. 7 UpLeft, clockwise) a sailing animation faces, or -1 for any other name.</summary>
+    public static int DirectionOf(string? animation)
+    {
+        if (animation is null) return -1;
+        var sails = SpriteNames.Sail;
+        for (int i = 0; i < sails.Length; i++)
+            if (string.Equals(sails[i], animation, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>Screen rotation (degrees clockwise, the picture faces up) of a direction.</summary>
+    public static float ScreenDegrees(int direction) => direction * 45f;
+
+    /// <summary>An angle difference brought into (-180, 180].</summary>
+    public static float Wrap180(float degrees)
+    {
+        degrees %= 360;
+        if (degrees > 180) degrees -= 360;
+        if (degrees <= -180) degrees += 360;
+        return degrees;
+    }
+
+    /// <summary>Turns from <paramref name="current"/> towards <paramref name="target"/> the short way round, most of the way in a tenth of a second.</summary>
+    public static float TurnTowards(float current, float target, float dt)
+    {
+        float diff = Wrap180(target - current);
+        float k = 1 - MathF.Exp(-dt * 22);
+        float next = current + diff * k;
+        return MathF.Abs(Wrap180(target - next)) < 0.05f ? target : next;
+    }
+
+    /// <summary>A fixed phase (radians) for an object, so ships do not bob in step. Uses the object's identity, never the game's random source.</summary>
+    public static float PhaseOf(object obj)
+    {
+        uint h = unchecked((uint)RuntimeHelpers.GetHashCode(obj) * 2654435761u);
+        return (h >> 8) / 16777216f * 2 * MathF.PI;
+    }
+
+    /// <summary>The riding pose at a time: scale factor, rocking in degrees and a vertical offset in cell fractions.</summary>
+    public static (float Scale, float Rock, float Lift) Bob(float time, float phase)
+    {
+        float w = 2 * MathF.PI / BobSeconds;
+        return (1 + 0.025f * MathF.Sin(w * time + phase),
+                2.2f * MathF.Sin(w * 0.5f * time + phase * 1.7f),
+                0.012f * MathF.Sin(w * time + phase + 1.2f));
+    }
+
+    /// <summary>
+    /// The escape's pose at a phase 0..1: the ship's scale, its extra spin in degrees and the size
+    /// of the whirlpool under it (0..1). Outwards it spins and shrinks into the whirl; inwards it
+    /// grows and spins back out of one.
+    /// </summary>
+    public static (float Scale, float Spin, float Whirl) Escape(bool outwards, float phase)
+    {
+        float p = Math.Clamp(phase, 0, 1);
+        if (outwards)
+            return (1 - p * p * (3 - 2 * p), 540 * p * p, Smooth(0, 0.3f, p));
+        float q = 1 - p;
+        return (p * p * (3 - 2 * p), -540 * q * q, 1 - Smooth(0.65f, 1, p));
+    }
+
+    private static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+}
+
+/// <summary>
+/// Each piece's last sailing heading and the angle it is drawn at, so a ship keeps its facing
+/// through animations that have none (the escape) and turns smoothly to a new one.
+/// </summary>
+internal sealed class HeadingMemory
+{
+    private struct Heading
+    {
+        public int Direction;
+        public float Degrees;
+    }
+
+    private readonly Dictionary<object, Heading> headings = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => headings.Count;
+
+    /// <summary>
+    /// The drawn angle (degrees clockwise from up) of a piece now playing <paramref name="animation"/>,
+    /// after <paramref name="dt"/> seconds of turning. Unknown names keep the last heading; a piece
+    /// seen for the first time faces Right unless its animation says otherwise, without turning.
+    /// </summary>
+    public float Update(object piece, string? animation, float dt)
+    {
+        int direction = ShipPose.DirectionOf(animation);
+        ref var h = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(headings, piece, out bool existed);
+        if (!existed)
+        {
+            h.Direction = direction >= 0 ? direction : ShipPose.DefaultDirection;
+            h.Degrees = ShipPose.ScreenDegrees(h.Direction);
+            return h.Degrees;
+        }
+        if (direction >= 0) h.Direction = direction;
+        h.Degrees = ShipPose.TurnTowards(h.Degrees, ShipPose.ScreenDegrees(h.Direction), dt);
+        return h.Degrees;
+    }
+
+    /// <summary>The direction last remembered for a piece, or -1.</summary>
+    public int DirectionOf(object piece) => headings.TryGetValue(piece, out var h) ? h.Direction : -1;
+
+    /// <summary>Forgets the pieces for which <paramref name="gone"/> holds.</summary>
+    public void Forget(Func<object, bool> gone)
+    {
+        foreach (var key in headings.Keys)
+            if (gone(key)) headings.Remove(key);
+    }
+}

@@ -1,0 +1,36 @@
+using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
+
+namespace Tarnwick.Game.match;
+
+/// <summary>
+/// Desktop keys for the items and the sound switches: 1 undo, 2 escape, 3 range combat,
+/// 4 super cannon, 5 tetra cannon; Backspace and Ctrl+Z undo; T escape; M music, Shift+M sound.
+/// A key presses the item's button, so its click and every refusal apply as with the mouse.
+/// </summary>
+public sealed class ItemKeys : Behaviour
+{
+    public UIButton? undo, escape, rangeCombat, superCannon, tetraCannon;
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        bool ctrl = input.ControlHeld;
+        if (input.KeyDown(Key.Z) && ctrl) Press(undo);
+        if (ctrl || input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt)) return;
+
+        if (input.KeyDown(Key.D1) || input.KeyDown(Key.Backspace)) Press(undo);
+        else if (input.KeyDown(Key.D2) || input.KeyDown(Key.T)) Press(escape);
+        else if (input.KeyDown(Key.D3)) Press(rangeCombat);
+        else if (input.KeyDown(Key.D4)) Press(superCannon);
+        else if (input.KeyDown(Key.D5)) Press(tetraCannon);
+
+        if (input.KeyDown(Key.M) && SoundManager.instance is { } sound)
+        {
+            if (input.ShiftHeld) sound.OnOffSound();
+            else sound.OnOffMusic();
+        }
+    }
+
+    private static void Press(UIButton? button) => button?.Click();
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
+using Tarnwick.Game.Tests.support;
+
+namespace Tarnwick.Game.Tests.match;
+
+public class ScoreAndItemsTests
+{
+    private static readonly string[] OpenSea =
+    [
+        "...........",
+        "...........",
+        "...........",
+        "...........",
+        "...........",
+        ".....P.....",
+        "...........",
+        "...........",
+        "...........",
+        "...........",
+        "...........",
+    ];
+
+    private static GameHarness Board(params string[] rows)
+    {
+        var game = new GameHarness().StartLevel(2);
+        BoardPicture.Build(game, rows.Length == 0 ? OpenSea : rows);
+        game.Tick(2);
+        return game;
+    }
+
+    [Theory]
+    // score before, points added, lives gained at once, lives gained by the next refresh
+    [InlineData(990, 30, 1, 0)]
+    [InlineData(1020, 970, 0, 0)]
+    [InlineData(900, 1200, 1, 1)]
+    [InlineData(0, 999, 0, 0)]
+    public void An_extra_life_comes_with_every_thousand_points_one_per_refresh(int before, int points, int atOnce, int next)
+    {
+        var game = Board();
+        var gm = game.Master;
+        gm.ScoreValue = before;
+        gm.lifeBonus = before / GameMaster.PointsPerLife;
+        int lives = StaticStrings.CURRENTLIVESPLAYER;
+
+        gm.UpdateInfoPanel(points, Vector3.Zero);
+        Assert.Equal(lives + atOnce, StaticStrings.CURRENTLIVESPLAYER);
+        gm.UpdateInfoPanel(0, Vector3.Zero);
+        Assert.Equal(lives + atOnce + next, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(before + points, gm.ScoreValue);
+        Assert.Equal((before + points) / 1000, gm.lifeBonus);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "<color=#16ea00>0</color>")]
+    [InlineData(-1, 0, "<color=#16ea00>0</color>")]
+    [InlineData(0, 4, "<color=#dcad21>4</color>")]
+    [InlineData(3, 0, "<color=#16ea00>3</color>")]
+    [InlineData(3, -2, "<color=#16ea00>3</color>")]
+    [InlineData(2, 12, "<color=#16ea00>2</color><color=#dcad21>+12</color>")]
+    public void Counters_show_free_in_green_and_bought_in_gold(int free, int bought, string expected) =>
+        Assert.Equal(expected, GameMaster.getText(free, bought));
+
+    [Fact]
+    public void A_cannon_kill_shows_its_points_raises_the_level_best_and_the_panel_shows_it()
+    {
+        var game = Board(
+            "...........",
+            "...........",
+            "...........",
+            ".....B.....",
+            "...........",
+            ".....P.....",
+            "...........",
+            "...........",
+            "...........",
+            "...........",
+            "...........");
+        var gm = game.Master;
+
+        gm.ShotBallPlayer(); // facing Right: the broadsides go Down and Up
+        game.RunFor(0.5f);
+
+        Assert.Equal(30, gm.ScoreValue);
+        Assert.Equal("30", gm.Score!.Text);
+        Assert.Equal(30, gm.HighScoreValue);
+        Assert.Equal(30, game.Store.GetInt("HighScore_2"));
+        var popUp = game.World.Find("ScorePopUp");
+        Assert.NotNull(popUp);
+        Assert.Equal("+30", popUp!.Children[0].GetBehaviour<UIText>()!.Text);
+        Assert.Equal(1, StaticStrings.BLACKKILLED);
+    }
+
+    [Fact]
+    public void Free_items_are_spent_before_bought_ones()
+    {
+        var game = Board();
+        StaticStrings.TOTALESCAPE = 2;
+        game.Store.SetInt("TOTALESCAPE", 4);
+
+        for (int i = 0; i < 3; i++)
+        {
+            game.Master.Escape();
+            game.RunFor(1.5f);
+        }
+
+        Assert.Equal(0, StaticStrings.TOTALESCAPE);
+        Assert.Equal(3, game.Store.GetInt("TOTALESCAPE"));
+        Assert.Equal("<color=#dcad21>3</color>", game.Master.escapeNumber!.Text);
+    }
+
+    [Fact]
+    public void Range_combat_is_refused_while_it_is_in_force_and_spends_nothing()
+    {
+        var game = Board();
+        StaticStrings.TOTALRANGECOMBAT = 2;
+        game.Master.rangerCombat = 4;
+
+        game.Master.AddRangeCombat();
+
+        Assert.Equal(2, StaticStrings.TOTALRANGECOMBAT);
+        Assert.False(game.Master.playerShoting);
+    }
+
+    [Fact]
+    public void Range_combat_fires_at_once_and_lasts_one_shot()
+    {
+        var game = Board();
+        StaticStrings.TOTALRANGECOMBAT = 1;
+
+        game.Master.AddRangeCombat();
+        Assert.True(game.Master.playerShoting);
+        Assert.Equal(4, game.Master.rangerCombat);
+        Assert.Equal(0, StaticStrings.TOTALRANGECOMBAT);
+        game.RunFor(1.1f);
+        Assert.Equal(3, game.Master.rangerCombat);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cannon_item_set_but_unfired_is_given_back_when_the_other_one_is_chosen(bool superAfterTetra)
+    {
+        var game = Board();
+        // With no ship on the board the first item is set but cannot fire.
+        game.Master.player = null;
+        StaticStrings.TOTALSUPERCANNON = 1;
+        StaticStrings.TOTALTETRACANNON = 1;
+
+        if (superAfterTetra) { game.Master.TetraSuperCannon(); game.Master.SuperCannon(); }
+        else { game.Master.SuperCannon(); game.Master.TetraSuperCannon(); }
+
+        Assert.Equal(superAfterTetra ? 4 : 8, game.Master.maxCannon);
+        Assert.Equal(superAfterTetra ? 0 : 1, StaticStrings.TOTALSUPERCANNON);
+        Assert.Equal(superAfterTetra ? 1 : 0, StaticStrings.TOTALTETRACANNON);
+    }
+
+    [Fact]
+    public void On_a_treasure_hunt_level_undo_and_the_cannon_items_are_refused_but_escape_is_not()
+    {
+        var game = Board();
+        StaticStrings.CURRENTLEVEL = 20;
+        StaticStrings.TOTALUNDO = StaticStrings.TOTALRANGECOMBAT = StaticStrings.TOTALSUPERCANNON = StaticStrings.TOTALTETRACANNON = StaticStrings.TOTALESCAPE = 1;
+
+        game.Master.Undo();
+        game.Master.AddRangeCombat();
+        game.Master.SuperCannon();
+        game.Master.TetraSuperCannon();
+        Assert.Equal(new[] { 1, 1, 1, 1 }, new[] { StaticStrings.TOTALUNDO, StaticStrings.TOTALRANGECOMBAT, StaticStrings.TOTALSUPERCANNON, StaticStrings.TOTALTETRACANNON });
+        Assert.False(game.Master.playerShoting);
+
+        game.Master.Escape();
+        Assert.Equal(0, StaticStrings.TOTALESCAPE);
+        Assert.True(game.Master.player!.startingEscape);
+    }
+
+    [Fact]
+    public void Undo_at_the_start_shows_the_nothing_yet_notice_and_spends_nothing()
+    {
+        var game = Board();
+        int undos = StaticStrings.TOTALUNDO;
+
+        game.Master.Undo();
+
+        Assert.Equal(undos, StaticStrings.TOTALUNDO);
+        Assert.Equal(game.Master.notifications[3], game.Master.notificationText!.Text);
+        Assert.Equal(1f, game.Master.notificationText.Color.A);
+    }
+
+    [Fact]
+    public void Undo_with_none_left_selects_the_no_undo_notice_which_then_stays()
+    {
+        var game = Board();
+        StaticStrings.TOTALUNDO = 0;
+
+        game.Master.Undo();
+        Assert.Equal(2, game.Master.notificationID);
+        Assert.Equal(game.Master.notifications[2], game.Master.notificationText!.Text);
+
+        StaticStrings.TOTALUNDO = 3;
+        game.Master.Undo(); // nothing done yet: the last selected text shows again
+        Assert.Equal(game.Master.notifications[2], game.Master.notificationText.Text);
+        Assert.Equal(3, StaticStrings.TOTALUNDO);
+    }
+
+    [Fact]
+    public void The_undo_notice_fades_on_real_time_after_two_seconds()
+    {
+        var game = Board();
+        game.Master.Undo();
+        var text = game.Master.notificationText!;
+
+        game.World.Time.TimeScale = 0;
+        game.RunFor(1.9f);
+        Assert.Equal(1f, text.Color.A);
+        game.RunFor(4.3f);
+        Assert.Equal(0f, text.Color.A);
+    }
+
+    [Fact]
+    public void Undo_takes_back_a_cannon_kill_its_points_and_the_ship_comes_back_afloat()
+    {
+        var game = Board(
+            "...........",
+            "...........",
+            "...........",
+            ".....B.....",
+            "...........",
+            ".....P.....",
+            "...........",
+            "...........",
+            "...........",
+            "...........",
+            "...........");
+        var black = game.Board.BlackShip[0];
+        game.Master.MoveEnemies(); // first turn: the black ship comes one cell closer
+        game.RunFor(0.5f);
+        Assert.Equal(new Vector3(0, 1, 0), black.Position);
+
+        game.Master.ShotBallPlayer();
+        game.RunFor(2f);
+        Assert.True(black.IsSunk);
+        Assert.Equal(30, game.Master.ScoreValue);
+        int undos = StaticStrings.TOTALUNDO;
+
+        game.Master.Undo();
+        game.Tick();
+
+        Assert.False(black.IsSunk);
+        Assert.Equal(new Vector3(0, 1, 0), black.Position);
+        Assert.True(black.Renderer!.Visible);
+        Assert.True(black.Collider!.Enabled);
+        Assert.Empty(game.Board.Bomps);
+        Assert.Empty(game.World.FindAllWithTag("Bomp"));
+        Assert.Equal(0, game.Master.ScoreValue);
+        Assert.Equal(undos - 1, StaticStrings.TOTALUNDO);
+    }
+
+    [Fact]
+    public void Undo_of_a_turn_that_crossed_a_thousand_takes_the_life_back_and_it_can_be_earned_again()
+    {
+        var game = Board(
+            "...........",
+            "...........",
+            "...........",
+            ".....B.....",
+            "...........",
+            ".....P.....",
+            "...........",
+            "...........",
+            "...........",
+            "...........",
+            "...........");
+        game.Master.ScoreValue = 980;
+        game.Master.lastScore = 980;
+        game.Master.ForgetScoreHistory();
+        game.Tick();
+        int lives = StaticStrings.CURRENTLIVESPLAYER;
+
+        game.Master.ShotBallPlayer();
+        game.RunFor(2f);
+        Assert.Equal(1010, game.Master.ScoreValue);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+
+        game.Master.Undo();
+        game.Tick();
+        Assert.Equal(980, game.Master.ScoreValue);
+        Assert.Equal(lives, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(0, game.Master.lifeBonus);
+
+        game.Master.UpdateInfoPanel(30, Vector3.Zero);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+    }
+}
