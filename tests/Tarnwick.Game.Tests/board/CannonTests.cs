@@ -82,7 +82,7 @@ public class CannonTests
         Assert.Equal(new[] { V(2, 0) }, game.Effects(EffectKinds.Explosion).Select(e => e.Transform.Position));
         Assert.Equal(new[] { V(-3, 0) }, SplashCells(game));
         Assert.All(game.Pieces(), p => Assert.False(p.IsSunk));
-        Assert.Equal(0, game.Master.score);
+        Assert.Equal(0, game.Master.ScoreValue);
         Assert.Equal(shelter == 'W' ? 1 : 0, game.Board.Bomps.Count);
     }
 
@@ -102,7 +102,7 @@ public class CannonTests
         Assert.False(enemy.Collider!.Enabled);
         game.RunFor(BallsLanded);
 
-        Assert.Equal(points, game.Master.score);
+        Assert.Equal(points, game.Master.ScoreValue);
         int kills = kind switch
         {
             'B' => StaticStrings.BLACKKILLED,
@@ -162,7 +162,7 @@ public class CannonTests
         Assert.True(game.Master.enemiesShoting);
         Assert.True(game.Master.playerDying);
         Assert.True(ship.IsSunk);
-        Assert.Equal(0, game.Master.score);
+        Assert.Equal(0, game.Master.ScoreValue);
         Assert.Equal(new[] { V(4, 0) }, game.Board.Bomps);
         Assert.False(ship.GameObject.IsDestroyed);
         game.RunFor(0.5f);

@@ -39,7 +39,7 @@ public class CollisionTests
         Assert.Equal(new[] { new Vector3(0, 1, 0) }, game.Board.Bomps);
         Assert.Single(game.World.FindAllWithTag("Bomp"));
         Assert.Equal(2, game.Effects(EffectKinds.Explosion).Count);
-        Assert.Equal(40, game.Master.score);
+        Assert.Equal(40, game.Master.ScoreValue);
         Assert.Equal(1, StaticStrings.REDKILLED);
         Assert.Equal(1, StaticStrings.BLACKKILLED);
     }
@@ -64,7 +64,7 @@ public class CollisionTests
         game.RunFor(StepLanded);
 
         Assert.All(game.Board.BlackShip, b => Assert.True(b.IsSunk));
-        Assert.Equal(60, game.Master.score);
+        Assert.Equal(60, game.Master.ScoreValue);
         Assert.Equal(3, StaticStrings.BLACKKILLED);
         Assert.Equal(3, game.Effects(EffectKinds.Explosion).Count);
         Assert.Single(game.Board.Bomps);
@@ -96,7 +96,7 @@ public class CollisionTests
         Assert.Equal(new Vector3(0, 1, 0), black.Position);
         Assert.Equal(wrecks, game.Board.Bomps.Count);
         Assert.Equal(wrecks, game.World.FindAllWithTag("Bomp").Length);
-        Assert.Equal(20, game.Master.score);
+        Assert.Equal(20, game.Master.ScoreValue);
         Assert.Equal(1, StaticStrings.BLACKKILLED);
         game.RunFor(0.8f);
         Assert.False(black.Renderer!.Visible);
@@ -128,7 +128,7 @@ public class CollisionTests
         Assert.True(game.Master.playerDying);
         Assert.Equal(new[] { Vector3.Zero }, game.Board.Bomps);
         Assert.Equal(2, game.Effects(EffectKinds.Explosion).Count);
-        Assert.Equal(20, game.Master.score);
+        Assert.Equal(20, game.Master.ScoreValue);
         Assert.Equal(1, StaticStrings.REDKILLED);
 
         game.RunFor(0.78f);
@@ -165,7 +165,7 @@ public class CollisionTests
         Assert.False(monster.IsSunk);
         Assert.True(black.IsSunk);
         Assert.Empty(game.Board.Bomps);
-        Assert.Equal(20, game.Master.score);
+        Assert.Equal(20, game.Master.ScoreValue);
         Assert.Equal(0, StaticStrings.BLACKKILLED);
         game.RunFor(0.8f);
         Assert.False(black.Renderer!.Visible);
@@ -199,12 +199,12 @@ public class CollisionTests
         game.RunFor(StepLanded);
         Assert.Equal(new Vector3(-4, 3, 0), black.Position);
         Assert.False(black.IsSunk);
-        Assert.Equal(0, game.Master.score);
+        Assert.Equal(0, game.Master.ScoreValue);
 
         game.Ship.ShotCanon();
         game.RunFor(1f);
         Assert.True(black.IsSunk);
-        Assert.Equal(30, game.Master.score);
+        Assert.Equal(30, game.Master.ScoreValue);
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class CollisionTests
         Assert.True(game.Master.playerDying);
         Assert.True(ship.IsSunk);
         Assert.Empty(game.Board.Bomps);
-        Assert.Equal(20, game.Master.score);
+        Assert.Equal(20, game.Master.ScoreValue);
         game.RunFor(0.8f);
         Assert.True(ship.GameObject.IsDestroyed);
     }
@@ -426,7 +426,7 @@ public class CollisionTests
         game.Ship.ShotCanon();
         game.RunFor(1f);
 
-        Assert.Equal(0, game.Master.score);
+        Assert.Equal(0, game.Master.ScoreValue);
         Assert.Equal(0, StaticStrings.REDKILLED);
         Assert.Empty(game.Board.Bomps);
     }

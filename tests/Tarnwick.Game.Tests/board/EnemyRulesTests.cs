@@ -83,7 +83,7 @@ public class EnemyRulesTests
         Assert.Equal(V(-3, -2), red.Position);
         Assert.True(red.IsSunk);
         Assert.Empty(game.Board.Bomps);
-        Assert.Equal(20, game.Master.score);
+        Assert.Equal(20, game.Master.ScoreValue);
     }
 
     [Fact]

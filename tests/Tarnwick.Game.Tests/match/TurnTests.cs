@@ -208,7 +208,7 @@ public class TurnTests
         Assert.True(Player.GetH(ship.Position, black.Position) > 1);
         Assert.Single(ship.moves);
         Assert.True(game.Idle);
-        Assert.Equal("Lives 1", game.Master.livesText!.Text);
+        Assert.Equal("1", game.Master.livePlayer!.Text);
         game.RunFor(1f);
         Assert.Equal(V(-3, -3), black.Position);
     }
