@@ -97,6 +97,8 @@ internal static class MusicSynth
             int third = chord.Contains('m') ? 3 : 4;
             ReadOnlySpan<int> arpeggio = [0, 7, 12, 12 + third, 12, 7];
             for (int e = 0; e < 6; e++) s.Note(Voice.Pluck, t + e, 1, root + arpeggio[e], e == 0 ? 0.3f : 0.22f);
+            // A bellows pad held bar to bar keeps the mystery going under the plucks, across the seam too.
+            s.Chord(Voice.Accordion, t, 6, Pitch.Chord(chord, 52), 0.07f, legato: 1);
             int bass = Pitch.Root(chord, 40);
             s.Note(Voice.Bass, t, 3, bass, 0.6f);
             s.Note(Voice.Bass, t + 3, 3, bass + 7 > 52 ? bass - 5 : bass + 7, 0.45f);

@@ -41,9 +41,9 @@ internal sealed class Score(int frames, double unit, bool loop)
         return t - at;
     }
 
-    public void Chord(Voice voice, double at, double length, IReadOnlyList<int> midis, float vel)
+    public void Chord(Voice voice, double at, double length, IReadOnlyList<int> midis, float vel, double legato = 0.8)
     {
-        foreach (int m in midis) Note(voice, at, length, m, vel, legato: 0.8);
+        foreach (int m in midis) Note(voice, at, length, m, vel, legato);
     }
 
     public void Bell(double at, int midi, float vel, float decay) =>
