@@ -86,9 +86,10 @@ internal static class MusicSynth
         const string tune = "B4:3 E5:2 F#5:1 | G5:2 F#5:1 E5:3 | F#5:2 A5:1 D5:3 | F#5:2 E5:1 D5:2 A4:1 | G5:3 E5:2 C5:1 | E5:2 G5:1 C6:3 | B5:2 A5:1 F#5:2 D#5:1 | B4:6";
         const string under = "E4:6 | D4:6 | F#4:6 | A4:6 | G4:6 | E4:6 | F#4:6 | D#4:6";
         s.Tune(Voice.Fiddle, 0, under, 0.25f);
-        s.Tune(Voice.Whistle, 48, tune, 0.45f);
-        s.Tune(Voice.Fiddle, 96, tune, 0.42f);
-        s.Tune(Voice.Whistle, 96, tune, 0.12f, transpose: 12);
+        // Slurred: each note runs into the next, and the last bar's long B runs into the loop's start.
+        s.Tune(Voice.Whistle, 48, tune, 0.45f, legato: 1);
+        s.Tune(Voice.Fiddle, 96, tune, 0.42f, legato: 1);
+        s.Tune(Voice.Whistle, 96, tune, 0.12f, transpose: 12, legato: 1);
         for (int bar = 0; bar < 24; bar++)
         {
             double t = bar * 6;

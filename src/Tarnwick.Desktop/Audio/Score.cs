@@ -26,7 +26,7 @@ internal sealed class Score(int frames, double unit, bool loop)
     /// A tune in note names with lengths in units, one after another from <paramref name="at"/>:
     /// "A4:2 C5:1 r:3" is A4 for two units, C5 for one, then a rest of three. Returns the units used.
     /// </summary>
-    public double Tune(Voice voice, double at, string notes, float vel, int transpose = 0)
+    public double Tune(Voice voice, double at, string notes, float vel, int transpose = 0, double legato = 0.9)
     {
         double t = at;
         foreach (var token in notes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -35,7 +35,7 @@ internal sealed class Score(int frames, double unit, bool loop)
             int colon = token.IndexOf(':');
             string name = token[..colon];
             double length = double.Parse(token[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-            if (name != "r") Note(voice, t, length, Pitch.Midi(name) + transpose, vel);
+            if (name != "r") Note(voice, t, length, Pitch.Midi(name) + transpose, vel, legato);
             t += length;
         }
         return t - at;
