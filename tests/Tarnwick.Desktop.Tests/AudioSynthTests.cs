@@ -27,7 +27,7 @@ public class AudioSynthTests
     {
         var player = new SoundManager();
         var named = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(string) && f.Name != nameof(SoundManager.currentMusic))
+            .Where(f => f.FieldType == typeof(string))
             .Select(f => (string)f.GetValue(player)!)
             .ToHashSet();
 
@@ -138,12 +138,12 @@ public class AudioSynthTests
     }
 
     [Fact]
-    public void The_bank_made_in_the_background_holds_exactly_what_a_fresh_rendering_gives()
+    public async Task The_bank_made_in_the_background_holds_exactly_what_a_fresh_rendering_gives()
     {
         var bank = SoundBank.Synthesise();
         foreach (var clip in ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect))
             Assert.True(bank.TryGet(clip.Name, out _), $"{clip.Name} should be ready when the bank is made");
-        Assert.True(bank.Completion.Wait(TimeSpan.FromMinutes(1)));
+        await bank.Completion.WaitAsync(TimeSpan.FromMinutes(1));
 
         foreach (var clip in ClipCatalog.All)
         {
