@@ -109,6 +109,7 @@ public sealed class GameHost
 
     private bool OpenWindow()
     {
+        if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) log.Info($"software GL, if used: {gl}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
         // ticking while minimized (Raylib would otherwise block waiting for events).
@@ -163,6 +164,7 @@ public sealed class GameHost
         int frames = 0;
         bool presented = false;
         int minimizeAsked = -1;
+        long idleDeadline = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             long frameStart = Stopwatch.GetTimestamp();
@@ -187,8 +189,10 @@ public sealed class GameHost
             else
             {
                 // Nothing to show: keep time moving at the frame rate but give the core back.
-                long wait = frameTicks - (Stopwatch.GetTimestamp() - frameStart);
-                if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                // Deadlines step by whole frames so the millisecond sleeps average out to 60 a second.
+                idleDeadline = idleDeadline > frameStart - frameTicks ? idleDeadline + frameTicks : frameStart + frameTicks;
+                long wait = idleDeadline - Stopwatch.GetTimestamp();
+                if (wait > 0) Thread.Sleep((int)Math.Round(wait * 1000.0 / Stopwatch.Frequency));
                 Raylib.PollInputEvents();
             }
             profiler?.EndFrame(shown);
@@ -249,7 +253,7 @@ public sealed class GameHost
     private void Draw(World world, WorldRenderer renderer, double realTime)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColour);
+        if (letterbox.Width != letterbox.WindowWidth || letterbox.Height != letterbox.WindowHeight) Raylib.ClearBackground(BarColour);
 
         Raylib.BeginTextureMode(canvas);
         // Alpha is blended separately (one / one-minus-source-alpha) so the canvas keeps full
@@ -262,13 +266,8 @@ public sealed class GameHost
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        // The finished canvas goes to the window opaque: its alpha must not let the bars through.
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        var tex = canvas.Texture;
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Vector2(letterbox.X, letterbox.Y), Color.White);
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
+        // The finished canvas goes to the window opaque (a copy, not a blend): its alpha must not let the bars through.
+        FramebufferBlit.ToWindow(canvas, letterbox);
     }
 
     private bool SaveScreenshot(string path)
