@@ -65,14 +65,10 @@ public sealed class GameHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         var store = data.CreateStore(log);
-        if (!OpenWindow()) { store.Save(); return 1; }
-        bool audioOpened = OpenAudio();
-        var art = new ArtLibrary();
-        try
+        // The game's world needs no window: build it while the window and GL come up.
+        var worldReady = Task.Run(() =>
         {
-            art.Load();
-            var renderer = new WorldRenderer(art);
-            var world = TarnwickGame.CreateWorld(new WorldOptions
+            var w = TarnwickGame.CreateWorld(new WorldOptions
             {
                 Seed = seed,
                 Store = store,
@@ -80,7 +76,21 @@ public sealed class GameHost
                 Input = input,
                 LogSinks = sinks,
             });
-            TarnwickGame.Start(world, new GameStartOptions { Level = options.Level });
+            TarnwickGame.Start(w, new GameStartOptions { Level = options.Level });
+            return w;
+        });
+        if (!OpenWindow())
+        {
+            SaveStore(store);
+            return 1;
+        }
+        bool audioOpened = OpenAudio();
+        var art = new ArtLibrary();
+        try
+        {
+            art.Load();
+            var renderer = new WorldRenderer(art);
+            var world = worldReady.GetAwaiter().GetResult();
             if (options.Level is int level) log.Info($"level {level} in level mode");
             return Loop(world, renderer);
         }

@@ -18,6 +18,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly string path;
     private readonly string previousPath;
     private readonly long maxBytes;
+    private readonly Lock gate = new();
     private StreamWriter writer;
 
     /// <summary>Opens the log in <paramref name="folder"/>; throws when the folder can't be written.</summary>
@@ -34,16 +35,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (writer.BaseStream.Length >= maxBytes)
+        // The world may be built off the main thread at start-up, so writers can meet here.
+        lock (gate)
         {
-            writer.Dispose();
-            File.Move(path, previousPath, overwrite: true);
-            writer = Open();
+            if (writer.BaseStream.Length >= maxBytes)
+            {
+                writer.Dispose();
+                File.Move(path, previousPath, overwrite: true);
+                writer = Open();
+            }
+            writer.WriteLine(Format(level, message));
         }
-        writer.WriteLine(Format(level, message));
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        lock (gate) writer.Dispose();
+    }
 
     /// <summary>One log line: local time, the level for anything above info, the message.</summary>
     public static string Format(LogLevel level, string message)
