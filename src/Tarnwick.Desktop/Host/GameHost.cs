@@ -179,7 +179,6 @@ public sealed class GameHost
         {
             long frameStart = Stopwatch.GetTimestamp();
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
-            if (shown && Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (shown) FitCanvas();
 
             profiler?.BeginFrame();
@@ -188,6 +187,12 @@ public sealed class GameHost
             profiler?.BeginUpdate();
             world.Tick(delta);
             profiler?.EndUpdate();
+            if (shown && world.Input.KeyDown(Key.F11))
+            {
+                // Borderless fullscreen and back; Raylib restores the previous size and place.
+                Raylib.ToggleBorderlessWindowed();
+                FitCanvas();
+            }
 
             if (shown)
             {

@@ -8,6 +8,20 @@ public static class KeyMap
 {
     public static readonly (KeyboardKey Raylib, Key Key)[] Pairs = Build();
 
+    private static readonly Key[] ByCode = BuildLookup();
+
+    /// <summary>The engine key for a Raylib key code; <see cref="Key.None"/> for keys the game does not know.</summary>
+    public static Key FromRaylib(int code) => code >= 0 && code < ByCode.Length ? ByCode[code] : Key.None;
+
+    private static Key[] BuildLookup()
+    {
+        int max = 0;
+        foreach (var (rk, _) in Pairs) max = Math.Max(max, (int)rk);
+        var table = new Key[max + 1];
+        foreach (var (rk, key) in Pairs) table[(int)rk] = key;
+        return table;
+    }
+
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>

@@ -22,15 +22,17 @@ public sealed class RaylibInput : IInputSource
 
         touches.Begin();
         int count = Raylib.GetTouchPointCount();
-        for (int i = 0; i < count; i++)
-        {
-            var pos = Raylib.GetTouchPosition(i);
-            // Raylib mirrors the held mouse as touch 0 on desktop; the mouse is already the pointer.
-            if (button && pos == mouse) continue;
-            touches.Add(Raylib.GetTouchPointId(i), pos);
-        }
+        // Raylib counts no touches for the mouse on desktop (it only mirrors its position), so
+        // these are real fingers only.
+        for (int i = 0; i < count; i++) touches.Add(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         touches.End(snapshot, lb);
 
+        // Raylib's queue keeps a tap that went down and up within one frame, which the key
+        // state alone would miss.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.FromRaylib(code) is var key and not Key.None) snapshot.SetKeyDown(key);
+        }
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {

@@ -139,6 +139,17 @@ public class KeyMapTests
     [InlineData(KeyboardKey.Escape, Key.Escape)]
     [InlineData(KeyboardKey.KpEnter, Key.Enter)]
     [InlineData(KeyboardKey.RightAlt, Key.RightAlt)]
-    public void Keys_map_to_their_engine_names(KeyboardKey raylib, Key key) =>
+    public void Keys_map_to_their_engine_names(KeyboardKey raylib, Key key)
+    {
         Assert.Contains((raylib, key), KeyMap.Pairs);
+        Assert.Equal(key, KeyMap.FromRaylib((int)raylib));
+    }
+
+    [Theory]
+    [InlineData((int)KeyboardKey.Null)]
+    [InlineData((int)KeyboardKey.CapsLock)]
+    [InlineData((int)KeyboardKey.KeyboardMenu)]
+    [InlineData(-1)]
+    [InlineData(100_000)]
+    public void Keys_the_game_does_not_know_map_to_none(int code) => Assert.Equal(Key.None, KeyMap.FromRaylib(code));
 }
