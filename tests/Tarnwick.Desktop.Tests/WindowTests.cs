@@ -59,6 +59,32 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_wide_window_shows_the_canvas_centred_between_bars()
+    {
+        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
+        using var dir = new TempFolder();
+        string shot = dir.File("wide.png");
+
+        var run = HostProcess.Run("--window", "800x700", "--frames", "3", "--screenshot", shot, "--data-dir", dir.Path, "--mute");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var pixels = PngPixels.Load(shot);
+        Assert.Equal((800, 700), (pixels.Width, pixels.Height));
+        var lb = Letterbox.Fit(800, 700);
+        var bar = (GameHost.BarColour.R, GameHost.BarColour.G, GameHost.BarColour.B);
+        int barHeight = pixels.Height;
+        Assert.Equal(lb.X * barHeight, pixels.CountNear(bar, 0, new Vector2(0, 0), new Vector2(lb.X - 1, barHeight - 1)));
+        int right = lb.X + lb.Width;
+        Assert.Equal((800 - right) * barHeight, pixels.CountNear(bar, 0, new Vector2(right, 0), new Vector2(799, barHeight - 1)));
+        // Inside, the canvas covers the whole band: no column of it is left showing bar colour.
+        for (int x = lb.X; x < right; x += 8)
+        {
+            int barInColumn = pixels.CountNear(bar, 0, new Vector2(x, 0), new Vector2(x, barHeight - 1));
+            Assert.True(barInColumn < barHeight / 2, $"column {x} of the canvas shows the bars' colour");
+        }
+    }
+
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_written_is_an_error_exit()
     {
         Skip.IfNot(HostProcess.HasDisplay, NoDisplay);

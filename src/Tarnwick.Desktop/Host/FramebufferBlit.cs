@@ -20,13 +20,14 @@ internal static partial class FramebufferBlit
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, canvas.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        // GL counts window rows from the bottom.
-        int y = lb.WindowHeight - lb.Y - canvas.Texture.Height;
-        Blit(0, 0, canvas.Texture.Width, canvas.Texture.Height, lb.X, y, canvas.Texture.Width, canvas.Texture.Height, ColorBufferBit);
+        // GL counts window rows from the bottom, and the call takes corners, not sizes.
+        int w = canvas.Texture.Width, h = canvas.Texture.Height;
+        int y = lb.WindowHeight - lb.Y - h;
+        Blit(0, 0, w, h, lb.X, y, lb.X + w, y + h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
     // The binding of this one call does not carry its parameters, so it is declared here.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void Blit(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 }

@@ -175,6 +175,7 @@ public sealed class GameHost
         bool presented = false;
         int minimizeAsked = -1;
         long idleDeadline = 0;
+        Image? lastShot = null;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             long frameStart = Stopwatch.GetTimestamp();
@@ -199,6 +200,12 @@ public sealed class GameHost
                 profiler?.BeginDraw();
                 Draw(world, renderer, Stopwatch.GetElapsedTime(start).TotalSeconds);
                 profiler?.EndDraw();
+                if (options.ScreenshotPath is not null && options.Frames is int finalFrame && frames + 1 >= finalFrame)
+                {
+                    // The very pixels about to be presented, read before the buffers swap.
+                    if (lastShot is Image old) Raylib.UnloadImage(old);
+                    lastShot = Screenshot.FromWindow();
+                }
                 Raylib.EndDrawing(); // presents, waits out the frame, polls events
             }
             else
@@ -235,7 +242,7 @@ public sealed class GameHost
         log.Info($"stopped after {frames} frames");
 
         int exit = 0;
-        if (options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exit = 1;
+        if (options.ScreenshotPath is { } shot && !SaveScreenshot(shot, lastShot)) exit = 1;
         if (profiler is not null && options.ProfilePath is { } profilePath)
         {
             try { profiler.Write(profilePath); }
@@ -258,7 +265,7 @@ public sealed class GameHost
         if (!canvasLoaded || fit.Width != letterbox.Width || fit.Height != letterbox.Height)
         {
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
-            canvas = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+            canvas = CanvasTarget.Load(fit.Width, fit.Height);
             canvasLoaded = true;
         }
         letterbox = fit;
@@ -285,15 +292,16 @@ public sealed class GameHost
         FramebufferBlit.ToWindow(canvas, letterbox);
     }
 
-    private bool SaveScreenshot(string path)
+    private bool SaveScreenshot(string path, Image? fromWindow)
     {
-        if (!canvasLoaded)
+        if (fromWindow is null && !canvasLoaded)
         {
             log.Error($"no frame was drawn, so no screenshot was written to {path}");
             return false;
         }
         string full = Path.GetFullPath(path);
-        if (Screenshot.Save(canvas, letterbox, BarColour, full))
+        var image = fromWindow ?? Screenshot.FromCanvas(canvas, letterbox, BarColour);
+        if (Screenshot.Export(image, full))
         {
             log.Info($"screenshot written to {full}");
             return true;

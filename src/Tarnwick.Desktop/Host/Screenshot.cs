@@ -2,11 +2,17 @@ using Raylib_cs;
 
 namespace Tarnwick.Desktop.Host;
 
-/// <summary>Saves what the window shows: the canvas at its place in the letterbox, the bars around it.</summary>
+/// <summary>Pictures of what the window shows, for --screenshot.</summary>
 public static class Screenshot
 {
-    /// <summary>Writes a PNG of the window's size; false when the file could not be written.</summary>
-    public static unsafe bool Save(RenderTexture2D canvas, in Letterbox lb, Color bars, string path)
+    /// <summary>The window's back buffer as drawn this frame: call after the canvas is in place, before EndDrawing.</summary>
+    public static Image FromWindow() => Raylib.LoadImageFromScreen();
+
+    /// <summary>
+    /// The last canvas at its place in the letterbox, the bars around it: the fallback when the
+    /// last frame was not drawn (minimized) or the run ended by closing the window.
+    /// </summary>
+    public static unsafe Image FromCanvas(RenderTexture2D canvas, in Letterbox lb, Color bars)
     {
         var shot = Raylib.LoadImageFromTexture(canvas.Texture);
         var full = Raylib.GenImageColor(lb.WindowWidth, lb.WindowHeight, bars);
@@ -29,13 +35,25 @@ public static class Screenshot
                     d[x * 4 + 3] = 255;
                 }
             }
-            Raylib.ImageFormat(ref full, PixelFormat.UncompressedR8G8B8);
-            return Raylib.ExportImage(full, path);
+            return full;
         }
         finally
         {
             Raylib.UnloadImage(shot);
-            Raylib.UnloadImage(full);
+        }
+    }
+
+    /// <summary>Writes the image as an opaque PNG and unloads it; false when the file could not be written.</summary>
+    public static bool Export(Image image, string path)
+    {
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 }
