@@ -288,8 +288,15 @@ public sealed class GameHost
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        // The finished canvas goes to the window opaque (a copy, not a blend): its alpha must not let the bars through.
-        FramebufferBlit.ToWindow(canvas, letterbox);
+        // The finished canvas goes to the window opaque, blending off: its alpha must not let the
+        // bars through. (A framebuffer blit would cost less per frame on software GL, but its
+        // first use compiles a shader that delays the first frame by 40-60 ms.)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = canvas.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Vector2(letterbox.X, letterbox.Y), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private bool SaveScreenshot(string path, Image? fromWindow)
