@@ -99,6 +99,20 @@ public class WindowTests
     }
 
     [Theory]
+    [InlineData(null, "no display: DISPLAY is not set")]
+    [InlineData(":7654", "cannot open the display ':7654'")]
+    public void Without_a_display_the_game_exits_1_and_says_why(string? display, string reason)
+    {
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+
+        var run = HostProcess.Run(env, "--frames", "2", "--data-dir", dir.Path, "--mute");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"could not open a window: {reason}", run.Stderr);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--level 131", "--level needs a level number 1-130")]
     [InlineData("--frames", "option --frames needs a value")]

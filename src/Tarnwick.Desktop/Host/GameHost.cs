@@ -119,6 +119,11 @@ public sealed class GameHost
 
     private bool OpenWindow()
     {
+        if (!DisplayCheck.Available(out string noDisplay))
+        {
+            log.Error($"could not open a window: {noDisplay}");
+            return false;
+        }
         if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) log.Info($"software GL, if used: {gl}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
@@ -128,8 +133,7 @@ public sealed class GameHost
         Raylib.InitWindow(w0, h0, "Tarnwick");
         if (!Raylib.IsWindowReady())
         {
-            log.Error("could not open a window (is a display available? DISPLAY is "
-                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}')" : "not set)"));
+            log.Error("could not open a window (see the windowing messages above)");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -161,7 +165,6 @@ public sealed class GameHost
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) { log.Info("sound device ready"); return true; }
         log.Warning("no sound device came up; the game runs silent");
-        Raylib.CloseAudioDevice();
         return false;
     }
 
