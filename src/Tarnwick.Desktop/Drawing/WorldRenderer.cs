@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop.Drawing;
 /// sailing animation's heading, ride the swell and whirl through escapes; whirlpools turn, wrecks
 /// burn. Drawing never touches the game's state or its random source, and allocates nothing per frame.
 /// </summary>
-public sealed class WorldRenderer(ArtLibrary art)
+public sealed class WorldRenderer(ArtLibrary art) : IDisposable
 {
     /// <summary>Longest real-time step a turn animates over, so a stall does not snap ships round.</summary>
     private const float MaxStep = 0.1f;
@@ -29,6 +29,12 @@ public sealed class WorldRenderer(ArtLibrary art)
     private int frames;
 
     /// <summary>Draws one frame of the world in canvas pixels (720 × 1280); called inside the canvas's camera mode.</summary>
+    /// <summary>Work that draws into pictures of its own (the cached sea); call it before the canvas is begun.</summary>
+    public void Prepare(double realTime) => sea.Prepare(realTime);
+
+    /// <summary>Unloads the renderer's own pictures.</summary>
+    public void Dispose() => sea.Dispose();
+
     public void Draw(World world, double realTime)
     {
         float dt = double.IsNaN(lastTime) ? 0 : (float)Math.Clamp(realTime - lastTime, 0, MaxStep);

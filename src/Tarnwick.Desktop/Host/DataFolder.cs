@@ -44,15 +44,11 @@ public sealed class DataFolder : IDisposable
         ? [new StderrLogSink(LogLevel.Info)]
         : [LogFile, new StderrLogSink(LogLevel.Warning)];
 
-    /// <summary>
-    /// The preference store for this folder. Until the file-backed store lands this is the
-    /// memory store; switching is this one line.
-    /// </summary>
+    /// <summary>The preference store for this folder; in memory only when the folder can't be used.</summary>
     public IPreferenceStore CreateStore(Log log)
     {
-        _ = log;
         if (!Usable) return new MemoryPreferenceStore();
-        return new MemoryPreferenceStore(); // becomes: new FilePreferenceStore(Path, log)
+        return new FilePreferenceStore(Path, log);
     }
 
     public void Dispose() => LogFile?.Dispose();

@@ -4,7 +4,9 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Desktop.Art;
+using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Drawing;
+using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine;
 using Color = Raylib_cs.Color;
 using Tarnwick.Game;
@@ -65,34 +67,49 @@ public sealed class GameHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         var store = data.CreateStore(log);
-        // The game's world needs no window: build it while the window and GL come up.
+        // The sound output opens on the main thread once the window is up; the world, built
+        // meanwhile, talks to it through this stand-in (nothing plays before the first frame).
+        var sound = new LateAudioOutput();
+        // The game's world and the sound effects need no window: make them while the window and GL come up.
         var worldReady = Task.Run(() =>
         {
+            var bank = SoundBank.Synthesise();
             var w = TarnwickGame.CreateWorld(new WorldOptions
             {
                 Seed = seed,
                 Store = store,
-                AudioOutput = new NullAudioOutput(),
+                AudioOutput = sound,
                 Input = input,
                 LogSinks = sinks,
             });
             TarnwickGame.Start(w, new GameStartOptions { Level = options.Level });
-            return w;
+            return (World: w, Bank: bank);
         });
         if (!OpenWindow())
         {
             SaveStore(store);
             return 1;
         }
-        bool audioOpened = OpenAudio();
-        var art = new ArtLibrary();
+        var art = new ArtLibrary { Log = log.Info };
+        var fonts = new FontSet();
+        RaylibAudioOutput? audio = null;
+        WorldRenderer? renderer = null;
+        ScreenSaverInhibitor? screenAwake = null;
         try
         {
             art.Load();
-            var renderer = new WorldRenderer(art);
-            var world = worldReady.GetAwaiter().GetResult();
+            fonts.Load(Path.Combine(AppContext.BaseDirectory, "fonts"));
+            if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
+            renderer = new WorldRenderer(art);
+            var ui = new UiRenderer(art, fonts);
+            var (world, bank) = worldReady.GetAwaiter().GetResult();
+            audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
+            sound.Attach(audio);
+            screenAwake = new ScreenSaverInhibitor(log);
+            world.Screen.SleepTimeoutChanged += screenAwake.Apply;
+            screenAwake.Apply(world.Screen.SleepTimeout);
             if (options.Level is int level) log.Info($"level {level} in level mode");
-            return Loop(world, renderer);
+            return Loop(world, renderer, ui, audio);
         }
         catch (Exception e)
         {
@@ -104,8 +121,12 @@ public sealed class GameHost
             // Saving comes first: it is the one thing a player would lose.
             SaveStore(store);
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
+            renderer?.Dispose();
             art.Dispose();
-            if (audioOpened) Raylib.CloseAudioDevice();
+            fonts.Dispose();
+            screenAwake?.Dispose();
+            sound.Attach(null);
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -158,17 +179,7 @@ public sealed class GameHost
         return true;
     }
 
-    private bool OpenAudio()
-    {
-        if (options.Mute) { log.Info("sound off (--mute)"); return false; }
-        if (Environment.GetEnvironmentVariable("TARNWICK_NO_AUDIO") == "1") { log.Info("sound off (TARNWICK_NO_AUDIO=1)"); return false; }
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) { log.Info("sound device ready"); return true; }
-        log.Warning("no sound device came up; the game runs silent");
-        return false;
-    }
-
-    private int Loop(World world, WorldRenderer renderer)
+    private int Loop(World world, WorldRenderer renderer, UiRenderer ui, RaylibAudioOutput audio)
     {
         var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         long start = Stopwatch.GetTimestamp();
@@ -190,6 +201,7 @@ public sealed class GameHost
             last = frameStart;
             profiler?.BeginUpdate();
             world.Tick(delta);
+            audio.Update();
             profiler?.EndUpdate();
             if (shown && world.Input.KeyDown(Key.F11))
             {
@@ -201,7 +213,7 @@ public sealed class GameHost
             if (shown)
             {
                 profiler?.BeginDraw();
-                Draw(world, renderer, Stopwatch.GetElapsedTime(start).TotalSeconds);
+                Draw(world, renderer, ui, Stopwatch.GetElapsedTime(start).TotalSeconds);
                 profiler?.EndDraw();
                 if (options.ScreenshotPath is not null && options.Frames is int finalFrame && frames + 1 >= finalFrame)
                 {
@@ -275,9 +287,10 @@ public sealed class GameHost
         input.Letterbox = fit;
     }
 
-    private void Draw(World world, WorldRenderer renderer, double realTime)
+    private void Draw(World world, WorldRenderer renderer, UiRenderer ui, double realTime)
     {
         Raylib.BeginDrawing();
+        renderer.Prepare(realTime);
         if (letterbox.Width != letterbox.WindowWidth || letterbox.Height != letterbox.WindowHeight) Raylib.ClearBackground(BarColour);
 
         Raylib.BeginTextureMode(canvas);
@@ -287,6 +300,8 @@ public sealed class GameHost
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, letterbox.Scale));
         renderer.Draw(world, realTime);
+        ui.CanvasScale = letterbox.Scale;
+        ui.Draw(world);
         Raylib.EndMode2D();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
