@@ -85,7 +85,9 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
 
         if (o.GetBehaviour<SkeletonAnimation>() is { } skeleton)
         {
-            degrees += headings.Update(o, skeleton.CurrentName, dt);
+            // A piece that says where it faces wins over its animation: a refused step turns the
+            // ship (and its broadsides) without starting a new sailing animation.
+            degrees += renderer.Facing >= 0 ? headings.Update(o, renderer.Facing, dt) : headings.Update(o, skeleton.CurrentName, dt);
             bool outwards = skeleton.IsPlaying(SpriteNames.EscapeOut);
             if (outwards || skeleton.IsPlaying(SpriteNames.EscapeIn))
             {
