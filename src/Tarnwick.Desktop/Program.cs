@@ -1,10 +1,24 @@
+using Tarnwick.Desktop.Host;
+
 namespace Tarnwick.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"tarnwick: {parsed.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return GameHost.Run(options);
     }
 }

@@ -128,9 +128,11 @@ internal sealed class HeadingMemory
     /// after <paramref name="dt"/> seconds of turning. Unknown names keep the last heading; a piece
     /// seen for the first time faces Right unless its animation says otherwise, without turning.
     /// </summary>
-    public float Update(object piece, string? animation, float dt)
+    public float Update(object piece, string? animation, float dt) => Update(piece, ShipPose.DirectionOf(animation), dt);
+
+    /// <summary>The same for a piece that says which way it faces (-1: keep the last heading).</summary>
+    public float Update(object piece, int direction, float dt)
     {
-        int direction = ShipPose.DirectionOf(animation);
         ref var h = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(headings, piece, out bool existed);
         if (!existed)
         {

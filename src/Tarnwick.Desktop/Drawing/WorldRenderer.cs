@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop.Drawing;
 /// sailing animation's heading, ride the swell and whirl through escapes; whirlpools turn, wrecks
 /// burn. Drawing never touches the game's state or its random source, and allocates nothing per frame.
 /// </summary>
-public sealed class WorldRenderer(ArtLibrary art)
+public sealed class WorldRenderer(ArtLibrary art) : IDisposable
 {
     /// <summary>Longest real-time step a turn animates over, so a stall does not snap ships round.</summary>
     private const float MaxStep = 0.1f;
@@ -29,6 +29,12 @@ public sealed class WorldRenderer(ArtLibrary art)
     private int frames;
 
     /// <summary>Draws one frame of the world in canvas pixels (720 × 1280); called inside the canvas's camera mode.</summary>
+    /// <summary>Work that draws into pictures of its own (the cached sea); call it before the canvas is begun.</summary>
+    public void Prepare(double realTime) => sea.Prepare(realTime);
+
+    /// <summary>Unloads the renderer's own pictures.</summary>
+    public void Dispose() => sea.Dispose();
+
     public void Draw(World world, double realTime)
     {
         float dt = double.IsNaN(lastTime) ? 0 : (float)Math.Clamp(realTime - lastTime, 0, MaxStep);
@@ -79,7 +85,9 @@ public sealed class WorldRenderer(ArtLibrary art)
 
         if (o.GetBehaviour<SkeletonAnimation>() is { } skeleton)
         {
-            degrees += headings.Update(o, skeleton.CurrentName, dt);
+            // A piece that says where it faces wins over its animation: a refused step turns the
+            // ship (and its broadsides) without starting a new sailing animation.
+            degrees += renderer.Facing >= 0 ? headings.Update(o, renderer.Facing, dt) : headings.Update(o, skeleton.CurrentName, dt);
             // A piece fades only as it sinks: the sea closes over it, so it takes the water's colour instead of greying out.
             if (renderer.Color.A < 1) tint = ShipPose.UnderWater(tint, renderer.Color.A);
             bool outwards = skeleton.IsPlaying(SpriteNames.EscapeOut);

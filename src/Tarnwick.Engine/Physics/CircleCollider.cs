@@ -20,6 +20,12 @@ public sealed class CircleCollider : Behaviour
         }
     }
 
+    /// <summary>Registration number, for listing order among one object's colliders; -1 until registered.</summary>
+    internal long Order { get; set; } = -1;
+
+    /// <summary>The layer list the collider sits in, -1 for none.</summary>
+    internal int Bucket { get; set; } = -1;
+
     internal override void OnRegister() => World.Physics.Register(this);
 
     internal override void OnUnregister() => World.Physics.Unregister(this);

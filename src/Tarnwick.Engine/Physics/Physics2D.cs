@@ -17,32 +17,73 @@ public sealed class Physics2D
     // Kept sorted by object serial, stable within one object, so a scan is listing order.
     private readonly List<CircleCollider> colliders = new(128);
 
+    // The same colliders by layer, each list in listing order: a query walks only its mask's layers.
+    private readonly List<CircleCollider>[] byLayer = new List<CircleCollider>[32];
+    private long nextOrder;
+
     /// <summary>Every registered collider in listing order, findable or not.</summary>
     public IReadOnlyList<CircleCollider> Colliders => colliders;
 
     internal void Register(CircleCollider c)
     {
-        // After the last collider of the same or an older object: a collider added later to an old object keeps its place.
-        long serial = c.GameObject.Serial;
-        int lo = 0, hi = colliders.Count;
+        c.Order = nextOrder++;
+        Insert(colliders, c);
+        c.Bucket = BucketLayer(c.GameObject.Layer);
+        if (c.Bucket >= 0) Insert(Bucket(c.Bucket), c);
+    }
+
+    internal void Unregister(CircleCollider c)
+    {
+        colliders.Remove(c);
+        if (c.Bucket >= 0) byLayer[c.Bucket].Remove(c);
+        c.Bucket = -1;
+    }
+
+    /// <summary>An object's layer changed: its colliders move to the new layer's list.</summary>
+    internal void LayerChanged(GameObject o)
+    {
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not CircleCollider c || c.IsDestroyed || c.Order < 0) continue;
+            if (c.Bucket >= 0) byLayer[c.Bucket].Remove(c);
+            c.Bucket = BucketLayer(o.Layer);
+            if (c.Bucket >= 0) Insert(Bucket(c.Bucket), c);
+        }
+    }
+
+    private static int BucketLayer(int layer) => (uint)layer > 31 ? -1 : layer;
+
+    private List<CircleCollider> Bucket(int layer) => byLayer[layer] ??= new List<CircleCollider>(16);
+
+    /// <summary>Listing order: the object's creation, then the order its colliders were added.</summary>
+    private static bool Before(CircleCollider a, CircleCollider b)
+    {
+        long sa = a.GameObject.Serial, sb = b.GameObject.Serial;
+        return sa < sb || (sa == sb && a.Order < b.Order);
+    }
+
+    private static void Insert(List<CircleCollider> list, CircleCollider c)
+    {
+        // After every collider listed before it: a collider added later to an old object keeps its place.
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (colliders[mid].GameObject.Serial <= serial) lo = mid + 1;
-            else hi = mid;
+            if (Before(c, list[mid])) hi = mid;
+            else lo = mid + 1;
         }
-        colliders.Insert(lo, c);
+        list.Insert(lo, c);
     }
-
-    internal void Unregister(CircleCollider c) => colliders.Remove(c);
 
     /// <summary>True when a query with <paramref name="mask"/> can find the collider now.</summary>
     public static bool IsFindable(CircleCollider c, int mask)
     {
-        if (!c.Enabled || c.IsDestroyed) return false;
+        // The mask first: it is the cheapest test and turns most colliders away.
         var o = c.GameObject;
         int layer = o.Layer;
         if ((uint)layer > 31 || (mask & (1 << layer)) == 0) return false;
+        if (!c.Enabled || c.IsDestroyed) return false;
         return o.ActiveInHierarchy;
     }
 
@@ -58,19 +99,26 @@ public sealed class Physics2D
         Vector2 dir = dirLength > 1e-12f ? direction / dirLength : Vector2.Zero;
         if (!(length >= 0)) length = 0;
 
-        RaycastHit2D best = default;
+        CircleCollider? best = null;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int layer = 0; layer < 32; layer++)
         {
-            var c = colliders[i];
-            if (!IsFindable(c, mask)) continue;
-            if (!RayCircle(origin, dir, c.Center, c.Radius, out float distance) || distance > length || distance >= bestDistance) continue;
-            bestDistance = distance;
-            var point = origin + dir * distance;
-            var normal = distance == 0 ? -dir : Vector2.Normalize(point - c.Center);
-            best = new RaycastHit2D(c, point, distance, normal);
+            if ((mask & (1 << layer)) == 0 || byLayer[layer] is not { Count: > 0 } list) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!IsFindable(c, mask)) continue;
+                if (!RayCircle(origin, dir, c.Center, c.Radius, out float distance) || distance > length) continue;
+                // Equal distances: the first in listing order, whichever layer it is on.
+                if (distance > bestDistance || (distance == bestDistance && !Before(c, best!))) continue;
+                bestDistance = distance;
+                best = c;
+            }
         }
-        return best;
+        if (best is null) return default;
+        var point = origin + dir * bestDistance;
+        var normal = bestDistance == 0 ? -dir : Vector2.Normalize(point - best.Center);
+        return new RaycastHit2D(best, point, bestDistance, normal);
     }
 
     /// <summary>
@@ -82,12 +130,30 @@ public sealed class Physics2D
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        int layersFound = 0;
+        for (int layer = 0; layer < 32; layer++)
         {
-            var c = colliders[i];
-            if (!IsFindable(c, mask)) continue;
-            float reach = radius + c.Radius;
-            if (Vector2.DistanceSquared(center, c.Center) < reach * reach) results.Add(c);
+            if ((mask & (1 << layer)) == 0 || byLayer[layer] is not { Count: > 0 } list) continue;
+            int before = results.Count;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!IsFindable(c, mask)) continue;
+                float reach = radius + c.Radius;
+                if (Vector2.DistanceSquared(center, c.Center) < reach * reach) results.Add(c);
+            }
+            if (results.Count > before) layersFound++;
+        }
+        // Finds from several layers are put back in listing order (the lists are short: an insertion sort).
+        if (layersFound > 1)
+        {
+            for (int i = 1; i < results.Count; i++)
+            {
+                var c = results[i];
+                int j = i - 1;
+                while (j >= 0 && Before(c, results[j])) { results[j + 1] = results[j]; j--; }
+                results[j + 1] = c;
+            }
         }
         return results.Count;
     }
@@ -103,13 +169,19 @@ public sealed class Physics2D
     /// <summary>The first collider in listing order whose circle holds the point (its rim included), or null.</summary>
     public CircleCollider? OverlapPoint(Vector2 point, int mask)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        CircleCollider? first = null;
+        for (int layer = 0; layer < 32; layer++)
         {
-            var c = colliders[i];
-            if (!IsFindable(c, mask)) continue;
-            if (Vector2.DistanceSquared(point, c.Center) <= c.Radius * c.Radius) return c;
+            if ((mask & (1 << layer)) == 0 || byLayer[layer] is not { Count: > 0 } list) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (first is not null && !Before(c, first)) break;
+                if (!IsFindable(c, mask)) continue;
+                if (Vector2.DistanceSquared(point, c.Center) <= c.Radius * c.Radius) { first = c; break; }
+            }
         }
-        return null;
+        return first;
     }
 
     /// <summary>Distance along a unit direction to a circle; 0 when the origin is inside or on it.</summary>

@@ -20,6 +20,9 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>The renderer switch: a hidden renderer draws nothing.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Which way a piece's picture faces, 0 to 7 (Up, then clockwise), or -1 to leave it to its animation.</summary>
+    public int Facing { get; set; } = -1;
+
     /// <summary>Drawn size in world units before the object's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 }

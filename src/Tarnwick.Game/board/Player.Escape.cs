@@ -53,8 +53,14 @@ public sealed partial class Player
         var sound = SoundManager.instance;
         sound?.PlaySoundUnlimit(sound.escapeIn, sound.volumeSound);
         SwicthAnimation(endEscape, false, speedAnimation);
-        // A step under way when the whirl began must not carry the ship off its new cell.
+        // A step under way when the whirl began must not carry the ship off its new cell. Its end
+        // never comes, so its flag is lowered here, or no piece could ever move again.
         World.Tweens.StopOwner(this);
+        if (Stepping && Master is { } gm)
+        {
+            if (typeAI == AIType.Player) gm.playerMoving = false;
+            else gm.EnemiesMoving = false;
+        }
         Stepping = false;
         Transform.Position = cell;
         Invoke(nameof(FinishEscape), FinishEscape, DurationCurrentAnim());

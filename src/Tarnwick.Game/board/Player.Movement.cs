@@ -40,7 +40,9 @@ public sealed partial class Player
         var gm = Master;
         if (typeAI == AIType.Player)
         {
-            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting)) return;
+            // A ship that has been hit does not sail: a sunk ship's step would raise the moving flag
+            // with nothing to lower it, and one removed mid-step would never finish it.
+            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting || gm.playerDying)) return;
             currentDirect = d;
             if (!CheckDirectCanMove(directs[d])) return;
         }
@@ -94,8 +96,9 @@ public sealed partial class Player
         var origin = new Vector2(Position.X, Position.Y);
         var hitInfo = World.Physics.Raycast(origin, new Vector2(v.X, v.Y), MoveCheckLength, layerCheckDr);
         checkDR = hitInfo.Collider;
-        // Switched on again even when sunk: the frame guard turns a sunk piece's collider off.
-        if (collider is not null) collider.Enabled = true;
+        // On again only while afloat: a sunk piece still decides every enemy turn, and a shot fired
+        // before the frame guard runs again must not find it.
+        if (collider is not null) collider.Enabled = !IsSunk;
         return hitInfo.Collider?.GameObject;
     }
 
@@ -175,6 +178,12 @@ public sealed partial class Player
     {
         var board = MapLoader.instance;
         var gm = Master;
+        if (IsSunk)
+        {
+            // Sunk on the way in (a ball or a monster got it first): nothing is left to collide or fire.
+            board?.CheckpassLevel();
+            return;
+        }
         if (collider is not null) collider.Enabled = false;
         var here = Position;
         World.Physics.OverlapCircle(new Vector2(here.X, here.Y), LandingRadius, layerCheckHit, hit);
@@ -203,7 +212,8 @@ public sealed partial class Player
                     // A monster sinks what it lands on; anything else sinks itself. A monster that lands
                     // on an island or a wreck (only its blind fallback step gets there) sinks nothing.
                     var victim = typeAI == AIType.Monster ? piece : this;
-                    if (victim is null) continue;
+                    // A ship sinks and scores once, however many things share the cell it ran into.
+                    if (victim is null || victim.IsSunk) continue;
                     board?.Explose(here);
                     if (!found.CompareTag("Island")) board?.AddTNT(here, GameObject);
                     disableShip(victim.GameObject, RammedRemovalDelay);
@@ -216,6 +226,9 @@ public sealed partial class Player
                     Escape();
                 }
             }
+            // A mover still afloat (a monster that sank what it found, a ship stopped on a hole)
+            // stays solid, or ships and shots would pass through it until its next move check.
+            if (collider is not null) collider.Enabled = !IsSunk;
         }
         board?.CheckpassLevel();
     }

@@ -114,6 +114,8 @@ public sealed partial class Player : Behaviour
     {
         // A sunk piece is never found by a check, whatever switched its collider back on.
         if (IsSunk && collider is { Enabled: true }) collider.Enabled = false;
+        // The picture faces where the cannons aim, also after a refused step.
+        if (renderer is not null && currentDirect is >= 0 and < 8) renderer.Facing = currentDirect;
     }
 
     /// <summary>Takes the piece's animation component (at start and before an escape lands).</summary>

@@ -12,7 +12,7 @@ public static class BoardTemplates
     public const float StepSeconds = 0.3f;
 
     /// <summary>Collider radius of every board object: inside its cell, so checks see one cell only.</summary>
-    public const float CellRadius = 0.4f;
+    public const float CellRadius = 0.35f;
 
     /// <summary>Length of each half of the escape whirl.</summary>
     public const float EscapeHalfSeconds = 0.5f;

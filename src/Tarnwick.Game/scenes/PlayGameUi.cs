@@ -19,7 +19,7 @@ public static class PlayGameUi
     {
         var canvas = UiKit.Canvas(world, "Canvas", 0);
 
-        var info = UiKit.Image(world, "InfoPanel", canvas, Top, new Vector2(0, 175), new Vector2(700, 300), UiKit.PanelColor.WithAlpha(0.72f), "panel");
+        var info = UiKit.Image(world, "InfoPanel", canvas, Top, new Vector2(0, 175), new Vector2(700, 300), UiKit.PanelColor.WithAlpha(0.9f), "panel");
         info.RaycastTarget = false;
         var panel = info.GameObject;
         UiKit.Label(world, "LevelCaption", panel, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(300, 40), "LEVEL", 26);

@@ -160,4 +160,27 @@ public class Physics2DTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Finds_on_several_layers_keep_listing_order_and_follow_a_change_of_layer()
+    {
+        var world = new World();
+        var enemy = Circle(world, "enemy", 0, 0, Enemies);
+        var island = Circle(world, "island", 0, 0.1f, Islands);
+        var ship = Circle(world, "ship", 0.1f, 0, Ships);
+        int all = Mask(Ships, Enemies, Islands);
+        var found = new List<CircleCollider>();
+
+        world.Physics.OverlapCircle(Vector2.Zero, 0.5f, all, found);
+        Assert.Equal(new[] { enemy, island, ship }, found);
+        // Every one holds the origin: the tie goes to the first listed, not the lowest layer.
+        Assert.Same(enemy, world.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 3, all).Collider);
+        Assert.Same(enemy, world.Physics.OverlapPoint(Vector2.Zero, all));
+
+        enemy.GameObject.Layer = Islands;
+        Assert.Null(world.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 3, Mask(Enemies)).Collider);
+        Assert.Same(enemy, world.Physics.OverlapPoint(Vector2.Zero, Mask(Islands)));
+        world.Physics.OverlapCircle(Vector2.Zero, 0.5f, Mask(Islands), found);
+        Assert.Equal(new[] { enemy, island }, found);
+    }
 }

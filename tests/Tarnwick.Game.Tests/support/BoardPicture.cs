@@ -46,6 +46,15 @@ public static class BoardPicture
         game.Master.started = true;
     }
 
+    /// <summary>The picture of an open sea with the given pieces on it (for tables of cases that move one piece about).</summary>
+    public static string[] Rows(params (char Kind, int X, int Y)[] pieces)
+    {
+        var grid = new char[11][];
+        for (int r = 0; r < 11; r++) grid[r] = "...........".ToCharArray();
+        foreach (var (kind, x, y) in pieces) grid[5 - y][x + 5] = kind;
+        return grid.Select(r => new string(r)).ToArray();
+    }
+
     private static void Add(GameHarness game, Template template, Vector3 pos, List<Player> kind)
     {
         var o = game.World.Instantiate(template, pos, game.Board.objects);

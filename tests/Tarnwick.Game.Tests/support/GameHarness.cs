@@ -58,6 +58,64 @@ public sealed class GameHarness
 
     public static (int X, int Y) Cell(Vector3 p) => ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
+    /// <summary>A level-mode game on the board of a picture (see <see cref="BoardPicture"/>), its pieces started.</summary>
+    public static GameHarness OnBoard(ulong seed, params string[] rows)
+    {
+        var game = new GameHarness(seed).StartLevel(2);
+        BoardPicture.Build(game, rows);
+        game.Tick();
+        return game;
+    }
+
+    public static GameHarness OnBoard(params string[] rows) => OnBoard(1, rows);
+
+    public Player Ship => Master.player ?? throw new InvalidOperationException("No player's ship.");
+
+    /// <summary>The pieces (sunk ones too) whose cell is (x, y).</summary>
+    public List<Player> PiecesAt(int x, int y) => Pieces().Where(p => Cell(p.Position) == (x, y)).ToList();
+
+    /// <summary>The one piece on (x, y).</summary>
+    public Player At(int x, int y) => PiecesAt(x, y).Single();
+
+    /// <summary>The live effects of a kind (explosion, splash, muzzle, wake), in creation order.</summary>
+    public List<EffectMarker> Effects(string kind)
+    {
+        var all = new List<EffectMarker>();
+        World.FindObjectsOfType(all);
+        return all.Where(e => e.Kind == kind).ToList();
+    }
+
+    /// <summary>Where a board cell shows on the canvas.</summary>
+    public Vector2 CanvasPoint(Vector3 cell) => World.Camera.WorldToScreen(cell);
+
+    /// <summary>The step command of direction 0 (Up) to 7 (UpLeft).</summary>
+    public static void Step(Player ship, int direction)
+    {
+        switch (direction)
+        {
+            case 0: ship.MovePlayerUp(); break;
+            case 1: ship.MovePlayerUpRight(); break;
+            case 2: ship.MovePlayerRight(); break;
+            case 3: ship.MovePlayerDownRight(); break;
+            case 4: ship.MovePlayerDown(); break;
+            case 5: ship.MovePlayerDownLeft(); break;
+            case 6: ship.MovePlayerLeft(); break;
+            default: ship.MovePlayerUpLeft(); break;
+        }
+    }
+
+    /// <summary>None of the five phase flags is set.</summary>
+    public bool Idle => !Master.playerMoving && !Master.EnemiesMoving && !Master.playerShoting && !Master.enemiesShoting && !Master.playerDying;
+
+    /// <summary>A press of the pointer at a canvas point this frame, released the next.</summary>
+    public void Tap(Vector2 canvas)
+    {
+        Input.PointerDown(canvas);
+        Tick();
+        Input.PointerUp(canvas);
+        Tick();
+    }
+
     /// <summary>Sets the run values back to a fresh process's (a world of its own does it too).</summary>
     public static void FreshRun() => StaticStrings.ResetToInitial();
 }

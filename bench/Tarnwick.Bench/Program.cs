@@ -1,0 +1,23 @@
+namespace Tarnwick.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "host") return HostBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "turns") return TurnBench.Run(args[1..]);
+        Console.Error.WriteLine("""
+            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N]
+                   Tarnwick.Bench turns [ROUNDS]
+              host   whole-process figures of the desktop host: start-up to the first frame,
+                     update and draw time per frame, allocation, peak memory, idle CPU shown
+                     and minimized. Needs a display (run under xvfb-run).
+              --jit  the JIT build (the Tarnwick apphost or Tarnwick.dll); default: the Release build
+              --aot  the NativeAOT build; default: its publish folder, if it is there
+              --runs start-up runs to take the median of (default 9)
+              turns  headless figures of the turn loop: the enemies' decisions and one whole enemy
+                     turn on a board of 40 enemies, and the bot's turns per second (ROUNDS: 2000)
+            """);
+        return 2;
+    }
+}

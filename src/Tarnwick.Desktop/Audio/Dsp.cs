@@ -1,0 +1,147 @@
+namespace Tarnwick.Desktop.Audio;
+
+/// <summary>
+/// Seeded white noise (xorshift32). Every noisy sound takes its own fixed seed, so the same clip
+/// comes out bit for bit the same on every start and in every test.
+/// </summary>
+internal struct Noise(uint seed)
+{
+    private uint state = seed == 0 ? 0x9E3779B9u : seed;
+
+    /// <summary>Uniform in [-1, 1).</summary>
+    public float Next()
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) * (2f / 16777216f) - 1f;
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float NextUnit() => (Next() + 1f) * 0.5f;
+}
+
+/// <summary>A sine by table lookup: the synthesiser calls it millions of times at start-up, Math.Sin is too slow for that.</summary>
+internal static class Sine
+{
+    private const int Size = 4096;
+    private static readonly float[] table = Build();
+
+    private static float[] Build()
+    {
+        var t = new float[Size + 1];
+        for (int i = 0; i <= Size; i++) t[i] = (float)Math.Sin(2 * Math.PI * i / Size);
+        return t;
+    }
+
+    /// <summary>sin(2π·phase), phase in cycles (any value).</summary>
+    public static float Of(double phase)
+    {
+        double p = (phase - Math.Floor(phase)) * Size;
+        int i = (int)p;
+        float f = (float)(p - i);
+        return table[i] + (table[i + 1] - table[i]) * f;
+    }
+}
+
+/// <summary>One cycle of a harmonic timbre, read with linear interpolation.</summary>
+internal sealed class Wavetable
+{
+    private const int Size = 2048;
+    private readonly float[] table = new float[Size + 1];
+
+    /// <param name="amplitudes">Amplitude of harmonic 1, 2, 3 …</param>
+    public Wavetable(params float[] amplitudes)
+    {
+        for (int i = 0; i < Size; i++)
+        {
+            double s = 0;
+            for (int h = 0; h < amplitudes.Length; h++)
+                s += amplitudes[h] * Math.Sin(2 * Math.PI * (h + 1) * i / Size);
+            table[i] = (float)s;
+        }
+        float peak = 0;
+        for (int i = 0; i < Size; i++) peak = Math.Max(peak, Math.Abs(table[i]));
+        for (int i = 0; i < Size; i++) table[i] /= peak;
+        table[Size] = table[0];
+    }
+
+    public float At(double phase)
+    {
+        double p = (phase - Math.Floor(phase)) * Size;
+        int i = (int)p;
+        float f = (float)(p - i);
+        return table[i] + (table[i + 1] - table[i]) * f;
+    }
+}
+
+/// <summary>
+/// A state-variable filter (trapezoidal, so it stays stable while its cutoff sweeps): low-,
+/// band- and high-pass outputs of one input.
+/// </summary>
+internal struct Svf
+{
+    private float ic1, ic2, a1, a2, a3, k;
+
+    public Svf(float cutoff, float q) : this() => Set(cutoff, q);
+
+    public void Set(float cutoff, float q)
+    {
+        float fc = Math.Clamp(cutoff, 10f, SoundBank.SampleRate * 0.45f);
+        float g = MathF.Tan(MathF.PI * fc / SoundBank.SampleRate);
+        k = 1f / q;
+        a1 = 1f / (1f + g * (g + k));
+        a2 = g * a1;
+        a3 = g * a2;
+    }
+
+    public float Low { get; private set; }
+    public float Band { get; private set; }
+    public float High { get; private set; }
+
+    public void Process(float x)
+    {
+        float v3 = x - ic2;
+        float v1 = a1 * ic1 + a2 * v3;
+        float v2 = ic2 + a2 * ic1 + a3 * v3;
+        ic1 = 2 * v1 - ic1;
+        ic2 = 2 * v2 - ic2;
+        Low = v2;
+        Band = v1;
+        High = x - k * v1 - v2;
+    }
+}
+
+/// <summary>A one-pole low-pass: cheap smoothing for rumbles and noise colour.</summary>
+internal struct OnePole(float cutoff)
+{
+    private readonly float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SoundBank.SampleRate);
+    private float y;
+
+    public float Low(float x) => y += a * (x - y);
+}
+
+/// <summary>Buffer helpers shared by the effect and music renderers.</summary>
+internal static class Buffers
+{
+    public static int Frames(double seconds) => (int)Math.Round(seconds * SoundBank.SampleRate);
+
+    /// <summary>Ramps the first <paramref name="inSeconds"/> up and the last <paramref name="outSeconds"/> down, so a clip starts and ends at silence without a click.</summary>
+    public static void FadeEdges(float[] b, double inSeconds, double outSeconds)
+    {
+        int nIn = Math.Min(b.Length, Frames(inSeconds));
+        for (int i = 0; i < nIn; i++) b[i] *= (float)i / nIn;
+        int nOut = Math.Min(b.Length, Frames(outSeconds));
+        for (int i = 0; i < nOut; i++) b[b.Length - 1 - i] *= (float)i / nOut;
+    }
+
+    /// <summary>Scales the clip so its highest peak is <paramref name="peak"/> of full scale.</summary>
+    public static void Normalise(float[] b, float peak)
+    {
+        float max = 0;
+        for (int i = 0; i < b.Length; i++) max = Math.Max(max, Math.Abs(b[i]));
+        if (max <= 0) return;
+        float g = peak / max;
+        for (int i = 0; i < b.Length; i++) b[i] *= g;
+    }
+}

@@ -1,0 +1,340 @@
+
+namespace Tarnwick.Desktop.Audio;
+
+/// <summary>
+/// The game's short sound effects, each rendered from oscillators, seeded noise and filters to
+/// exactly the number of frames it is given. Every clip starts and ends at silence.
+/// </summary>
+internal static class EffectSynth
+{
+    private const float Fs = SoundBank.SampleRate;
+
+    /// <summary>Renders the effect of that name, or returns null for a name that is not an effect.</summary>
+    public static float[]? Render(string name, int frames) => name switch
+    {
+        "click" => Click(frames),
+        "bomp" => Bomp(frames),
+        "explode1" => BoardExplosion(frames),
+        "explode2" => ShipExplosion(frames),
+        "playerMove" => ShipMove(frames, 0x51A5u, swishLow: 650, swishHigh: 2100, creakRate: 95, creakBand: 620),
+        "enemyMove" => ShipMove(frames, 0xE0E1u, swishLow: 300, swishHigh: 950, creakRate: 58, creakBand: 330),
+        "escapeOut" => Whirlpool(frames, 0xE5C0u, fromHz: 2600, toHz: 170),
+        "escapeIn" => Whirlpool(frames, 0xE5C1u, fromHz: 170, toHz: 2600),
+        "bonusDig" => Dig(frames),
+        "bonusGraves" => Grave(frames),
+        "bonusLose" => SadFall(frames),
+        "bonusShip" => BellArpeggio(frames),
+        _ => null,
+    };
+
+    private static float[] Click(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0xC11Cu);
+        var hp = new Svf(3500, 0.7f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float tone = Sine.Of(2400 * t) * MathF.Exp(-t / 0.006f) + 0.5f * Sine.Of(1250 * t) * MathF.Exp(-t / 0.011f);
+            hp.Process(noise.Next());
+            b[i] = 0.65f * tone + 0.45f * hp.High * MathF.Exp(-t / 0.0025f);
+        }
+        Buffers.FadeEdges(b, 0.0004, 0.012);
+        Buffers.Normalise(b, 0.8f);
+        return b;
+    }
+
+    /// <summary>A cannon shot: a falling sine thump under a low-passed noise boom and a short muzzle crack.</summary>
+    private static float[] Bomp(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0xB0A9u);
+        var lp = new Svf(1800, 0.8f);
+        var crack = new Svf(3000, 1.2f);
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            phase += (38 + 70 * MathF.Exp(-t / 0.045f)) / Fs;
+            float thump = Sine.Of(phase) * MathF.Exp(-t / 0.2f);
+            if ((i & 7) == 0) lp.Set(130 + 1700 * MathF.Exp(-t / 0.06f), 0.8f);
+            float w = noise.Next();
+            lp.Process(w);
+            crack.Process(w);
+            float boom = lp.Low * MathF.Exp(-t / 0.17f);
+            float x = 0.95f * thump + 0.9f * boom + 0.3f * crack.Band * MathF.Exp(-t / 0.01f);
+            b[i] = MathF.Tanh(1.6f * x);
+        }
+        Buffers.FadeEdges(b, 0.001, 0.15);
+        Buffers.Normalise(b, 0.9f);
+        return b;
+    }
+
+    /// <summary>An explosion on the board: a bright burst, crackle that thins out, and a low rumble.</summary>
+    private static float[] BoardExplosion(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0xE1u);
+        var events = new Noise(0xE1E1u);
+        var burst = new Svf(3000, 0.7f);
+        var rumble1 = new OnePole(110);
+        var rumble2 = new OnePole(110);
+        var crackHp = new Svf(2200, 0.7f);
+        float crackEnv = 0;
+        float crackDecay = MathF.Exp(-1f / (0.0015f * Fs));
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float w = noise.Next();
+            if ((i & 7) == 0) burst.Set(220 + 3200 * MathF.Exp(-t / 0.09f), 0.7f);
+            burst.Process(w);
+            float r = rumble2.Low(rumble1.Low(w)) * 9f;
+            float rumbleEnv = Math.Min(1f, t / 0.015f) * MathF.Exp(-t / 0.33f);
+            phase += (34 + 26 * MathF.Exp(-t / 0.12f)) / Fs;
+            float low = Sine.Of(phase) * MathF.Exp(-t / 0.28f);
+
+            // Crackle: sparse pops, frequent at first and rarer as the fire dies down.
+            if (events.NextUnit() < 0.004f * MathF.Exp(-t / 0.3f)) crackEnv = 0.4f + 0.6f * events.NextUnit();
+            crackEnv *= crackDecay;
+            crackHp.Process(w);
+            float crackle = crackEnv * crackHp.High;
+
+            float x = 0.8f * burst.Low * MathF.Exp(-t / 0.11f) + 0.9f * r * rumbleEnv + 0.6f * low + 0.7f * crackle;
+            b[i] = MathF.Tanh(1.4f * x);
+        }
+        Buffers.FadeEdges(b, 0.001, 0.25);
+        Buffers.Normalise(b, 0.9f);
+        return b;
+    }
+
+    /// <summary>A ship blowing up: a deep double blast, a long rumble, then debris (timber cracks) and splashes.</summary>
+    private static float[] ShipExplosion(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0xE2u);
+        var events = new Noise(0xDEB815u);
+        var burst = new Svf(5000, 0.7f);
+        var rumble1 = new OnePole(85);
+        var rumble2 = new OnePole(85);
+        var debris = new Svf(900, 6f);
+        var splash = new Svf(2500, 0.8f);
+        float debrisEnv = 0;
+        float debrisDecay = MathF.Exp(-1f / (0.03f * Fs));
+        double phase = 0;
+        const float second = 0.12f; // the powder store goes up a moment after the hull
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float w = noise.Next();
+            float ts = Math.Max(0, t - second);
+            if ((i & 7) == 0) burst.Set(200 + 4800 * MathF.Exp(-t / 0.12f), 0.7f);
+            burst.Process(w);
+            float blast = burst.Low * (MathF.Exp(-t / 0.18f) + (t >= second ? 0.7f * MathF.Exp(-ts / 0.2f) : 0));
+            float r = rumble2.Low(rumble1.Low(w)) * 11f;
+            float rumbleEnv = Math.Min(1f, t / 0.02f) * MathF.Exp(-t / 0.55f);
+            phase += (26 + 44 * MathF.Exp(-t / 0.15f)) / Fs;
+            float low = Sine.Of(phase) * MathF.Exp(-t / 0.45f);
+
+            // Debris: cracks ringing at a new pitch each time, from just after the blast until it settles.
+            if (t > 0.2f && t < 1.35f && events.NextUnit() < 0.0009f * MathF.Exp(-(t - 0.2f) / 0.5f))
+            {
+                debris.Set(350 + 2200 * events.NextUnit(), 6f);
+                debrisEnv = 0.5f + 0.5f * events.NextUnit();
+            }
+            debrisEnv *= debrisDecay;
+            debris.Process(w * debrisEnv);
+
+            splash.Process(w);
+            float splashEnv = t < 0.6f ? 0 : MathF.Sin(MathF.PI * Math.Min(1f, (t - 0.6f) / 1.0f)) * 0.12f;
+
+            float x = 0.9f * blast + 0.9f * r * rumbleEnv + 0.7f * low + 0.9f * debris.Band + splashEnv * splash.Band;
+            b[i] = MathF.Tanh(1.3f * x);
+        }
+        Buffers.FadeEdges(b, 0.001, 0.3);
+        Buffers.Normalise(b, 0.92f);
+        return b;
+    }
+
+    /// <summary>A ship moving a cell: a band of noise swelling and sweeping like a bow wave, with a timber creak under it.</summary>
+    private static float[] ShipMove(int n, uint seed, float swishLow, float swishHigh, float creakRate, float creakBand)
+    {
+        var b = new float[n];
+        var noise = new Noise(seed);
+        var jitter = new Noise(seed ^ 0xC4EAu);
+        var swish = new Svf(swishLow, 1.1f);
+        var creak = new Svf(creakBand, 9f);
+        float length = n / Fs;
+        double creakPhase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float u = t / length;
+            float bell = MathF.Sin(MathF.PI * u);
+            if ((i & 7) == 0) swish.Set(swishLow + (swishHigh - swishLow) * bell * bell, 1.1f);
+            swish.Process(noise.Next());
+            float swishEnv = MathF.Pow(bell, 1.6f);
+
+            // Stick-slip: the creak is a train of uneven pulses that speeds up as the hull strains.
+            float pulse = 0;
+            creakPhase += creakRate * (0.8f + 0.5f * u) * (1f + 0.25f * jitter.Next()) / Fs;
+            if (creakPhase >= 1)
+            {
+                creakPhase -= 1;
+                pulse = 0.6f + 0.4f * jitter.NextUnit();
+            }
+            creak.Process(pulse);
+            float creakEnv = MathF.Sin(MathF.PI * Math.Clamp((u - 0.15f) / 0.65f, 0f, 1f));
+
+            b[i] = 0.8f * swish.Band * swishEnv + 0.9f * creak.Band * creakEnv;
+        }
+        Buffers.FadeEdges(b, 0.005, 0.04);
+        Buffers.Normalise(b, 0.75f);
+        return b;
+    }
+
+    /// <summary>A whirlpool whoosh: resonant noise sweeping between two pitches, swirled by a wobble, with a faint whistle gliding along.</summary>
+    private static float[] Whirlpool(int n, uint seed, float fromHz, float toHz)
+    {
+        var b = new float[n];
+        var noise = new Noise(seed);
+        var band = new Svf(fromHz, 3.5f);
+        var body = new Svf(fromHz * 0.5f, 0.9f);
+        float length = n / Fs;
+        bool descending = toHz < fromHz;
+        double swirl = 0, whistle = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float u = t / length;
+            float f = fromHz * MathF.Pow(toHz / fromHz, u);
+            if ((i & 7) == 0)
+            {
+                band.Set(f, 3.5f);
+                body.Set(f * 0.5f, 0.9f);
+            }
+            float w = noise.Next();
+            band.Process(w);
+            body.Process(w);
+            // The swirl slows as the ship is pulled down and quickens as it is thrown back up.
+            float swirlHz = descending ? 13 - 8 * u : 5 + 8 * u;
+            swirl += swirlHz / Fs;
+            float am = 0.55f + 0.45f * Sine.Of(swirl);
+            whistle += f * 0.45f / Fs;
+            float env = MathF.Sin(MathF.PI * Math.Min(1f, u / 0.18f) * 0.5f) * MathF.Sin(MathF.PI * Math.Min(1f, (1 - u) / 0.3f) * 0.5f);
+            b[i] = env * (am * (0.9f * band.Band + 0.5f * body.Band) + 0.12f * Sine.Of(whistle));
+        }
+        Buffers.FadeEdges(b, 0.005, 0.02);
+        Buffers.Normalise(b, 0.8f);
+        return b;
+    }
+
+    /// <summary>A shovel in sand: the blade's tink, a grainy scrape, then the sand thrown off with a soft thud.</summary>
+    private static float[] Dig(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0xD16u);
+        var grains = new Noise(0x5A4Du);
+        var scrape = new Svf(2800, 0.8f);
+        var throwOff = new Svf(900, 0.7f);
+        float grain = 0, target = 0;
+        int grainLeft = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            // Sand grains: the scrape's loudness jumps to a new level every few milliseconds.
+            if (--grainLeft <= 0)
+            {
+                grainLeft = 60 + (int)(grains.NextUnit() * 140);
+                target = 0.2f + 0.8f * grains.NextUnit();
+            }
+            grain += 0.02f * (target - grain);
+            float w = noise.Next();
+            scrape.Process(w);
+            throwOff.Process(w);
+            float scrapeEnv = t < 0.015f ? t / 0.015f : MathF.Exp(-(t - 0.015f) / 0.07f);
+            float tink = (Sine.Of(1900 * t) + 0.6f * Sine.Of(3150 * t)) * MathF.Exp(-t / 0.018f);
+            float tt = t - 0.21f;
+            float throwEnv = tt < 0 ? 0 : Math.Min(1f, tt / 0.02f) * MathF.Exp(-tt / 0.06f);
+            float thud = tt < 0.02f ? 0 : Sine.Of(110 * (tt - 0.02f)) * MathF.Exp(-(tt - 0.02f) / 0.05f);
+            b[i] = 0.9f * scrape.Band * scrapeEnv * grain + 0.25f * tink + 0.6f * throwOff.Band * throwEnv * grain + 0.5f * thud;
+        }
+        Buffers.FadeEdges(b, 0.001, 0.03);
+        Buffers.Normalise(b, 0.8f);
+        return b;
+    }
+
+    /// <summary>A grave dug up: a hollow wooden thud, then an eerie wavering tone that sinks away with an echo.</summary>
+    private static float[] Grave(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0x6EA7u);
+        var knock = new OnePole(400);
+        float length = n / Fs;
+        double p1 = 0, p2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float thud = Sine.Of(62 * t + 2 * t * MathF.Exp(-t / 0.1f)) * MathF.Exp(-t / 0.16f);
+            float hollow = 0.5f * Sine.Of(141 * t) * MathF.Exp(-t / 0.26f)
+                + 0.35f * Sine.Of(229 * t) * MathF.Exp(-t / 0.18f)
+                + 0.2f * Sine.Of(353 * t) * MathF.Exp(-t / 0.11f);
+            float hit = knock.Low(noise.Next()) * 4f * MathF.Exp(-t / 0.025f);
+
+            // Two voices a tritone apart, gliding down together, their vibrato a little out of step.
+            float te = t - 0.18f;
+            float eerie = 0;
+            if (te > 0)
+            {
+                float glide = MathF.Pow(0.85f, te / (length - 0.18f));
+                p1 += 587f * glide * (1 + 0.012f * Sine.Of(5.3 * te)) / Fs;
+                p2 += 830f * glide * (1 + 0.012f * Sine.Of(4.7 * te + 0.3)) / Fs;
+                float env = Math.Min(1f, te / 0.3f) * MathF.Exp(-te / 0.55f);
+                eerie = env * (Sine.Of(p1) + 0.45f * Sine.Of(p2) + 0.15f * Sine.Of(2 * p1));
+            }
+            b[i] = 0.9f * thud + 0.8f * hollow + 0.5f * hit + 0.3f * eerie;
+        }
+        // A single echo off the crypt walls.
+        int delay = Buffers.Frames(0.14);
+        for (int i = n - 1; i >= delay; i--) b[i] += 0.3f * b[i - delay];
+        Buffers.FadeEdges(b, 0.001, 0.2);
+        Buffers.Normalise(b, 0.85f);
+        return b;
+    }
+
+    /// <summary>A sad short fall: a brassy tone sliding down with a widening wobble, ending in a soft bump.</summary>
+    private static float[] SadFall(int n)
+    {
+        var b = new float[n];
+        var horn = new Wavetable(1f, 0.65f, 0.42f, 0.26f, 0.16f, 0.1f, 0.06f);
+        var tone = new OnePole(2200);
+        float length = n / Fs;
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float u = Math.Min(1f, t / (length * 0.8f));
+            float vib = 1 + 0.03f * u * Sine.Of(6 * t);
+            phase += 494f * MathF.Pow(175f / 494f, u * u) * vib / Fs;
+            float env = Math.Min(1f, t / 0.03f) * (u < 1 ? 1 - 0.4f * u : 0.6f * MathF.Exp(-(t - length * 0.8f) / 0.05f));
+            float tb = t - 0.78f;
+            float bump = tb < 0 ? 0 : Sine.Of(90 * tb) * MathF.Exp(-tb / 0.07f);
+            b[i] = 0.7f * tone.Low(horn.At(phase)) * env + 0.5f * bump;
+        }
+        Buffers.FadeEdges(b, 0.002, 0.05);
+        Buffers.Normalise(b, 0.8f);
+        return b;
+    }
+
+    /// <summary>The extra-life chime: four bell strikes rising through a major chord.</summary>
+    private static float[] BellArpeggio(int n)
+    {
+        var b = new float[n];
+        ReadOnlySpan<float> notes = [1046.5f, 1318.5f, 1568f, 2093f];
+        for (int k = 0; k < notes.Length; k++)
+            Instruments.Bell(b, Buffers.Frames(0.085 * k), notes[k], 0.8f + 0.1f * k, 0.65f, wrap: false);
+        Buffers.FadeEdges(b, 0.0005, 0.2);
+        Buffers.Normalise(b, 0.85f);
+        return b;
+    }
+}

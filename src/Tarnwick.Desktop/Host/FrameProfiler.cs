@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Tarnwick.Desktop.Host;
+
+/// <summary>
+/// Records per-frame update and draw times and managed allocation for the benchmarks
+/// (the hidden --profile option), and writes them with the process's CPU time and peak memory
+/// at exit. Arrays are made up front so recording allocates nothing.
+/// </summary>
+public sealed class FrameProfiler
+{
+    /// <summary>Frames before this one are start-up, left out of the idle CPU figure.</summary>
+    public const int WarmupFrames = 60;
+
+    private readonly float[] updateMs;
+    private readonly float[] drawMs;
+    private readonly long[] allocBytes;
+    private readonly bool[] drawn;
+    private int count;
+    private long updateStart, drawStart;
+    private long allocStart;
+    private long updateTicks, drawTicks;
+    private long warmWallStart;
+    private TimeSpan warmCpuStart;
+
+    public FrameProfiler(int capacity)
+    {
+        updateMs = new float[capacity];
+        drawMs = new float[capacity];
+        allocBytes = new long[capacity];
+        drawn = new bool[capacity];
+    }
+
+    public int Count => count;
+
+    public void BeginFrame()
+    {
+        if (count == WarmupFrames)
+        {
+            warmWallStart = Stopwatch.GetTimestamp();
+            warmCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        }
+        allocStart = GC.GetAllocatedBytesForCurrentThread();
+        updateTicks = drawTicks = 0;
+    }
+
+    public void BeginUpdate() => updateStart = Stopwatch.GetTimestamp();
+    public void EndUpdate() => updateTicks += Stopwatch.GetTimestamp() - updateStart;
+    public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+    public void EndDraw() => drawTicks += Stopwatch.GetTimestamp() - drawStart;
+
+    public void EndFrame(bool wasDrawn)
+    {
+        if (count >= updateMs.Length) return;
+        updateMs[count] = (float)Stopwatch.GetElapsedTime(0, updateTicks).TotalMilliseconds;
+        drawMs[count] = (float)Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds;
+        allocBytes[count] = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        drawn[count] = wasDrawn;
+        count++;
+    }
+
+    /// <summary>Writes the record as JSON; called once, after the last frame.</summary>
+    public void Write(string path)
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        long now = Stopwatch.GetTimestamp();
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("frames", count);
+        json.WriteNumber("warmupFrames", WarmupFrames);
+        json.WriteNumber("peakWorkingSetBytes", process.PeakWorkingSet64);
+        json.WriteNumber("totalCpuMs", cpu.TotalMilliseconds);
+        bool warmed = count > WarmupFrames && warmWallStart != 0;
+        json.WriteNumber("steadyCpuMs", warmed ? (cpu - warmCpuStart).TotalMilliseconds : 0);
+        json.WriteNumber("steadyWallMs", warmed ? Stopwatch.GetElapsedTime(warmWallStart, now).TotalMilliseconds : 0);
+        json.WriteNumber("gcCollections", GC.CollectionCount(0));
+        Array("updateMs", updateMs);
+        Array("drawMs", drawMs);
+        json.WriteStartArray("allocBytes");
+        for (int i = 0; i < count; i++) json.WriteNumberValue(allocBytes[i]);
+        json.WriteEndArray();
+        json.WriteStartArray("drawn");
+        for (int i = 0; i < count; i++) json.WriteBooleanValue(drawn[i]);
+        json.WriteEndArray();
+        json.WriteEndObject();
+
+        void Array(string name, float[] values)
+        {
+            json.WriteStartArray(name);
+            for (int i = 0; i < count; i++) json.WriteNumberValue(Math.Round(values[i], 4));
+            json.WriteEndArray();
+        }
+    }
+}

@@ -1,0 +1,346 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tarnwick.Desktop.Art;
+using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Drawing;
+using Tarnwick.Desktop.Platform;
+using Tarnwick.Engine;
+using Color = Raylib_cs.Color;
+using Tarnwick.Game;
+
+namespace Tarnwick.Desktop.Host;
+
+/// <summary>The desktop host: opens the window, runs the game's frame loop, and shuts it all down.</summary>
+public sealed class GameHost
+{
+    /// <summary>The frame rate the loop is paced to (vsync does not pace it everywhere, so this does).</summary>
+    public const int FramesPerSecond = 60;
+
+    /// <summary>The colour of the letterbox bars.</summary>
+    public static readonly Color BarColour = new(12, 14, 20, 255);
+
+    // A stall (a debugger, a dragged window) must not fling the game a huge step.
+    private const float MaxDelta = 1f / 3f;
+
+    // The first window is this share of the monitor's height, at the canvas's 9 : 16.
+    private const float MonitorHeightShare = 0.9f;
+
+    // Frames to wait for the window manager to minimize the window before hiding it instead.
+    private const int MinimizeGrace = 10;
+
+    private readonly HostOptions options;
+    private readonly Log log;
+    private readonly ILogSink[] sinks;
+    private readonly DataFolder data;
+    private readonly RaylibInput input = new();
+    private volatile bool quitRequested;
+    private RenderTexture2D canvas;
+    private bool canvasLoaded;
+    private Letterbox letterbox;
+
+    private GameHost(HostOptions options, DataFolder data)
+    {
+        this.options = options;
+        this.data = data;
+        sinks = data.LogSinks();
+        log = new Log(sinks);
+    }
+
+    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        using var data = DataFolder.Open(options.DataDir);
+        return new GameHost(options, data).Run();
+    }
+
+    private int Run()
+    {
+        if (data.Problem is not null) log.Warning(data.Problem);
+        else log.Info($"data folder {data.Path}");
+        ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        log.Info($"seed {seed.ToString(CultureInfo.InvariantCulture)} (replay with --seed {seed.ToString(CultureInfo.InvariantCulture)})");
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        var store = data.CreateStore(log);
+        // The sound output opens on the main thread once the window is up; the world, built
+        // meanwhile, talks to it through this stand-in (nothing plays before the first frame).
+        var sound = new LateAudioOutput();
+        // The game's world and the sound effects need no window: make them while the window and GL come up.
+        var worldReady = Task.Run(() =>
+        {
+            var bank = SoundBank.Synthesise();
+            var w = TarnwickGame.CreateWorld(new WorldOptions
+            {
+                Seed = seed,
+                Store = store,
+                AudioOutput = sound,
+                Input = input,
+                LogSinks = sinks,
+            });
+            TarnwickGame.Start(w, new GameStartOptions { Level = options.Level });
+            return (World: w, Bank: bank);
+        });
+        if (!OpenWindow())
+        {
+            SaveStore(store);
+            return 1;
+        }
+        var art = new ArtLibrary { Log = log.Info };
+        var fonts = new FontSet();
+        RaylibAudioOutput? audio = null;
+        WorldRenderer? renderer = null;
+        ScreenSaverInhibitor? screenAwake = null;
+        try
+        {
+            art.Load();
+            fonts.Load(Path.Combine(AppContext.BaseDirectory, "fonts"));
+            if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
+            renderer = new WorldRenderer(art);
+            var ui = new UiRenderer(art, fonts);
+            var (world, bank) = worldReady.GetAwaiter().GetResult();
+            audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
+            sound.Attach(audio);
+            screenAwake = new ScreenSaverInhibitor(log);
+            world.Screen.SleepTimeoutChanged += screenAwake.Apply;
+            screenAwake.Apply(world.Screen.SleepTimeout);
+            if (options.Level is int level) log.Info($"level {level} in level mode");
+            return Loop(world, renderer, ui, audio);
+        }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            // Saving comes first: it is the one thing a player would lose.
+            SaveStore(store);
+            if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
+            renderer?.Dispose();
+            art.Dispose();
+            fonts.Dispose();
+            screenAwake?.Dispose();
+            sound.Attach(null);
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Leave through the loop, so the store is saved and everything is unloaded.
+        context.Cancel = true;
+        quitRequested = true;
+    }
+
+    private bool OpenWindow()
+    {
+        if (!DisplayCheck.Available(out string noDisplay))
+        {
+            log.Error($"could not open a window: {noDisplay}");
+            return false;
+        }
+        if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) log.Info($"software GL, if used: {gl}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
+        // ticking while minimized (Raylib would otherwise block waiting for events).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        var (w0, h0) = options.WindowSize ?? ((int)Engine.Camera.CanvasWidth / 2, (int)Engine.Camera.CanvasHeight / 2);
+        Raylib.InitWindow(w0, h0, "Tarnwick");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("could not open a window (see the windowing messages above)");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(FramesPerSecond);
+        Raylib.SetWindowMinSize(90, 160);
+        if (options.WindowSize is null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+            if (mh > 0 && mw > 0)
+            {
+                int h = (int)MathF.Round(mh * MonitorHeightShare);
+                int w = (int)MathF.Round(h * Engine.Camera.CanvasWidth / Engine.Camera.CanvasHeight);
+                Raylib.SetWindowSize(w, h);
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+            }
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? " (fullscreen)" : "")}");
+        return true;
+    }
+
+    private int Loop(World world, WorldRenderer renderer, UiRenderer ui, RaylibAudioOutput audio)
+    {
+        var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        long frameTicks = Stopwatch.Frequency / FramesPerSecond;
+        int frames = 0;
+        bool presented = false;
+        int minimizeAsked = -1;
+        long idleDeadline = 0;
+        Image? lastShot = null;
+        while (!quitRequested && !Raylib.WindowShouldClose())
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+            if (shown) FitCanvas();
+
+            profiler?.BeginFrame();
+            float delta = MathF.Min((float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds, MaxDelta);
+            last = frameStart;
+            profiler?.BeginUpdate();
+            world.Tick(delta);
+            audio.Update();
+            profiler?.EndUpdate();
+            if (shown && world.Input.KeyDown(Key.F11))
+            {
+                // Borderless fullscreen and back; Raylib restores the previous size and place.
+                Raylib.ToggleBorderlessWindowed();
+                FitCanvas();
+            }
+
+            if (shown)
+            {
+                profiler?.BeginDraw();
+                Draw(world, renderer, ui, Stopwatch.GetElapsedTime(start).TotalSeconds);
+                profiler?.EndDraw();
+                if (options.ScreenshotPath is not null && options.Frames is int finalFrame && frames + 1 >= finalFrame)
+                {
+                    // The very pixels about to be presented, read before the buffers swap.
+                    if (lastShot is Image old) Raylib.UnloadImage(old);
+                    lastShot = Screenshot.FromWindow();
+                }
+                Raylib.EndDrawing(); // presents, waits out the frame, polls events
+            }
+            else
+            {
+                // Nothing to show: keep time moving at the frame rate but give the core back.
+                // Deadlines step by whole frames so the millisecond sleeps average out to 60 a second.
+                idleDeadline = idleDeadline > frameStart - frameTicks ? idleDeadline + frameTicks : frameStart + frameTicks;
+                long wait = idleDeadline - Stopwatch.GetTimestamp();
+                if (wait > 0) Thread.Sleep((int)Math.Round(wait * 1000.0 / Stopwatch.Frequency));
+                Raylib.PollInputEvents();
+            }
+            profiler?.EndFrame(shown);
+            frames++;
+
+            if (shown && !presented)
+            {
+                presented = true;
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                log.Info($"first frame presented after {ms.ToString("F0", CultureInfo.InvariantCulture)} ms");
+                if (options.StartMinimized) { Raylib.MinimizeWindow(); minimizeAsked = frames; }
+            }
+            if (minimizeAsked > 0 && frames - minimizeAsked == MinimizeGrace)
+            {
+                if (!Raylib.IsWindowMinimized())
+                {
+                    // Without a window manager nothing minimizes; a hidden window is the same to the loop.
+                    log.Info("the window was not minimized (no window manager?); hiding it instead");
+                    Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+                }
+                minimizeAsked = -1;
+            }
+            if (options.Frames is int n && frames >= n) break;
+        }
+        log.Info($"stopped after {frames} frames");
+
+        int exit = 0;
+        if (options.ScreenshotPath is { } shot && !SaveScreenshot(shot, lastShot)) exit = 1;
+        if (profiler is not null && options.ProfilePath is { } profilePath)
+        {
+            try { profiler.Write(profilePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"could not write the profile to {profilePath}: {e.Message}");
+                exit = 1;
+            }
+        }
+        return exit;
+    }
+
+    /// <summary>Keeps the canvas texture at the letterboxed window size, remade when the window changes.</summary>
+    private void FitCanvas()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < 1 || h < 1) return;
+        if (canvasLoaded && letterbox.WindowWidth == w && letterbox.WindowHeight == h) return;
+        var fit = Letterbox.Fit(w, h);
+        if (!canvasLoaded || fit.Width != letterbox.Width || fit.Height != letterbox.Height)
+        {
+            if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
+            canvas = CanvasTarget.Load(fit.Width, fit.Height);
+            canvasLoaded = true;
+        }
+        letterbox = fit;
+        input.Letterbox = fit;
+    }
+
+    private void Draw(World world, WorldRenderer renderer, UiRenderer ui, double realTime)
+    {
+        Raylib.BeginDrawing();
+        renderer.Prepare(realTime);
+        if (letterbox.Width != letterbox.WindowWidth || letterbox.Height != letterbox.WindowHeight) Raylib.ClearBackground(BarColour);
+
+        Raylib.BeginTextureMode(canvas);
+        // Alpha is blended separately (one / one-minus-source-alpha) so the canvas keeps full
+        // coverage where half-transparent things are drawn over opaque ones.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, letterbox.Scale));
+        renderer.Draw(world, realTime);
+        ui.CanvasScale = letterbox.Scale;
+        ui.Draw(world);
+        Raylib.EndMode2D();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        // The finished canvas goes to the window opaque, blending off: its alpha must not let the
+        // bars through. (A framebuffer blit would cost less per frame on software GL, but its
+        // first use compiles a shader that delays the first frame by 40-60 ms.)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = canvas.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Vector2(letterbox.X, letterbox.Y), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private bool SaveScreenshot(string path, Image? fromWindow)
+    {
+        if (fromWindow is null && !canvasLoaded)
+        {
+            log.Error($"no frame was drawn, so no screenshot was written to {path}");
+            return false;
+        }
+        string full = Path.GetFullPath(path);
+        var image = fromWindow ?? Screenshot.FromCanvas(canvas, letterbox, BarColour);
+        if (Screenshot.Export(image, full))
+        {
+            log.Info($"screenshot written to {full}");
+            return true;
+        }
+        log.Error($"could not write the screenshot to {full}");
+        return false;
+    }
+
+    private void SaveStore(IPreferenceStore store)
+    {
+        try { store.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not save progress: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Host;
+
+/// <summary>
+/// The world's sound output while the real one is still opening: silent until attached, then
+/// every call goes through. Lets the world be built off the main thread before the device is up.
+/// </summary>
+public sealed class LateAudioOutput : IAudioOutput
+{
+    private IAudioOutput? inner;
+
+    public void Attach(IAudioOutput? output) => inner = output;
+
+    public bool Available => inner?.Available ?? false;
+    public void Play(AudioSource source) => inner?.Play(source);
+    public void Pause(AudioSource source) => inner?.Pause(source);
+    public void Resume(AudioSource source) => inner?.Resume(source);
+    public void Stop(AudioSource source) => inner?.Stop(source);
+    public void Looped(AudioSource source) => inner?.Looped(source);
+    public void SetVolume(AudioSource source, float volume) => inner?.SetVolume(source, volume);
+    public void PlayOneShot(AudioClip clip, float volume) => inner?.PlayOneShot(clip, volume);
+}

@@ -1,0 +1,47 @@
+namespace Tarnwick.Game.frontend;
+
+/// <summary>How a clip is used: a short effect, a looping music track, or a one-off jingle.</summary>
+public enum ClipKind { Effect, Music, Jingle }
+
+/// <summary>One clip the game names: its name, its kind and its length in seconds.</summary>
+public readonly record struct ClipInfo(string Name, ClipKind Kind, float Length);
+
+/// <summary>
+/// Every clip the sound player names, with the length the game registers for it. The host's
+/// synthesiser renders each clip to exactly this length, so an effect object removed after the
+/// clip's length goes away just as the sound ends, with or without a sound device.
+/// </summary>
+public static class ClipCatalog
+{
+    public static IReadOnlyList<ClipInfo> All { get; } =
+    [
+        new("click", ClipKind.Effect, 0.05f),
+        new("bomp", ClipKind.Effect, 0.7f),
+        new("explode1", ClipKind.Effect, 1.1f),
+        new("explode2", ClipKind.Effect, 1.7f),
+        new("playerMove", ClipKind.Effect, 0.45f),
+        new("enemyMove", ClipKind.Effect, 0.55f),
+        new("escapeOut", ClipKind.Effect, 0.9f),
+        new("escapeIn", ClipKind.Effect, 0.9f),
+        new("bonusDig", ClipKind.Effect, 0.4f),
+        new("bonusGraves", ClipKind.Effect, 1.3f),
+        new("bonusLose", ClipKind.Effect, 1.1f),
+        new("bonusShip", ClipKind.Effect, 1.2f),
+        // Loops are whole bars: 16 bars of 3/4 at 120 beats a minute, 24 bars of 6/8 at 100 and 24 at about 107.
+        new("MainMenu", ClipKind.Music, 24f),
+        new("InGame", ClipKind.Music, 28.8f),
+        new("TreasureHunt", ClipKind.Music, 27f),
+        new("GameOver", ClipKind.Jingle, 3.6f),
+        new("LevelComplete", ClipKind.Jingle, 3f),
+        new("TreasureFound", ClipKind.Jingle, 3.5f),
+        new("TreasureHuntFailed", ClipKind.Jingle, 3.2f),
+    ];
+
+    /// <summary>The clip of that name, or null when the game names no such clip.</summary>
+    public static ClipInfo? Find(string name)
+    {
+        foreach (var c in All)
+            if (c.Name == name) return c;
+        return null;
+    }
+}

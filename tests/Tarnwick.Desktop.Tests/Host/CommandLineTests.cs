@@ -1,0 +1,112 @@
+using Tarnwick.Desktop.Host;
+
+namespace Tarnwick.Desktop.Tests.Host;
+
+public class CommandLineTests
+{
+    private static string? Env(string name) => name == "HOME" ? "/home/ann" : null;
+
+    private static HostOptions ParseOk(string line)
+    {
+        var r = CommandLine.Parse(Split(line), Env);
+        Assert.True(r.Ok, r.Error);
+        return r.Options!;
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void No_options_gives_the_defaults()
+    {
+        var o = ParseOk("");
+        Assert.Equal(new HostOptions { DataDir = "/home/ann/.local/share/tarnwick" }, o);
+    }
+
+    [Theory]
+    [InlineData("--window 450x800", 450, 800)]
+    [InlineData("--window=1080X1920", 1080, 1920)]
+    [InlineData("--window 64x16384", 64, 16384)]
+    public void Window_size_is_read(string line, int w, int h) =>
+        Assert.Equal((w, h), ParseOk(line).WindowSize);
+
+    [Theory]
+    [InlineData("--seed 0", 0UL)]
+    [InlineData("--seed 7", 7UL)]
+    [InlineData("--seed 18446744073709551615", ulong.MaxValue)]
+    public void Seed_is_read(string line, ulong seed) => Assert.Equal(seed, ParseOk(line).Seed);
+
+    [Theory]
+    [InlineData("--level 1", 1)]
+    [InlineData("--level 130", 130)]
+    [InlineData("--level=42", 42)]
+    public void Level_is_read(string line, int level) => Assert.Equal(level, ParseOk(line).Level);
+
+    [Fact]
+    public void Every_option_together_is_read()
+    {
+        var o = ParseOk("--fullscreen --mute --frames 90 --screenshot out/a.PNG --data-dir d --profile p.json --minimized --help");
+        Assert.Equal(new HostOptions
+        {
+            Fullscreen = true, Mute = true, Frames = 90, ScreenshotPath = "out/a.PNG", DataDir = "d",
+            ProfilePath = "p.json", StartMinimized = true, Help = true,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("level 3", "unknown option 'level'")]
+    [InlineData("-h", "unknown option '-h'")]
+    [InlineData("--window", "--window needs a value")]
+    [InlineData("--window --mute", "--window needs a value")]
+    [InlineData("--window=", "--window needs a value")]
+    [InlineData("--window 450", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 450x", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window x800", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 0x800", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 63x800", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 450x16385", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window -450x800", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 450x800x2", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--seed -1", "--seed needs a whole number")]
+    [InlineData("--seed 1e3", "--seed needs a whole number")]
+    [InlineData("--seed 18446744073709551616", "--seed needs a whole number")]
+    [InlineData("--level 0", "--level needs a level number 1-130")]
+    [InlineData("--level 131", "--level needs a level number 1-130")]
+    [InlineData("--level 3.5", "--level needs a level number 1-130")]
+    [InlineData("--level +3", "--level needs a level number 1-130")]
+    [InlineData("--frames 0", "--frames needs a positive whole number")]
+    [InlineData("--frames 99999999999", "--frames needs a positive whole number")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png")]
+    [InlineData("--mute=yes", "--mute takes no value")]
+    [InlineData("--seed 1 --seed 2", "--seed given twice")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    public void Bad_options_are_refused_with_a_reason(string line, string reason)
+    {
+        var r = CommandLine.Parse(Split(line), Env);
+        Assert.False(r.Ok);
+        Assert.Contains(reason, r.Error);
+    }
+
+    [Theory]
+    [InlineData("/x/data", "/home/ann", "/x/data/tarnwick")]
+    [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/tarnwick")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/tarnwick")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/tarnwick")]
+    [InlineData("/x/data", null, "/x/data/tarnwick")]
+    [InlineData(null, null, null)]
+    public void Default_data_folder_follows_xdg(string? xdg, string? home, string? expected)
+    {
+        string? Lookup(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
+        Assert.Equal(expected, CommandLine.DefaultDataDir(Lookup));
+    }
+
+    [Fact]
+    public void Without_any_data_folder_the_user_is_told_to_give_one()
+    {
+        var r = CommandLine.Parse([], _ => null);
+        Assert.False(r.Ok);
+        Assert.Contains("--data-dir", r.Error);
+        Assert.True(CommandLine.Parse(["--data-dir", "d"], _ => null).Ok);
+    }
+}

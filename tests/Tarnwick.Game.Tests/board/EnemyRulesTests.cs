@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tarnwick.Game.board;
+using Tarnwick.Game.Tests.support;
+
+namespace Tarnwick.Game.Tests.board;
+
+/// <summary>The turn decision of each enemy kind and the cells they claim.</summary>
+public class EnemyRulesTests
+{
+    private static Vector3 V(int x, int y) => new(x, y, 0);
+
+    [Theory]
+    // red ship at (x, y), the player's ship at (0, 0), a cell claimed earlier (or none), the direction taken
+    [InlineData(1, 1, false, 5)]  // the player's cell is free: it rams (h = 0)
+    [InlineData(1, 1, true, 4)]   // claimed: the straight neighbours (1, 0) and (0, 1) tie, Down (4) before Left (6)
+    [InlineData(2, 0, false, 6)]  // h = 1 everywhere it can go: (1, 0) straight beats both diagonals
+    [InlineData(-2, 0, false, 2)]
+    [InlineData(2, 1, false, 5)]  // (1, 0) straight, not (1, 1) diagonal
+    public void A_chasing_ship_rams_or_takes_the_nearest_cell_beside_the_player(int x, int y, bool playerCellClaimed, int expected)
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', x, y)));
+        var red = game.At(x, y);
+        if (playerCellClaimed) game.Board.listPosMoveNext.Add(Vector3.Zero);
+
+        int d = red.GetDirectMoveNext();
+
+        Assert.Equal(expected, d);
+        Assert.Equal(red.Position + red.directs[expected], game.Board.listPosMoveNext[^1]);
+    }
+
+    [Fact]
+    public void Two_red_ships_beside_the_player_in_one_turn_take_different_cells()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1), ('R', 1, 0)));
+
+        game.Master.MoveEnemies();
+
+        Assert.Equal(new[] { V(0, 0), V(0, -1) }, game.Board.listPosMoveNext);
+    }
+
+    [Fact]
+    public void Chasing_ships_never_choose_the_same_cell_in_one_turn()
+    {
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            var game = new GameHarness(seed).StartLevel(58);
+            for (int turn = 0; turn < 3 && game.Master.HasLivePlayer; turn++)
+            {
+                game.Master.MoveEnemies();
+                var chasers = game.Pieces().Where(p => p.typeAI is AIType.RedEnemy or AIType.BlueEnemy or AIType.GhostEnemy && !p.IsSunk).ToList();
+                Assert.True(chasers.Count > 3);
+                var targets = chasers.Select(p => p.Position + p.directs[p.currentDirect]).ToList();
+                Assert.Equal(targets.Count, targets.Distinct().Count());
+                game.RunFor(1.5f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_black_ship_farther_than_10_from_the_player_in_every_direction_steps_up()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 5, 5), ('B', -4, -5)));
+        var black = game.At(-4, -5);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(0, black.currentDirect);
+        Assert.Equal(new[] { V(-4, -4) }, game.Board.listPosMoveNext);
+        Assert.Equal(V(-4, -4), black.Position);
+    }
+
+    [Fact]
+    public void A_boxed_in_chasing_ship_steps_up_without_a_check_and_sinks_on_the_island()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', -3, -3),
+            ('I', -4, -2), ('I', -3, -2), ('I', -2, -2), ('I', -4, -3), ('I', -2, -3), ('I', -4, -4), ('I', -3, -4), ('I', -2, -4)));
+        var red = game.At(-3, -3);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(-3, -2), red.Position);
+        Assert.True(red.IsSunk);
+        Assert.Empty(game.Board.Bomps);
+        Assert.Equal(20, game.Master.ScoreValue);
+    }
+
+    [Fact]
+    public void A_sunk_ship_claims_a_cell_every_turn_and_records_it_did_not_move()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 3, 0)));
+        var red = game.At(3, 0);
+        red.disableShip(red.GameObject, 0.5f);
+        game.RunFor(0.6f);
+
+        game.Master.MoveEnemies();
+
+        Assert.Equal(new[] { V(2, 0) }, game.Board.listPosMoveNext);
+        Assert.False(game.Master.EnemiesMoving);
+        game.RunFor(0.35f);
+        Assert.Equal(V(3, 0), red.Position);
+        Assert.Equal(V(3, 0), red.moves[^1]);
+        Assert.Equal(-1, red.directions[^1]);
+    }
+
+    [Theory]
+    // kind, the player's facing, the cell taken from (2, 1) with the player's ship at (0, 0)
+    [InlineData('R', 0, 1, 0)]
+    [InlineData('G', 0, 1, 1)] // facing Up the broadsides cover (±1..3, 0): the ghost keeps off them
+    [InlineData('G', 1, 1, 0)] // facing a diagonal there are no firing lines: like a red ship
+    [InlineData('G', 7, 1, 0)]
+    public void A_ghost_ship_keeps_off_the_players_firing_lines(char kind, int facing, int x, int y)
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), (kind, 2, 1)));
+        game.Ship.currentDirect = facing;
+        game.Ship.GetPositionShot();
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(x, y), game.Pieces().Single(p => p.typeAI != AIType.Player).Position);
+    }
+
+    [Fact]
+    public void A_ghost_ship_never_picks_a_firing_line_cell_among_equally_good_ones_where_a_red_ship_does()
+    {
+        // From (1, 3) the cells at king distance 2 are (2, 2), (1, 2) and (0, 2); facing Right the
+        // ship's broadsides cover x = 0, so (0, 2) is on a firing line.
+        var redChoices = new HashSet<Vector3>();
+        var ghostChoices = new HashSet<Vector3>();
+        for (ulong seed = 1; seed <= 30; seed++)
+        {
+            foreach (var (kind, choices) in new[] { ('R', redChoices), ('G', ghostChoices) })
+            {
+                var game = GameHarness.OnBoard(seed, BoardPicture.Rows(('P', 0, 0), (kind, 1, 3)));
+                game.Ship.currentDirect = 2;
+                game.Ship.GetPositionShot();
+                var enemy = game.At(1, 3);
+                choices.Add(enemy.Position + enemy.directs[enemy.GetDirectMoveNext()]);
+            }
+        }
+
+        Assert.Equal(new[] { V(0, 2), V(1, 2), V(2, 2) }.ToHashSet(), redChoices);
+        Assert.Equal(new[] { V(1, 2), V(2, 2) }.ToHashSet(), ghostChoices);
+    }
+
+    [Theory]
+    // where the player's ship stands (the monster is at (0, 2)), and whether the monster hunts
+    [InlineData(0f, 0f, true)]     // 2 away
+    [InlineData(-1.5f, 0f, true)]  // exactly 2.5
+    [InlineData(-2f, 0f, false)]   // 2.83
+    [InlineData(0f, -1f, false)]   // 3
+    public void The_monster_hunts_within_2_5_and_wanders_beyond(float px, float py, bool hunts)
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('M', 0, 2)));
+        game.Ship.Transform.Position = new Vector3(px, py, 0);
+        var monster = game.At(0, 2);
+
+        int d = monster.GetDirectNextMoveMonster();
+
+        // Hunting is the nearest step, which claims its cell; the random walk claims nothing.
+        if (hunts) Assert.Equal(new[] { monster.Position + monster.directs[d] }, game.Board.listPosMoveNext);
+        else Assert.Empty(game.Board.listPosMoveNext);
+    }
+
+    [Fact]
+    public void The_wandering_monster_goes_any_open_way_even_into_claimed_cells()
+    {
+        var seen = new HashSet<int>();
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            var game = GameHarness.OnBoard(seed, BoardPicture.Rows(('P', -5, -5), ('M', 2, 2), ('I', 2, 3), ('I', 3, 3)));
+            var monster = game.At(2, 2);
+            for (int i = 0; i < 8; i++) game.Board.listPosMoveNext.Add(monster.Position + monster.directs[i]);
+
+            int d = monster.GetDirectNextMoveMonster();
+
+            Assert.NotEqual(V(2, 3), monster.Position + monster.directs[d]);
+            Assert.NotEqual(V(3, 3), monster.Position + monster.directs[d]);
+            seen.Add(d);
+        }
+        Assert.True(seen.Count >= 4, $"only {seen.Count} directions in 20 draws");
+    }
+
+    [Fact]
+    public void A_boxed_in_monster_keeps_its_cell_and_still_records_the_turn()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('M', -4, 4),
+            ('I', -5, 4), ('I', -3, 4), ('I', -5, 3), ('I', -3, 3), ('I', -3, 5), ('I', -4, 5)));
+        var monster = game.At(-4, 4);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(-4, 4), monster.Position);
+        Assert.False(monster.IsSunk);
+        Assert.Equal(2, monster.moves.Count);
+        Assert.False(game.Master.EnemiesMoving);
+    }
+}

@@ -1,0 +1,128 @@
+using Tarnwick.Game.board;
+using Tarnwick.Game.scenes;
+using Tarnwick.Game.Tests.support;
+
+namespace Tarnwick.Game.Tests.board;
+
+/// <summary>The escape: where it may land, what follows it, and what it leaves of the undo history.</summary>
+public class EscapeTests
+{
+    /// <summary>Each half of the whirl lasts 0.5 s.</summary>
+    private const float Half = BoardTemplates.EscapeHalfSeconds;
+
+    private static readonly string[] Crowded =
+    [
+        "...........",
+        "..B.....R..",
+        ".O.........",
+        ".....I..W..",
+        "...R.......",
+        ".....P.....",
+        "..M.....U..",
+        "...........",
+        "....G...O..",
+        ".........R.",
+        "...........",
+    ];
+
+    [Fact]
+    public void An_escape_never_lands_next_to_an_enemy_afloat_or_sunk_nor_on_the_last_row_or_column()
+    {
+        var landed = new HashSet<(int, int)>();
+        for (ulong seed = 1; seed <= 40; seed++)
+        {
+            var game = GameHarness.OnBoard(seed, Crowded);
+            var sunk = game.At(3, 4); // the red ship at the top right
+            sunk.disableShip(sunk.GameObject, 0.1f);
+            game.Board.AddTNT(sunk.Position, sunk.GameObject);
+            game.Tick();
+            var enemies = game.Pieces().Where(p => p.typeAI != AIType.Player).Select(p => GameHarness.Cell(p.Position)).ToList();
+            var blocked = game.Board.Islands.Select(i => GameHarness.Cell(i.Transform.Position))
+                .Concat(game.Board.Bomps.Select(GameHarness.Cell))
+                .Concat(PlayGameScene.HoleCells.Select(GameHarness.Cell)).ToList();
+
+            game.Ship.Escape();
+            game.RunFor(Half + 0.05f);
+
+            var (x, y) = GameHarness.Cell(game.Ship.Position);
+            Assert.InRange(x, -5, 4);
+            Assert.InRange(y, -5, 4);
+            Assert.DoesNotContain((x, y), blocked);
+            Assert.All(enemies, e => Assert.True(Math.Max(Math.Abs(e.Item1 - x), Math.Abs(e.Item2 - y)) > 1,
+                $"seed {seed}: landed on ({x}, {y}) beside the enemy at {e}"));
+            landed.Add((x, y));
+        }
+        Assert.True(landed.Count > 10, "the landing cell should be drawn at random");
+    }
+
+    [Fact]
+    public void After_an_escape_the_enemies_take_one_turn_and_undo_finds_only_the_landing()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', -5, -5 + 1)));
+        var black = game.At(-5, -4);
+        var ship = game.Ship;
+        ship.MovePlayerRight();
+        game.RunFor(0.35f + 0.35f); // one turn: the ship's step and the black ship's answer
+        var beforeEscape = black.Position;
+
+        ship.Escape();
+        game.RunFor(Half + Half - 0.05f);
+        Assert.True(ship.startingEscape);
+        Assert.Equal(beforeEscape, black.Position);
+
+        game.RunFor(0.1f + 0.3f);
+        Assert.False(ship.startingEscape);
+        Assert.Equal(1, Player.GetH(beforeEscape, black.Position)); // one step, no more
+        var afterTurn = black.Position;
+        Assert.Equal(new[] { ship.Position }, ship.moves);
+
+        ship.Undo();
+        Assert.Equal(new[] { ship.Position }, ship.moves);
+        game.RunFor(1f);
+        Assert.Equal(afterTurn, black.Position);
+        Assert.True(game.Idle);
+    }
+
+    [Fact]
+    public void A_step_begun_during_the_whirl_out_does_not_leave_the_ship_stuck()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', -4, -4)));
+        var ship = game.Ship;
+
+        ship.Escape();
+        game.RunFor(0.4f);
+        ship.MovePlayerUp(); // no flag holds off a swipe during an escape
+        game.RunFor(0.2f + Half + 0.4f);
+
+        Assert.False(ship.startingEscape);
+        Assert.True(game.Idle);
+        var landed = ship.Position;
+        var open = Enumerable.Range(0, 8).First(d => ship.CheckDirectCanMove(ship.directs[d]));
+        GameHarness.Step(ship, open);
+        game.RunFor(0.35f);
+        Assert.Equal(landed + ship.directs[open], ship.Position);
+    }
+
+    [Fact]
+    public void With_every_cell_threatened_the_escape_still_lands_on_a_free_cell()
+    {
+        // Black ships every third cell threaten all 100 candidate cells.
+        var pieces = new List<(char, int, int)> { ('P', 0, 0) };
+        foreach (int x in new[] { -4, -1, 2, 5 })
+            foreach (int y in new[] { -4, -1, 2, 5 })
+                if (Math.Abs(x) != 5 || Math.Abs(y) != 5) pieces.Add(('B', x, y));
+        pieces.Add(('B', 4, 4));
+        var game = GameHarness.OnBoard(BoardPicture.Rows(pieces.ToArray()));
+        game.Board.GetPosCanNotEscape();
+        Assert.False(game.Board.HasSafeEscapeCell());
+
+        game.Ship.Escape();
+        game.RunFor(Half + 0.05f);
+
+        var cell = game.Ship.Position;
+        Assert.DoesNotContain(game.Pieces(), p => p.typeAI != AIType.Player && p.Position == cell);
+        Assert.DoesNotContain(cell, PlayGameScene.HoleCells);
+        Assert.InRange(cell.X, -5, 4);
+        Assert.InRange(cell.Y, -5, 4);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tarnwick.Game.board;
+using Tarnwick.Game.Tests.support;
+
+namespace Tarnwick.Game.Tests.board;
+
+/// <summary>The piece side of undo: one step back on every piece takes the board back one turn.</summary>
+public class UndoTests
+{
+    private static Vector3 V(int x, int y) => new(x, y, 0);
+
+    private static void UndoEveryPiece(GameHarness game)
+    {
+        foreach (var p in game.Pieces()) p.Undo();
+        game.Tick();
+    }
+
+    private static void AssertAfloatAt(Player p, Vector3 cell)
+    {
+        Assert.Equal(cell, p.Position);
+        Assert.False(p.IsSunk);
+        Assert.True(p.Renderer!.Visible);
+        Assert.True(p.Collider!.Enabled);
+        Assert.True(p.currentDirect >= 0);
+    }
+
+    [Fact]
+    public void Undo_after_two_ships_sank_in_a_collision_brings_both_back_and_removes_the_wreck()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, -1), ('R', -1, 2), ('B', 1, 2)));
+        var red = game.At(-1, 2);
+        var black = game.At(1, 2);
+        game.Ship.MovePlayerUp();
+        game.RunFor(0.35f + 0.35f + 1f);
+        Assert.True(red.IsSunk && black.IsSunk);
+        Assert.False(red.Renderer!.Visible);
+        Assert.Single(game.Board.Bomps);
+
+        UndoEveryPiece(game);
+
+        AssertAfloatAt(red, V(-1, 2));
+        AssertAfloatAt(black, V(1, 2));
+        Assert.Equal(V(0, -1), game.Ship.Position);
+        Assert.Empty(game.Board.Bomps);
+        Assert.Empty(game.World.FindAllWithTag("Bomp"));
+        Assert.Null(red.MakeBompAfterDie);
+    }
+
+    [Fact]
+    public void Undo_after_a_ball_sank_a_ship_brings_it_back_and_leaves_the_player_where_it_fired()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 2, 0), ('B', -4, -4)));
+        var red = game.At(2, 0);
+        var black = game.At(-4, -4);
+        game.Ship.currentDirect = 0; // facing Up: fires Right at the red ship
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.1f + 0.35f); // the shot, then the enemies' answer
+        Assert.True(red.IsSunk);
+        Assert.Equal(V(-3, -3), black.Position);
+
+        UndoEveryPiece(game);
+
+        AssertAfloatAt(red, V(2, 0));
+        AssertAfloatAt(black, V(-4, -4));
+        Assert.Equal(V(0, 0), game.Ship.Position);
+        Assert.Empty(game.Board.Bomps);
+        Assert.Empty(game.World.FindAllWithTag("Bomp"));
+
+        // Afloat for good: the frame guard leaves it solid, and a second shot sinks it again.
+        game.RunFor(0.2f);
+        Assert.True(red.Collider!.Enabled);
+        game.Ship.currentDirect = 0;
+        game.Master.ShotBallPlayer();
+        game.RunFor(0.5f);
+        Assert.True(red.IsSunk);
+    }
+
+    [Fact]
+    public void Undo_to_a_record_of_a_sunk_piece_leaves_it_sunk_with_facing_minus_one()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', 0, 2), ('I', 0, 1), ('R', 4, -4)));
+        var black = game.At(0, 2);
+        game.Master.MoveEnemies();    // the black ship sinks on the island
+        game.RunFor(1.2f);
+        game.Master.MoveEnemies();    // sunk: it records that it did not move
+        game.RunFor(0.4f);
+
+        black.Undo();
+
+        Assert.True(black.IsSunk);
+        Assert.Equal(-1, black.currentDirect);
+        Assert.False(black.Collider!.Enabled);
+        Assert.False(black.Renderer!.Visible);
+    }
+
+    [Fact]
+    public void A_piece_with_a_single_record_ignores_undo()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 1, 1), ('R', 4, -4)));
+        game.Ship.currentDirect = 5;
+        game.Ship.ResetUndo();
+
+        game.Ship.Undo();
+
+        Assert.Equal(V(1, 1), game.Ship.Position);
+        Assert.Equal(5, game.Ship.currentDirect);
+        Assert.Single(game.Ship.moves);
+    }
+}
