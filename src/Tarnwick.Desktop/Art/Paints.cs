@@ -32,6 +32,7 @@ internal readonly struct Radial(float cx, float cy, float r, Rgba c0, Rgba c1) :
     }
 }
 
+/// <summary>A colour worked out per point; the function should be marked fully optimised, as it runs at start-up for every pixel.</summary>
 internal readonly struct FuncPaint(Func<float, float, Rgba> f) : IPaint
 {
     public Rgba At(float x, float y) => f(x, y);

@@ -10,6 +10,11 @@ internal readonly record struct Bounds(float MinX, float MinY, float MaxX, float
 }
 
 /// <summary>A shape as a signed distance in picture units: negative inside, positive outside.</summary>
+/// <remarks>
+/// Distances are asked for at every pixel during start-up, when .NET would still run a new method
+/// unoptimised; so every <c>Distance</c>, and every function a paint calls per pixel, is compiled
+/// fully optimised from its first call.
+/// </remarks>
 internal interface IShape
 {
     float Distance(float x, float y);
