@@ -267,10 +267,12 @@ public sealed partial class Player
         {
             var start = renderer.Color;
             var startScale = Transform.LocalScale;
-            World.Tweens.Value(this, 0f, 1f, delay, v =>
+            World.Tweens.Value(this, 0f, 1f, delay, eased =>
             {
                 if (renderer is null) return;
-                renderer.Color = start with { A = start.A * (1f - 0.6f * v) };
+                // The tween eases out; a ship goes under at an even pace, so undo the easing.
+                float v = eased >= 1f ? 1f : Math.Min(1f, -MathF.Log2(1f - eased) / 10f);
+                renderer.Color = start with { A = start.A * (1f - 0.95f * v) };
                 Transform.LocalScale = startScale * (1f - 0.35f * v);
                 Transform.Rotation = 25f * v;
             });
