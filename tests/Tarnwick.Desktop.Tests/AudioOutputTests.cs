@@ -58,4 +58,17 @@ public class AudioOutputTests
         output.Update();
         output.Play(music);
     }
+
+    [Fact]
+    public async Task An_output_without_a_device_lets_the_bank_drop_each_clip_as_it_arrives()
+    {
+        var own = SoundBank.Deferred();
+        var output = RaylibAudioOutput.Open(own, new Log(), mute: true);
+        own.Begin();
+        await own.Completion.WaitAsync(TimeSpan.FromMinutes(1));
+        output.Update();
+
+        Assert.All(ClipCatalog.All, clip => Assert.False(own.TryGet(clip.Name, out _), $"{clip.Name} is still held"));
+        output.Dispose();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tarnwick.Desktop.Audio;
+using Tarnwick.Engine;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests;
@@ -106,7 +107,7 @@ public class AudioSynthTests
         var voice = Enum.Parse<Voice>(voiceName);
         var score = new Score(Rate, unit: 1, loop);
         score.Note(voice, at: 0.9, length: 0.3, Pitch.Midi("A3"), vel: 0.5f);
-        var b = score.Buffer;
+        var b = score.Samples.ToArray();
         float largestStep = 0;
         for (int i = 1; i < b.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(b[i] - b[i - 1]));
 
@@ -150,6 +151,29 @@ public class AudioSynthTests
             Assert.True(bank.TryGet(clip.Name, out var pcm), clip.Name);
             Assert.True(pcm.AsSpan().SequenceEqual(SoundBank.ToPcm16(rendered[clip.Name])), $"{clip.Name} differs between renderings");
         }
+    }
+
+    [Fact]
+    public async Task A_deferred_bank_makes_nothing_until_begun_then_every_clip_as_a_fresh_rendering_gives_it()
+    {
+        var bank = SoundBank.Deferred();
+        Assert.All(ClipCatalog.All, clip => Assert.False(bank.TryGet(clip.Name, out _), clip.Name));
+
+        bank.Begin();
+        bank.Begin();
+        await bank.Completion.WaitAsync(TimeSpan.FromMinutes(1));
+
+        // The music and jingles share one buffer: a piece must not keep what the one before left in it.
+        foreach (var clip in ClipCatalog.All)
+        {
+            Assert.True(bank.TryGet(clip.Name, out var pcm), clip.Name);
+            Assert.True(pcm.AsSpan().SequenceEqual(SoundBank.ToPcm16(rendered[clip.Name])), $"{clip.Name} differs from a fresh rendering");
+        }
+        var log = new Log();
+        var finished = new List<string>();
+        bank.Drain(log, finished);
+        Assert.Equal(ClipCatalog.All.Select(c => c.Name).Order(), finished.Order());
+        Assert.DoesNotContain(log.Recent, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -31,28 +31,47 @@ public sealed class ArtLibrary : IDisposable
 
     public bool IsLoaded { get; private set; }
 
-    /// <summary>Paints every picture; needs an open window (a GL context). A second call does nothing.</summary>
-    public void Load()
+    private (int Width, int Height, byte[] Rgba, int Levels)[]? painted;
+    private TimeSpan paintTime;
+
+    /// <summary>
+    /// Paints every picture into memory. Needs no window, so the host runs it while the window
+    /// opens; not at the same time as <see cref="Load"/>. A second call does nothing.
+    /// </summary>
+    public void Paint()
     {
-        if (IsLoaded) return;
+        if (painted is not null || IsLoaded) return;
         var clock = Stopwatch.StartNew();
-        // Painting is plain arithmetic on private buffers, so the pictures are painted side by side;
-        // only the upload needs the GL context and stays on this thread.
+        // Painting is plain arithmetic on private buffers, so the pictures are painted side by side.
         var all = Pictures.All;
-        var painted = new (int Width, int Height, byte[] Rgba, int Levels)[all.Length];
+        var result = new (int Width, int Height, byte[] Rgba, int Levels)[all.Length];
         Parallel.For(0, all.Length, i =>
         {
             var picture = all[i].Paint();
             var (bytes, levels) = picture.ToRgbaWithMips();
-            painted[i] = (picture.Width, picture.Height, bytes, levels);
+            result[i] = (picture.Width, picture.Height, bytes, levels);
         });
-        var painting = clock.Elapsed;
+        painted = result;
+        paintTime = clock.Elapsed;
+    }
+
+    /// <summary>Uploads every picture, painting them first unless <see cref="Paint"/> already did; needs an open window (a GL context). A second call does nothing.</summary>
+    public void Load()
+    {
+        if (IsLoaded) return;
+        Paint();
+        var clock = Stopwatch.StartNew();
+        var all = Pictures.All;
+        var pictures = painted!;
         for (int i = 0; i < all.Length; i++)
-            sprites[all[i].Name] = new SpriteArt(Upload(painted[i].Width, painted[i].Height, painted[i].Rgba, painted[i].Levels, all[i].Tiles), all[i].Extent);
+            sprites[all[i].Name] = new SpriteArt(Upload(pictures[i].Width, pictures[i].Height, pictures[i].Rgba, pictures[i].Levels, all[i].Tiles), all[i].Extent);
+        // The pixels live in the textures now.
+        painted = null;
         missing = sprites[ArtNames.Missing];
         IsLoaded = true;
-        LoadTime = clock.Elapsed;
-        Log?.Invoke($"Art: {sprites.Count} pictures in {LoadTime.TotalMilliseconds:F0} ms ({painting.TotalMilliseconds:F0} ms painting, the rest uploading).");
+        var uploading = clock.Elapsed;
+        LoadTime = paintTime + uploading;
+        Log?.Invoke($"Art: {sprites.Count} pictures in {LoadTime.TotalMilliseconds:F0} ms ({paintTime.TotalMilliseconds:F0} ms painting, {uploading.TotalMilliseconds:F0} ms uploading).");
     }
 
     /// <summary>The texture painted for a sprite name, if any.</summary>

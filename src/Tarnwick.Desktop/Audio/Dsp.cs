@@ -127,7 +127,7 @@ internal static class Buffers
     public static int Frames(double seconds) => (int)Math.Round(seconds * SoundBank.SampleRate);
 
     /// <summary>Ramps the first <paramref name="inSeconds"/> up and the last <paramref name="outSeconds"/> down, so a clip starts and ends at silence without a click.</summary>
-    public static void FadeEdges(float[] b, double inSeconds, double outSeconds)
+    public static void FadeEdges(Span<float> b, double inSeconds, double outSeconds)
     {
         int nIn = Math.Min(b.Length, Frames(inSeconds));
         for (int i = 0; i < nIn; i++) b[i] *= (float)i / nIn;
@@ -136,7 +136,7 @@ internal static class Buffers
     }
 
     /// <summary>Scales the clip so its highest peak is <paramref name="peak"/> of full scale.</summary>
-    public static void Normalise(float[] b, float peak)
+    public static void Normalise(Span<float> b, float peak)
     {
         float max = 0;
         for (int i = 0; i < b.Length; i++) max = Math.Max(max, Math.Abs(b[i]));

@@ -24,7 +24,7 @@ internal static class Instruments
     public static float Frequency(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
     /// <summary>Adds one note of <paramref name="held"/> frames (plus the voice's release) at <paramref name="start"/>.</summary>
-    public static void Note(float[] b, Voice voice, int start, int held, float freq, float vel, bool wrap)
+    public static void Note(Span<float> b, Voice voice, int start, int held, float freq, float vel, bool wrap)
     {
         switch (voice)
         {
@@ -61,9 +61,18 @@ internal static class Instruments
     }
 
     /// <summary>Walks a note's frames through the buffer, wrapping or stopping at its end.</summary>
-    private ref struct Cursor(float[] b, int start, bool wrap)
+    private ref struct Cursor
     {
-        private int j = start % b.Length;
+        private readonly Span<float> b;
+        private readonly bool wrap;
+        private int j;
+
+        public Cursor(Span<float> b, int start, bool wrap)
+        {
+            this.b = b;
+            this.wrap = wrap;
+            j = start % b.Length;
+        }
 
         /// <summary>Adds to the current frame and moves on; false when the note ran off a buffer that does not wrap.</summary>
         public bool Add(float v)
@@ -75,7 +84,7 @@ internal static class Instruments
         }
     }
 
-    private static void Accordion(float[] b, int start, int held, float freq, float vel, bool wrap)
+    private static void Accordion(Span<float> b, int start, int held, float freq, float vel, bool wrap)
     {
         // Two reeds a few cents apart: the slow beating is the instrument's wet, wheezy sound.
         var env = new Envelope(held, 0.018f, 0.12f, 0.82f, 0.07f);
@@ -89,7 +98,7 @@ internal static class Instruments
         }
     }
 
-    private static void Fiddle(float[] b, int start, int held, float freq, float vel, bool wrap)
+    private static void Fiddle(Span<float> b, int start, int held, float freq, float vel, bool wrap)
     {
         var env = new Envelope(held, 0.045f, 0.25f, 0.85f, 0.12f);
         var c = new Cursor(b, start, wrap);
@@ -104,7 +113,7 @@ internal static class Instruments
         }
     }
 
-    private static void Whistle(float[] b, int start, int held, float freq, float vel, bool wrap)
+    private static void Whistle(Span<float> b, int start, int held, float freq, float vel, bool wrap)
     {
         var env = new Envelope(held, 0.03f, 0.2f, 0.9f, 0.08f);
         var c = new Cursor(b, start, wrap);
@@ -119,7 +128,7 @@ internal static class Instruments
         }
     }
 
-    private static void Bass(float[] b, int start, int held, float freq, float vel, bool wrap)
+    private static void Bass(Span<float> b, int start, int held, float freq, float vel, bool wrap)
     {
         var env = new Envelope(held, 0.006f, 0.35f, 0.25f, 0.06f);
         var c = new Cursor(b, start, wrap);
@@ -131,7 +140,7 @@ internal static class Instruments
         }
     }
 
-    private static void Pluck(float[] b, int start, int held, float freq, float vel, bool wrap)
+    private static void Pluck(Span<float> b, int start, int held, float freq, float vel, bool wrap)
     {
         var env = new Envelope(held, 0.003f, 0.22f, 0f, 0.05f);
         var c = new Cursor(b, start, wrap);
@@ -147,7 +156,7 @@ internal static class Instruments
     }
 
     /// <summary>A struck bell with inharmonic partials; the higher ones die first. The fundamental falls by e every <paramref name="decay"/> seconds.</summary>
-    public static void Bell(float[] b, int start, float freq, float vel, float decay, bool wrap)
+    public static void Bell(Span<float> b, int start, float freq, float vel, float decay, bool wrap)
     {
         ReadOnlySpan<float> ratio = [1f, 2.76f, 5.4f, 8.93f];
         ReadOnlySpan<float> amp = [1f, 0.45f, 0.25f, 0.12f];
@@ -172,7 +181,7 @@ internal static class Instruments
     }
 
     /// <summary>A frame drum: a skin tone dropping in pitch with a soft slap of noise.</summary>
-    public static void Drum(float[] b, int start, float vel, bool wrap)
+    public static void Drum(Span<float> b, int start, float vel, bool wrap)
     {
         var noise = new Noise((uint)start * 2246822519u + 3);
         var lp = new OnePole(1200);
@@ -190,7 +199,7 @@ internal static class Instruments
     }
 
     /// <summary>A shaker: a short hiss of high noise.</summary>
-    public static void Shaker(float[] b, int start, float vel, bool wrap)
+    public static void Shaker(Span<float> b, int start, float vel, bool wrap)
     {
         var noise = new Noise((uint)start * 3266489917u + 5);
         var hp = new Svf(6500, 0.7f);

@@ -7,22 +7,36 @@ namespace Tarnwick.Desktop.Audio;
 internal static class MusicSynth
 {
     /// <summary>Renders the music clip of that name, or returns null for a name that is not music.</summary>
-    public static float[]? Render(string name, int frames) => name switch
+    public static float[]? Render(string name, int frames)
     {
-        "MainMenu" => MainMenu(frames),
-        "InGame" => InGame(frames),
-        "TreasureHunt" => TreasureHunt(frames),
-        "LevelComplete" => LevelComplete(frames),
-        "GameOver" => GameOver(frames),
-        "TreasureFound" => TreasureFound(frames),
-        "TreasureHuntFailed" => TreasureHuntFailed(frames),
-        _ => null,
-    };
+        var samples = new float[frames];
+        return Render(name, samples, frames) ? samples : null;
+    }
+
+    /// <summary>
+    /// Renders the music clip of that name into the first <paramref name="frames"/> of
+    /// <paramref name="into"/>; false for a name that is not music.
+    /// </summary>
+    public static bool Render(string name, float[] into, int frames)
+    {
+        switch (name)
+        {
+            case "MainMenu": MainMenu(into, frames); break;
+            case "InGame": InGame(into, frames); break;
+            case "TreasureHunt": TreasureHunt(into, frames); break;
+            case "LevelComplete": LevelComplete(into, frames); break;
+            case "GameOver": GameOver(into, frames); break;
+            case "TreasureFound": TreasureFound(into, frames); break;
+            case "TreasureHuntFailed": TreasureHuntFailed(into, frames); break;
+            default: return false;
+        }
+        return true;
+    }
 
     /// <summary>A jaunty waltz in D major, 16 bars of 3/4: accordion tune, then the fiddle answers.</summary>
-    private static float[] MainMenu(int frames)
+    private static void MainMenu(float[] into, int frames)
     {
-        var s = new Score(frames, 0.5, loop: true); // unit: a quarter note at 120 a minute
+        var s = new Score(into, frames, 0.5, loop: true); // unit: a quarter note at 120 a minute
         string[] chords = ["D", "D", "G", "D", "Bm", "G", "A", "A", "D", "D", "G", "D", "G", "A", "D", "D"];
         const string first = "A4:1 D5:1 F#5:1 | A5:2 F#5:1 | G5:1 B5:1 G5:1 | F#5:2 D5:1 | F#5:1 E5:1 D5:1 | B4:1 D5:1 G5:1 | E5:1.5 F#5:0.5 E5:1 | C#5:2 A4:1";
         const string second = "A4:1 D5:1 F#5:1 | A5:1 B5:1 A5:1 | G5:1 B5:1 D6:1 | A5:2 F#5:1 | G5:1 F#5:1 E5:1 | E5:1 F#5:0.5 E5:0.5 C#5:1 | D5:3 | r:1 F#4:1 A4:1";
@@ -42,13 +56,13 @@ internal static class MusicSynth
             s.Shaker(t + 1, 0.18f);
             s.Shaker(t + 2, 0.22f);
         }
-        return s.Finish(reverb: 0.25f, peak: 0.7f);
+        s.Finish(reverb: 0.25f, peak: 0.7f);
     }
 
     /// <summary>A jig in A minor, 24 bars of 6/8 (A B A): fiddle, then accordion, then both.</summary>
-    private static float[] InGame(int frames)
+    private static void InGame(float[] into, int frames)
     {
-        var s = new Score(frames, 0.2, loop: true); // unit: an eighth note, a dotted quarter at 100 a minute
+        var s = new Score(into, frames, 0.2, loop: true); // unit: an eighth note, a dotted quarter at 100 a minute
         const string a = "A4:2 C5:1 E5:2 A5:1 | G5:2 E5:1 C5:2 E5:1 | D5:2 G5:1 B4:2 D5:1 | G5:3 F5:2 E5:1 | F5:2 A5:1 C6:2 A5:1 | G5:2 B5:1 D6:2 B5:1 | C6:2 B5:1 A5:2 E5:1 | G#5:3 E5:2 B4:1";
         const string b = "E5:1 G5:1 C6:1 G5:2 E5:1 | D5:1 G5:1 B5:1 G5:2 D5:1 | C5:1 E5:1 A5:1 E5:2 C5:1 | B4:1 E5:1 G5:1 B5:3 | A5:2 F5:1 C5:2 F5:1 | G5:2 E5:1 C5:2 E5:1 | F5:2 D5:1 E5:2 G#5:1 | A5:3 B5:2 G#5:1";
         string[] chordsA = ["Am", "Am", "G", "G", "F", "G", "Am", "E"];
@@ -75,13 +89,13 @@ internal static class MusicSynth
             if (bar >= 8)
                 for (int e = 0; e < 6; e++) s.Shaker(t + e, e % 3 == 0 ? 0.24f : 0.12f);
         }
-        return s.Finish(reverb: 0.22f, peak: 0.7f);
+        s.Finish(reverb: 0.22f, peak: 0.7f);
     }
 
     /// <summary>An eerie-adventurous tune in E minor, 24 bars of 6/8 over one 8-bar round: strings alone, then whistle, then fiddle.</summary>
-    private static float[] TreasureHunt(int frames)
+    private static void TreasureHunt(float[] into, int frames)
     {
-        var s = new Score(frames, 0.1875, loop: true); // unit: an eighth note, a dotted quarter at about 107 a minute
+        var s = new Score(into, frames, 0.1875, loop: true); // unit: an eighth note, a dotted quarter at about 107 a minute
         string[] chords = ["Em", "Em", "D", "D", "C", "C", "B7", "B7"];
         const string tune = "B4:3 E5:2 F#5:1 | G5:2 F#5:1 E5:3 | F#5:2 A5:1 D5:3 | F#5:2 E5:1 D5:2 A4:1 | G5:3 E5:2 C5:1 | E5:2 G5:1 C6:3 | B5:2 A5:1 F#5:2 D#5:1 | B4:6";
         const string under = "E4:6 | D4:6 | F#4:6 | A4:6 | G4:6 | E4:6 | F#4:6 | D#4:6";
@@ -108,13 +122,13 @@ internal static class MusicSynth
             if (bar >= 8)
                 foreach (int e in (ReadOnlySpan<int>)[1, 2, 4, 5]) s.Shaker(t + e, 0.1f);
         }
-        return s.Finish(reverb: 0.3f, peak: 0.7f);
+        s.Finish(reverb: 0.3f, peak: 0.7f);
     }
 
     /// <summary>A rising flourish to a held D major chord, then a short "ta-da".</summary>
-    private static float[] LevelComplete(int frames)
+    private static void LevelComplete(float[] into, int frames)
     {
-        var s = new Score(frames, 1, loop: false); // unit: a second
+        var s = new Score(into, frames, 1, loop: false); // unit: a second
         const string rise = "D5:0.12 F#5:0.12 A5:0.12 D6:1.2";
         s.Tune(Voice.Fiddle, 0, rise, 0.5f);
         s.Tune(Voice.Accordion, 0, rise, 0.3f, transpose: -12);
@@ -132,13 +146,13 @@ internal static class MusicSynth
         s.Note(Voice.Bass, 1.85, 0.8, Pitch.Midi("D2"), 0.7f);
         s.Drum(1.7, 0.5f);
         s.Drum(1.85, 0.8f);
-        return s.Finish(reverb: 0.25f, peak: 0.8f);
+        s.Finish(reverb: 0.25f, peak: 0.8f);
     }
 
     /// <summary>A slow fall down the D minor scale to a low, held tonic.</summary>
-    private static float[] GameOver(int frames)
+    private static void GameOver(float[] into, int frames)
     {
-        var s = new Score(frames, 1, loop: false);
+        var s = new Score(into, frames, 1, loop: false);
         s.Tune(Voice.Fiddle, 0, "A4:0.42 G4:0.42 F4:0.42 E4:0.42 D4:1.5", 0.5f);
         (double At, double Length, string Chord, string Bass)[] harmony =
             [(0, 0.84, "Dm", "D2"), (0.84, 0.42, "Gm", "G2"), (1.26, 0.42, "A7", "A2"), (1.68, 1.5, "Dm", "D2")];
@@ -149,13 +163,13 @@ internal static class MusicSynth
         }
         s.Drum(0, 0.4f);
         s.Drum(1.68, 0.7f);
-        return s.Finish(reverb: 0.3f, peak: 0.8f);
+        s.Finish(reverb: 0.3f, peak: 0.8f);
     }
 
     /// <summary>Bells, then a bright fanfare to a held G major chord with a second peal.</summary>
-    private static float[] TreasureFound(int frames)
+    private static void TreasureFound(float[] into, int frames)
     {
-        var s = new Score(frames, 1, loop: false);
+        var s = new Score(into, frames, 1, loop: false);
         string[] peal = ["G5", "B5", "D6", "G6"];
         for (int k = 0; k < peal.Length; k++) s.Bell(0.09 * k, Pitch.Midi(peal[k]), 0.3f, 0.5f);
         const string fanfare = "G5:0.2 A5:0.2 B5:0.2 D6:1.3";
@@ -170,19 +184,19 @@ internal static class MusicSynth
         for (int k = 0; k < 7; k++) s.Shaker(1.05 + 0.05 * k, 0.12f + 0.02f * k);
         s.Bell(1.05, Pitch.Midi("G6"), 0.3f, 0.8f);
         s.Bell(1.15, Pitch.Midi("D7"), 0.2f, 0.7f);
-        return s.Finish(reverb: 0.28f, peak: 0.8f);
+        s.Finish(reverb: 0.28f, peak: 0.8f);
     }
 
     /// <summary>The whistle sinks to E, the strings fall away under it.</summary>
-    private static float[] TreasureHuntFailed(int frames)
+    private static void TreasureHuntFailed(float[] into, int frames)
     {
-        var s = new Score(frames, 1, loop: false);
+        var s = new Score(into, frames, 1, loop: false);
         s.Tune(Voice.Whistle, 0, "B4:0.3 A4:0.3 G4:0.3 F#4:0.3 E4:1.2", 0.5f);
         s.Tune(Voice.Pluck, 0, "E4:0.3 D4:0.3 B3:0.3 A3:0.3", 0.25f);
         s.Tune(Voice.Pluck, 1.2, "E4:0.15 B3:0.15 G3:0.15 E3:0.6", 0.3f);
         s.Chord(Voice.Accordion, 1.2, 1.2, Pitch.Chord("Em", 52), 0.18f);
         s.Note(Voice.Bass, 1.2, 1.2, Pitch.Midi("E2"), 0.65f);
         s.Drum(1.2, 0.5f);
-        return s.Finish(reverb: 0.3f, peak: 0.8f);
+        s.Finish(reverb: 0.3f, peak: 0.8f);
     }
 }

@@ -101,6 +101,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 foreach (var s in streams.Values)
                     if (s.Owner is not null) Raylib.UpdateMusicStream(s.Music);
             }
+            else
+            {
+                // Without a device nothing will ever play: the samples need not be kept.
+                foreach (var name in finished) bank.Forget(name);
+            }
             finished.Clear();
         }
         catch (Exception ex) { Fail(ex); }
@@ -264,6 +269,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (ClipCatalog.Find(name) is not { } info || !bank.TryGet(name, out var pcm)) return;
         if (info.Kind == ClipKind.Music) LoadStream(name, pcm);
         else LoadEffect(name, pcm);
+        // Raylib holds its own copy now (the sound's buffer, the stream's WAV).
+        bank.Forget(name);
         StartWaiting(name);
     }
 

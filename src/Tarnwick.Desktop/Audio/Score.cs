@@ -6,9 +6,28 @@ namespace Tarnwick.Desktop.Audio;
 /// A looping score wraps every note and the reverb around its end, so the last frame flows into
 /// the first; a jingle simply stops at its length.
 /// </summary>
-internal sealed class Score(int frames, double unit, bool loop)
+internal sealed class Score
 {
-    public float[] Buffer { get; } = new float[frames];
+    private readonly float[] store;
+    private readonly int frames;
+    private readonly double unit;
+    private readonly bool loop;
+
+    public Score(int frames, double unit, bool loop) : this(new float[frames], frames, unit, loop) { }
+
+    /// <summary>A score written into the first <paramref name="frames"/> of <paramref name="scratch"/> (cleared first), so pieces made one after another share one buffer.</summary>
+    public Score(float[] scratch, int frames, double unit, bool loop)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(frames, scratch.Length);
+        store = scratch;
+        this.frames = frames;
+        this.unit = unit;
+        this.loop = loop;
+        Samples.Clear();
+    }
+
+    /// <summary>The piece's samples, exactly its length.</summary>
+    public Span<float> Samples => store.AsSpan(0, frames);
 
     public bool Loop => loop;
 
@@ -19,7 +38,7 @@ internal sealed class Score(int frames, double unit, bool loop)
     {
         int start = Frame(at);
         int held = Math.Max(1, Frame(at + length * legato) - start);
-        Instruments.Note(Buffer, voice, start, held, Instruments.Frequency(midi), vel, loop);
+        Instruments.Note(Samples, voice, start, held, Instruments.Frequency(midi), vel, loop);
     }
 
     /// <summary>
@@ -47,19 +66,19 @@ internal sealed class Score(int frames, double unit, bool loop)
     }
 
     public void Bell(double at, int midi, float vel, float decay) =>
-        Instruments.Bell(Buffer, Frame(at), Instruments.Frequency(midi), vel, decay, loop);
+        Instruments.Bell(Samples, Frame(at), Instruments.Frequency(midi), vel, decay, loop);
 
-    public void Drum(double at, float vel) => Instruments.Drum(Buffer, Frame(at), vel, loop);
+    public void Drum(double at, float vel) => Instruments.Drum(Samples, Frame(at), vel, loop);
 
-    public void Shaker(double at, float vel) => Instruments.Shaker(Buffer, Frame(at), vel, loop);
+    public void Shaker(double at, float vel) => Instruments.Shaker(Samples, Frame(at), vel, loop);
 
-    /// <summary>Adds the room, then scales to <paramref name="peak"/>; the finished samples.</summary>
-    public float[] Finish(float reverb, float peak)
+    /// <summary>Adds the room, then scales to <paramref name="peak"/>; the samples are finished.</summary>
+    public void Finish(float reverb, float peak)
     {
-        Reverb.Apply(Buffer, reverb, loop);
-        if (!loop) Buffers.FadeEdges(Buffer, 0, 0.15);
-        Buffers.Normalise(Buffer, peak);
-        return Buffer;
+        var b = Samples;
+        Reverb.Apply(b, reverb, loop);
+        if (!loop) Buffers.FadeEdges(b, 0, 0.15);
+        Buffers.Normalise(b, peak);
     }
 }
 
@@ -120,11 +139,12 @@ internal static class Pitch
 /// <summary>
 /// A small room (four damped combs into two all-passes). On a loop it runs through the buffer
 /// twice and keeps the second pass, so the tail of the last bar is already in the room when the
-/// first bar plays and the seam carries no jump in the reverb either.
+/// first bar plays and the seam carries no jump in the reverb either. The room is mixed in
+/// place: each sample is read into the room before its wet part is added, so no second buffer.
 /// </summary>
 internal static class Reverb
 {
-    public static void Apply(float[] b, float mix, bool loop)
+    public static void Apply(Span<float> b, float mix, bool loop)
     {
         if (mix <= 0) return;
         ReadOnlySpan<int> combDelays = [1311, 1637, 1811, 1927];
@@ -136,7 +156,6 @@ internal static class Reverb
         var ap2 = new float[75];
         int a1 = 0, a2 = 0;
         const float feedback = 0.78f, damp = 0.3f, g = 0.6f;
-        var wet = new float[b.Length];
         for (int pass = loop ? 0 : 1; pass < 2; pass++)
         {
             for (int i = 0; i < b.Length; i++)
@@ -158,9 +177,9 @@ internal static class Reverb
                 float o2 = -g * o + z;
                 ap2[a2] = o + g * o2;
                 if (++a2 == ap2.Length) a2 = 0;
-                wet[i] = o2;
+                // The first pass of a loop only fills the room; the second leaves the dry sample read above behind it.
+                if (pass == 1) b[i] += mix * o2;
             }
         }
-        for (int i = 0; i < b.Length; i++) b[i] += mix * wet[i];
     }
 }

@@ -8,9 +8,10 @@ namespace Tarnwick.Desktop.Audio;
 
 /// <summary>
 /// Every clip of the <see cref="ClipCatalog"/>, synthesised as 16-bit mono PCM at
-/// <see cref="SampleRate"/>. <see cref="Synthesise"/> renders the effects before it returns (they
-/// are needed from the first frame and take a few milliseconds) and the music and jingles on
-/// worker threads, so start-up does not wait for half a minute of music to be written.
+/// <see cref="SampleRate"/>. The effects come first (they are short and needed soonest), made
+/// side by side; then the music and the jingles, one at a time in one reused buffer, because
+/// half a minute of music in floats is large and nothing waits for it. A bank feeds one sound
+/// output, which takes each clip over as it arrives (<see cref="Forget"/>).
 /// </summary>
 public sealed class SoundBank
 {
@@ -19,48 +20,49 @@ public sealed class SoundBank
     private readonly ConcurrentDictionary<string, short[]> clips = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> arrived = new();
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> news = new();
+    private bool started;
 
     private SoundBank() { }
 
-    /// <summary>Finishes when every music clip and jingle has been rendered (or failed).</summary>
+    /// <summary>Finishes when every clip has been rendered (or failed); complete before <see cref="Begin"/> of a deferred bank.</summary>
     public Task Completion { get; private set; } = Task.CompletedTask;
 
-    /// <summary>Time the effects took on the calling thread.</summary>
+    /// <summary>Time the effects took.</summary>
     public TimeSpan EffectsTime { get; private set; }
 
-    /// <summary>Renders the effects now and starts the rest in the background.</summary>
+    /// <summary>Renders the effects now and, unless <paramref name="background"/> is false, the rest on a worker.</summary>
     public static SoundBank Synthesise(bool background = true)
     {
         var bank = new SoundBank();
-        var clock = Stopwatch.StartNew();
-        var effects = ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).ToArray();
-        var later = ClipCatalog.All.Where(c => c.Kind != ClipKind.Effect).ToList();
-        // The effects are independent, so they are made side by side; the caller waits for all of them.
-        Parallel.ForEach(effects, clip => bank.Add(clip.Name, Render(clip)));
-        bank.EffectsTime = clock.Elapsed;
-        if (!background)
-        {
-            foreach (var clip in later) bank.Add(clip.Name, Render(clip));
-            return bank;
-        }
-        var started = Stopwatch.StartNew();
-        var jobs = later.Select(clip => Task.Run(() =>
-        {
-            try { bank.Add(clip.Name, Render(clip)); }
-            catch (Exception ex)
-            {
-                // A clip that cannot be made stays silent; the game keeps its timing from the catalog.
-                bank.news.Enqueue((LogLevel.Error, $"Sound: could not synthesise {clip.Name} ({ex.GetType().Name}: {ex.Message})."));
-            }
-        })).ToArray();
-        bank.Completion = Task.WhenAll(jobs).ContinueWith(
-            _ => bank.news.Enqueue((LogLevel.Info, $"Sound: music and jingles synthesised in {started.Elapsed.TotalMilliseconds:F0} ms in the background.")),
-            TaskScheduler.Default);
+        bank.RenderEffects();
+        if (background) bank.Completion = Task.Run(bank.RenderLater);
+        else bank.RenderLater();
         return bank;
     }
 
-    /// <summary>The finished samples of a clip; false while it is still being made (or for an unknown name).</summary>
+    /// <summary>
+    /// A bank that makes nothing until <see cref="Begin"/>: the host starts it once the first
+    /// frame is up, so synthesis does not compete with start-up.
+    /// </summary>
+    public static SoundBank Deferred() => new();
+
+    /// <summary>Starts rendering every clip on a worker, effects first; a second call does nothing.</summary>
+    public void Begin()
+    {
+        if (started) return;
+        started = true;
+        Completion = Task.Run(() =>
+        {
+            RenderEffects();
+            RenderLater();
+        });
+    }
+
+    /// <summary>The finished samples of a clip; false while it is still being made, once forgotten, or for an unknown name.</summary>
     public bool TryGet(string name, out short[] pcm) => clips.TryGetValue(name, out pcm!);
+
+    /// <summary>Lets go of a clip's samples once the sound output holds its own copy.</summary>
+    public void Forget(string name) => clips.TryRemove(name, out _);
 
     /// <summary>
     /// On the main loop: hands out the names of clips finished since the last call and writes the
@@ -72,10 +74,43 @@ public sealed class SoundBank
         while (arrived.TryDequeue(out var name)) finished.Add(name);
     }
 
-    private void Add(string name, float[] samples)
+    private void RenderEffects()
     {
-        clips[name] = ToPcm16(samples);
-        arrived.Enqueue(name);
+        var clock = Stopwatch.StartNew();
+        var effects = ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).ToArray();
+        // The effects are independent and short, so they are made side by side.
+        Parallel.ForEach(effects, clip => Make(clip, () => ToPcm16(Render(clip))));
+        EffectsTime = clock.Elapsed;
+    }
+
+    /// <summary>The music loops (the menu's first), then the jingles, one at a time in one buffer as long as the longest.</summary>
+    private void RenderLater()
+    {
+        var clock = Stopwatch.StartNew();
+        var later = ClipCatalog.All.Where(c => c.Kind == ClipKind.Music).Concat(ClipCatalog.All.Where(c => c.Kind == ClipKind.Jingle)).ToArray();
+        var scratch = new float[later.Max(c => Buffers.Frames(c.Length))];
+        foreach (var clip in later)
+        {
+            int frames = Buffers.Frames(clip.Length);
+            Make(clip, () => MusicSynth.Render(clip.Name, scratch, frames)
+                ? ToPcm16(scratch.AsSpan(0, frames))
+                : throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip)));
+        }
+        news.Enqueue((LogLevel.Info, $"Sound: effects in {EffectsTime.TotalMilliseconds:F0} ms, then the music and jingles in {clock.Elapsed.TotalMilliseconds:F0} ms, in the background."));
+    }
+
+    private void Make(ClipInfo clip, Func<short[]> render)
+    {
+        try
+        {
+            clips[clip.Name] = render();
+            arrived.Enqueue(clip.Name);
+        }
+        catch (Exception ex)
+        {
+            // A clip that cannot be made stays silent; the game keeps its timing from the catalog.
+            news.Enqueue((LogLevel.Error, $"Sound: could not synthesise {clip.Name} ({ex.GetType().Name}: {ex.Message})."));
+        }
     }
 
     /// <summary>Synthesises one clip to exactly its catalog length, as floats in [-1, 1].</summary>

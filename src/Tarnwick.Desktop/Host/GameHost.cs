@@ -40,6 +40,8 @@ public sealed class GameHost
     private RenderTexture2D canvas;
     private bool canvasLoaded;
     private Letterbox letterbox;
+    private RaylibAudioOutput? audio;
+    private ScreenSaverInhibitor? screenAwake;
 
     private GameHost(HostOptions options, DataFolder data)
     {
@@ -67,13 +69,25 @@ public sealed class GameHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         var store = data.CreateStore(log);
-        // The sound output opens on the main thread once the window is up; the world, built
-        // meanwhile, talks to it through this stand-in (nothing plays before the first frame).
+        // The sound output opens once the first frame is up; the world, built meanwhile, talks
+        // to it through this stand-in (nothing plays before then).
         var sound = new LateAudioOutput();
-        // The game's world and the sound effects need no window: make them while the window and GL come up.
+        var art = new ArtLibrary { Log = log.Info };
+        var fonts = new FontSet();
+        // All the first frame needs that takes no window is made while the window opens (which
+        // keeps the main thread in the windowing system and GL for most of start-up): the pictures,
+        // the fonts' atlases and the world. The sound is synthesised only after the first frame.
+        var artPainted = Task.Run(() =>
+        {
+            art.Paint();
+            // The painting's scratch is the largest thing start-up makes: hand it back before the
+            // window's GL set-up and the uploads grow the native heap, so the two do not add up.
+            ReturnFreedMemory();
+        });
+        string fontFolder = Path.Combine(AppContext.BaseDirectory, "fonts");
+        var fontsPrepared = Task.Run(() => fonts.Prepare(fontFolder));
         var worldReady = Task.Run(() =>
         {
-            var bank = SoundBank.Synthesise();
             var w = TarnwickGame.CreateWorld(new WorldOptions
             {
                 Seed = seed,
@@ -83,33 +97,30 @@ public sealed class GameHost
                 LogSinks = sinks,
             });
             TarnwickGame.Start(w, new GameStartOptions { Level = options.Level });
-            return (World: w, Bank: bank);
+            return w;
         });
+        var bank = SoundBank.Deferred();
         if (!OpenWindow())
         {
+            // The workers touch no window; let them end before the store is saved and the fonts freed.
+            Settle(Task.WhenAll(artPainted, fontsPrepared, worldReady));
             SaveStore(store);
+            fonts.Dispose();
             return 1;
         }
-        var art = new ArtLibrary { Log = log.Info };
-        var fonts = new FontSet();
-        RaylibAudioOutput? audio = null;
         WorldRenderer? renderer = null;
-        ScreenSaverInhibitor? screenAwake = null;
         try
         {
+            artPainted.GetAwaiter().GetResult();
             art.Load();
-            fonts.Load(Path.Combine(AppContext.BaseDirectory, "fonts"));
+            fontsPrepared.GetAwaiter().GetResult();
+            fonts.Upload();
             if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
             renderer = new WorldRenderer(art);
             var ui = new UiRenderer(art, fonts);
-            var (world, bank) = worldReady.GetAwaiter().GetResult();
-            audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
-            sound.Attach(audio);
-            screenAwake = new ScreenSaverInhibitor(log);
-            world.Screen.SleepTimeoutChanged += screenAwake.Apply;
-            screenAwake.Apply(world.Screen.SleepTimeout);
+            var world = worldReady.GetAwaiter().GetResult();
             if (options.Level is int level) log.Info($"level {level} in level mode");
-            return Loop(world, renderer, ui, audio);
+            return Loop(world, renderer, ui, () => AfterFirstFrame(world, bank, sound));
         }
         catch (Exception e)
         {
@@ -123,6 +134,7 @@ public sealed class GameHost
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
             renderer?.Dispose();
             art.Dispose();
+            Settle(fontsPrepared);
             fonts.Dispose();
             screenAwake?.Dispose();
             sound.Attach(null);
@@ -130,6 +142,34 @@ public sealed class GameHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Once the first frame is presented: starts the synthesis (effects first, a fraction of a
+    /// second), opens the sound device (which can take a while) and keeps the screen awake as asked.
+    /// </summary>
+    private void AfterFirstFrame(World world, SoundBank bank, LateAudioOutput sound)
+    {
+        // The pictures' pixels are in the textures now; the synthesis reuses their memory.
+        ReturnFreedMemory();
+        bank.Begin();
+        // The synthesis leaves its buffers (and, with no device, the samples) behind.
+        bank.Completion.ContinueWith(_ => ReturnFreedMemory(), TaskScheduler.Default);
+        audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
+        sound.Attach(audio);
+        screenAwake = new ScreenSaverInhibitor(log);
+        world.Screen.SleepTimeoutChanged += screenAwake.Apply;
+        screenAwake.Apply(world.Screen.SleepTimeout);
+    }
+
+    /// <summary>
+    /// A full, compacting collection that gives freed memory back to the system at once. Start-up
+    /// allocates a few large buffers in bursts and the collector would otherwise keep them for
+    /// reuse, so each burst would add to the peak; between bursts it costs a few milliseconds.
+    /// </summary>
+    private static void ReturnFreedMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    /// <summary>Waits for a worker, whatever its outcome (a failure was reported where it was awaited).</summary>
+    private static void Settle(Task task) => task.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
 
     private void OnSignal(PosixSignalContext context)
     {
@@ -179,7 +219,7 @@ public sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, WorldRenderer renderer, UiRenderer ui, RaylibAudioOutput audio)
+    private int Loop(World world, WorldRenderer renderer, UiRenderer ui, Action afterFirstFrame)
     {
         var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         long start = Stopwatch.GetTimestamp();
@@ -201,7 +241,7 @@ public sealed class GameHost
             last = frameStart;
             profiler?.BeginUpdate();
             world.Tick(delta);
-            audio.Update();
+            audio?.Update();
             profiler?.EndUpdate();
             if (shown && world.Input.KeyDown(Key.F11))
             {
@@ -240,6 +280,7 @@ public sealed class GameHost
                 presented = true;
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 log.Info($"first frame presented after {ms.ToString("F0", CultureInfo.InvariantCulture)} ms");
+                afterFirstFrame();
                 if (options.StartMinimized) { Raylib.MinimizeWindow(); minimizeAsked = frames; }
             }
             if (minimizeAsked > 0 && frames - minimizeAsked == MinimizeGrace)
