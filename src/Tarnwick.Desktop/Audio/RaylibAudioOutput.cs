@@ -78,6 +78,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 return;
             }
             deviceOpen = true;
+            MasterLimiter.Attach();
         }
         catch (Exception ex)
         {
@@ -372,7 +373,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             catch (Exception ex) { log.Warning($"Sound: a sound could not be unloaded ({ex.Message})."); }
         }
         effects.Clear();
-        try { Raylib.CloseAudioDevice(); }
+        try
+        {
+            if (deviceOpen) MasterLimiter.Detach();
+            Raylib.CloseAudioDevice();
+        }
         catch (Exception ex) { log.Warning($"Sound: the device could not be closed ({ex.Message})."); }
     }
 

@@ -155,7 +155,7 @@ public sealed class GameHost
         // The synthesis leaves its buffers (and, with no device, the samples) behind.
         bank.Completion.ContinueWith(_ => ReturnFreedMemory(), TaskScheduler.Default);
         audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
-        sound.Attach(audio);
+        sound.Attach(audio, world.Audio);
         screenAwake = new ScreenSaverInhibitor(log);
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
         screenAwake.Apply(world.Screen.SleepTimeout);

@@ -10,7 +10,23 @@ public sealed class LateAudioOutput : IAudioOutput
 {
     private IAudioOutput? inner;
 
-    public void Attach(IAudioOutput? output) => inner = output;
+    /// <summary>
+    /// Hands over to the real output. Sources already playing (the music started with the first
+    /// frame) are started on it where they stand, or they would stay silent until asked again.
+    /// </summary>
+    public void Attach(IAudioOutput? output, AudioSystem? audio = null)
+    {
+        inner = output;
+        if (output is null || audio is null) return;
+        var sources = audio.Sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!s.IsPlaying) continue;
+            output.Play(s);
+            output.SetVolume(s, s.OutputVolume);
+        }
+    }
 
     public bool Available => inner?.Available ?? false;
     public void Play(AudioSource source) => inner?.Play(source);
