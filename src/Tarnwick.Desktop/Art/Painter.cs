@@ -43,6 +43,16 @@ internal sealed class Painter
         Clip = new PixelRect(0, 0, width - 1, height - 1);
     }
 
+    /// <summary>A painter over a buffer at least this size, for the mip levels made one from another.</summary>
+    private Painter(int width, int height, float scale, float[] buffer)
+    {
+        Width = width;
+        Height = height;
+        Scale = scale;
+        px = buffer;
+        Clip = new PixelRect(0, 0, width - 1, height - 1);
+    }
+
     private Painter(Painter whole, PixelRect clip)
     {
         Width = whole.Width;
@@ -218,7 +228,7 @@ internal sealed class Painter
     /// <summary>Makes the whole picture more transparent.</summary>
     public void Fade(float alpha)
     {
-        for (int i = 0; i < px.Length; i++) px[i] *= alpha;
+        for (int i = 0; i < Width * Height * 4; i++) px[i] *= alpha;
     }
 
     /// <summary>The straight colour at a pixel (for tests and checks).</summary>
@@ -258,31 +268,43 @@ internal sealed class Painter
     /// </summary>
     public (byte[] Bytes, int Levels) ToRgbaWithMips()
     {
-        var levels = new List<byte[]>(12) { ToRgba() };
-        var current = this;
-        while (current.Width > 1 || current.Height > 1)
+        int levels = 1, total = Width * Height * 4;
+        for (int w = Width, h = Height; w > 1 || h > 1; levels++)
         {
-            current = current.Half();
-            levels.Add(current.ToRgba());
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
         }
-        int total = 0;
-        foreach (var l in levels) total += l.Length;
+        // Every level is written straight into its place in the one array the texture is made from.
         var all = new byte[total];
-        int at = 0;
-        foreach (var l in levels)
+        ToRgba(all, 0);
+        int at = Width * Height * 4;
+        if (levels == 1) return (all, 1);
+        // The levels below are made one from another in a single buffer a quarter of this one.
+        var current = Half(new float[Math.Max(1, Width / 2) * Math.Max(1, Height / 2) * 4]);
+        while (true)
         {
-            Buffer.BlockCopy(l, 0, all, at, l.Length);
-            at += l.Length;
+            current.ToRgba(all, at);
+            at += current.Width * current.Height * 4;
+            if (current.Width == 1 && current.Height == 1) break;
+            current = current.Half(current.px);
         }
-        return (all, levels.Count);
+        return (all, levels);
     }
 
-    /// <summary>The picture at half size (odd sizes round down, as GL's mip levels do), by averaging premultiplied colour.</summary>
+    /// <summary>
+    /// The picture at half size (odd sizes round down, as GL's mip levels do), by averaging
+    /// premultiplied colour, painted into <paramref name="target"/>. The target may be this
+    /// picture's own buffer: each half pixel is written at or before the first of the four it
+    /// averages, all of them read before it, and later pixels only read further on.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Painter Half()
+    private Painter Half(float[] target)
     {
         int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
-        var half = new Painter(w, h, Scale / 2);
+        var half = new Painter(w, h, Scale / 2, target);
+        var dst = target;
+        var src = px;
         for (int y = 0; y < h; y++)
         {
             int sy0 = Math.Min(Height - 1, 2 * y), sy1 = Math.Min(Height - 1, 2 * y + 1);
@@ -291,7 +313,7 @@ internal sealed class Painter
                 int sx0 = Math.Min(Width - 1, 2 * x), sx1 = Math.Min(Width - 1, 2 * x + 1);
                 int a = (sy0 * Width + sx0) * 4, b = (sy0 * Width + sx1) * 4, c = (sy1 * Width + sx0) * 4, d = (sy1 * Width + sx1) * 4;
                 int o = (y * w + x) * 4;
-                for (int k = 0; k < 4; k++) half.px[o + k] = (px[a + k] + px[b + k] + px[c + k] + px[d + k]) * 0.25f;
+                for (int k = 0; k < 4; k++) dst[o + k] = (src[a + k] + src[b + k] + src[c + k] + src[d + k]) * 0.25f;
             }
         }
         return half;
@@ -300,15 +322,24 @@ internal sealed class Painter
     /// <summary>The picture as straight-alpha RGBA bytes, top row first, edge colours bled into the transparent pixels.</summary>
     public byte[] ToRgba()
     {
+        var bytes = new byte[Width * Height * 4];
+        ToRgba(bytes, 0);
+        return bytes;
+    }
+
+    /// <summary>Writes <see cref="ToRgba()"/>'s bytes into <paramref name="target"/> from <paramref name="offset"/> on.</summary>
+    private void ToRgba(byte[] target, int offset)
+    {
         int n = Width * Height;
-        var bytes = new byte[n * 4];
         var filled = new bool[n];
         // Rows are independent; large pictures convert in blocks of rows side by side.
         int blocks = Height >= 512 ? 16 : 1;
         var sums = new double[blocks * 4];
-        Parallel.For(0, blocks, b => Convert(b * Height / blocks, (b + 1) * Height / blocks, bytes, filled, sums.AsSpan(b * 4, 4)));
+        if (blocks == 1) Convert(0, Height, target, offset, filled, sums);
+        else Parallel.For(0, blocks, b => Convert(b * Height / blocks, (b + 1) * Height / blocks, target, offset, filled, sums.AsSpan(b * 4, 4)));
         double sr = 0, sg = 0, sb = 0, sw = 0;
         for (int b = 0; b < blocks; b++) { sr += sums[b * 4]; sg += sums[b * 4 + 1]; sb += sums[b * 4 + 2]; sw += sums[b * 4 + 3]; }
+        var bytes = target.AsSpan(offset, n * 4);
         Bleed(bytes, filled);
         // Whatever the bleed did not reach takes the picture's mean colour, so the smallest mips stay true too.
         byte mr = 0, mg = 0, mb = 0;
@@ -318,12 +349,12 @@ internal sealed class Painter
             if (filled[p]) continue;
             bytes[p * 4] = mr; bytes[p * 4 + 1] = mg; bytes[p * 4 + 2] = mb;
         }
-        return bytes;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Convert(int y0, int y1, byte[] bytes, bool[] filled, Span<double> sums)
+    private void Convert(int y0, int y1, byte[] target, int offset, bool[] filled, Span<double> sums)
     {
+        var bytes = target.AsSpan(offset, Width * Height * 4);
         double sr = 0, sg = 0, sb = 0, sw = 0;
         for (int p = y0 * Width; p < y1 * Width; p++)
         {
@@ -343,7 +374,7 @@ internal sealed class Painter
 
     /// <summary>Spreads edge colours into the transparent pixels, one ring of pixels per pass.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Bleed(byte[] bytes, bool[] filled)
+    private void Bleed(Span<byte> bytes, bool[] filled)
     {
         // Only the transparent pixels are visited; in most pictures they are few or near the edges.
         var open = new List<int>(1024);
