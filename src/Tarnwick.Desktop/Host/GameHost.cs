@@ -162,10 +162,17 @@ public sealed class GameHost
     {
         // The pictures' pixels are in the textures now; the synthesis reuses their memory.
         ReturnFreedMemory();
-        bank.Begin();
-        // The synthesis leaves its buffers (and, with no device, the samples) behind.
-        bank.Completion.ContinueWith(_ => ReturnFreedMemory(), TaskScheduler.Default);
+        // The synthesis starts before the device is asked for, which can take a while; when no
+        // device is even tried, nothing would ever be heard, so nothing is made.
+        if (RaylibAudioOutput.WillTryDevice(options.Mute))
+        {
+            bank.Begin();
+            // The synthesis leaves its buffers (and, with no device, the samples) behind.
+            bank.Completion.ContinueWith(_ => ReturnFreedMemory(), TaskScheduler.Default);
+        }
         audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
+        // No device came up: the clips still to be made would only be dropped.
+        if (!audio.Available) bank.Stop();
         sound.Attach(audio);
         screenAwake = new ScreenSaverInhibitor(log);
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
