@@ -27,10 +27,18 @@ internal enum Blend
 /// Shapes are given in picture units: the picture's centre is the origin, y runs down and
 /// <see cref="Scale"/> pixels make one unit (by default the picture spans -1 to 1 across).
 /// </remarks>
-internal sealed class Painter
+internal sealed unsafe class Painter
 {
     /// <summary>How far, in pixels, edge colours are bled outwards: enough for the mip levels a sprite is drawn at.</summary>
     private const int BleedPasses = 6;
+
+    // Buffers of pictures already turned into bytes, by length, for the next picture of that size:
+    // most pictures share a few sizes, so painting them all keeps only as many buffers as it paints
+    // at once instead of leaving one behind per picture until the next collection.
+    // (A plain locked table: a concurrent bag would keep its arrays in the painting threads' own
+    // storage, out of reach of the collection after the painting.)
+    private static readonly Dictionary<int, Stack<float[]>> Spares = [];
+    private static readonly Lock SparesLock = new();
 
     private readonly float[] px;
 
@@ -39,7 +47,7 @@ internal sealed class Painter
         Width = width;
         Height = height;
         Scale = scale > 0 ? scale : MathF.Min(width, height) / 2f;
-        px = new float[width * height * 4];
+        px = Rent(width * height * 4);
         Clip = new PixelRect(0, 0, width - 1, height - 1);
     }
 
@@ -262,34 +270,84 @@ internal sealed class Painter
     }
 
     /// <summary>
-    /// The picture and its whole mip chain (each level half the last, down to 1 × 1) as straight
-    /// RGBA bytes, levels one after another. Levels are averaged in premultiplied colour, so
-    /// transparent pixels never darken an edge, and each is bled like the full picture.
+    /// Hands this picture's buffer on to the next picture of its size; the painter must not be
+    /// used after. Only for a whole picture, once its bytes are made.
     /// </summary>
-    public (byte[] Bytes, int Levels) ToRgbaWithMips()
+    public void Release()
     {
-        int levels = 1, total = Width * Height * 4;
+        if (Clip != new PixelRect(0, 0, Width - 1, Height - 1) || px.Length != Width * Height * 4) return;
+        HandOn(px);
+    }
+
+    /// <summary>Lets go of every spare buffer (once a set of pictures is painted).</summary>
+    public static void ForgetSpares()
+    {
+        lock (SparesLock) Spares.Clear();
+    }
+
+    private static void HandOn(float[] buffer)
+    {
+        lock (SparesLock)
+        {
+            if (!Spares.TryGetValue(buffer.Length, out var stack)) Spares[buffer.Length] = stack = new Stack<float[]>();
+            stack.Push(buffer);
+        }
+    }
+
+    private static float[] Rent(int length)
+    {
+        float[]? buffer;
+        lock (SparesLock)
+            if (!Spares.TryGetValue(length, out var stack) || !stack.TryPop(out buffer)) buffer = null;
+        if (buffer is null) return new float[length];
+        Array.Clear(buffer);
+        return buffer;
+    }
+
+    /// <summary>Bytes of the picture with its whole mip chain, and how many levels that is.</summary>
+    public int RgbaWithMipsLength(out int levels)
+    {
+        levels = 1;
+        int total = Width * Height * 4;
         for (int w = Width, h = Height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
             total += w * h * 4;
         }
-        // Every level is written straight into its place in the one array the texture is made from.
-        var all = new byte[total];
-        ToRgba(all, 0);
-        int at = Width * Height * 4;
-        if (levels == 1) return (all, 1);
+        return total;
+    }
+
+    /// <summary>
+    /// The picture and its whole mip chain (each level half the last, down to 1 × 1) as straight
+    /// RGBA bytes, levels one after another. Levels are averaged in premultiplied colour, so
+    /// transparent pixels never darken an edge, and each is bled like the full picture.
+    /// </summary>
+    public (byte[] Bytes, int Levels) ToRgbaWithMips()
+    {
+        var all = new byte[RgbaWithMipsLength(out int levels)];
+        fixed (byte* target = all) WriteRgbaWithMips(target);
+        return (all, levels);
+    }
+
+    /// <summary>Writes <see cref="ToRgbaWithMips"/>'s bytes to <paramref name="target"/>, which holds <see cref="RgbaWithMipsLength"/> of them.</summary>
+    public void WriteRgbaWithMips(byte* target)
+    {
+        // Every level is written straight into its place in the memory the texture is made from.
+        ToRgba(target);
+        if (Width == 1 && Height == 1) return;
+        byte* at = target + Width * Height * 4;
         // The levels below are made one from another in a single buffer a quarter of this one.
-        var current = Half(new float[Math.Max(1, Width / 2) * Math.Max(1, Height / 2) * 4]);
+        var scratch = Rent(Math.Max(1, Width / 2) * Math.Max(1, Height / 2) * 4);
+        var current = Half(scratch);
         while (true)
         {
-            current.ToRgba(all, at);
+            current.ToRgba(at);
             at += current.Width * current.Height * 4;
             if (current.Width == 1 && current.Height == 1) break;
             current = current.Half(current.px);
         }
-        return (all, levels);
+        HandOn(scratch);
     }
 
     /// <summary>
@@ -323,23 +381,29 @@ internal sealed class Painter
     public byte[] ToRgba()
     {
         var bytes = new byte[Width * Height * 4];
-        ToRgba(bytes, 0);
+        fixed (byte* target = bytes) ToRgba(target);
         return bytes;
     }
 
-    /// <summary>Writes <see cref="ToRgba()"/>'s bytes into <paramref name="target"/> from <paramref name="offset"/> on.</summary>
-    private void ToRgba(byte[] target, int offset)
+    /// <summary>Writes <see cref="ToRgba()"/>'s bytes to <paramref name="target"/>.</summary>
+    private void ToRgba(byte* target)
     {
         int n = Width * Height;
+        // Clear pixels are skipped below, so they must start as zeros whatever the memory held.
+        new Span<byte>(target, n * 4).Clear();
         var filled = new bool[n];
         // Rows are independent; large pictures convert in blocks of rows side by side.
         int blocks = Height >= 512 ? 16 : 1;
         var sums = new double[blocks * 4];
-        if (blocks == 1) Convert(0, Height, target, offset, filled, sums);
-        else Parallel.For(0, blocks, b => Convert(b * Height / blocks, (b + 1) * Height / blocks, target, offset, filled, sums.AsSpan(b * 4, 4)));
+        if (blocks == 1) Convert(0, Height, target, filled, sums);
+        else
+        {
+            nint address = (nint)target;
+            Parallel.For(0, blocks, b => Convert(b * Height / blocks, (b + 1) * Height / blocks, (byte*)address, filled, sums.AsSpan(b * 4, 4)));
+        }
         double sr = 0, sg = 0, sb = 0, sw = 0;
         for (int b = 0; b < blocks; b++) { sr += sums[b * 4]; sg += sums[b * 4 + 1]; sb += sums[b * 4 + 2]; sw += sums[b * 4 + 3]; }
-        var bytes = target.AsSpan(offset, n * 4);
+        var bytes = new Span<byte>(target, n * 4);
         Bleed(bytes, filled);
         // Whatever the bleed did not reach takes the picture's mean colour, so the smallest mips stay true too.
         byte mr = 0, mg = 0, mb = 0;
@@ -352,9 +416,9 @@ internal sealed class Painter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Convert(int y0, int y1, byte[] target, int offset, bool[] filled, Span<double> sums)
+    private void Convert(int y0, int y1, byte* target, bool[] filled, Span<double> sums)
     {
-        var bytes = target.AsSpan(offset, Width * Height * 4);
+        var bytes = new Span<byte>(target, Width * Height * 4);
         double sr = 0, sg = 0, sb = 0, sw = 0;
         for (int p = y0 * Width; p < y1 * Width; p++)
         {
