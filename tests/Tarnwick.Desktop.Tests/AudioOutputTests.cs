@@ -71,4 +71,26 @@ public class AudioOutputTests
         Assert.All(ClipCatalog.All, clip => Assert.False(own.TryGet(clip.Name, out _), $"{clip.Name} is still held"));
         output.Dispose();
     }
+
+    [Fact]
+    public async Task A_bank_stopped_before_it_begins_makes_no_clip()
+    {
+        var own = SoundBank.Deferred();
+        own.Stop();
+        own.Begin();
+        await own.Completion.WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.All(ClipCatalog.All, clip => Assert.False(own.TryGet(clip.Name, out _), $"{clip.Name} was made"));
+        var finished = new List<string>();
+        own.Drain(new Log(), finished);
+        Assert.Empty(finished);
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, null, false)]
+    [InlineData(false, "1", false)]
+    [InlineData(false, "0", true)]
+    public void The_device_is_tried_unless_muted_or_switched_off(bool mute, string? variable, bool tried) =>
+        Assert.Equal(tried, RaylibAudioOutput.WillTryDevice(mute, name => name == RaylibAudioOutput.NoAudioVariable ? variable : null));
 }

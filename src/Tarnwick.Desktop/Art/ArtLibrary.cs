@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tarnwick.Desktop.Art;
@@ -9,7 +10,7 @@ namespace Tarnwick.Desktop.Art;
 /// Textures hold straight (not premultiplied) alpha with edge colours bled outwards, which is
 /// what the canvas's blending (source-alpha for colour, one for alpha) expects.
 /// </summary>
-public sealed class ArtLibrary : IDisposable
+public sealed unsafe class ArtLibrary : IDisposable
 {
     private readonly Dictionary<string, SpriteArt> sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -31,7 +32,9 @@ public sealed class ArtLibrary : IDisposable
 
     public bool IsLoaded { get; private set; }
 
-    private (int Width, int Height, byte[] Rgba, int Levels)[]? painted;
+    // Painted pixels wait for their upload in native memory: each block goes back to the system
+    // the moment its texture is made, where an array would stay until the next full collection.
+    private (int Width, int Height, nint Rgba, int Levels)[]? painted;
     private TimeSpan paintTime;
 
     /// <summary>
@@ -44,13 +47,16 @@ public sealed class ArtLibrary : IDisposable
         var clock = Stopwatch.StartNew();
         // Painting is plain arithmetic on private buffers, so the pictures are painted side by side.
         var all = Pictures.All;
-        var result = new (int Width, int Height, byte[] Rgba, int Levels)[all.Length];
+        var result = new (int Width, int Height, nint Rgba, int Levels)[all.Length];
         Parallel.For(0, all.Length, i =>
         {
             var picture = all[i].Paint();
-            var (bytes, levels) = picture.ToRgbaWithMips();
-            result[i] = (picture.Width, picture.Height, bytes, levels);
+            byte* rgba = (byte*)NativeMemory.Alloc((nuint)picture.RgbaWithMipsLength(out int levels));
+            picture.WriteRgbaWithMips(rgba);
+            picture.Release();
+            result[i] = (picture.Width, picture.Height, (nint)rgba, levels);
         });
+        Painter.ForgetSpares();
         painted = result;
         paintTime = clock.Elapsed;
     }
@@ -64,8 +70,13 @@ public sealed class ArtLibrary : IDisposable
         var all = Pictures.All;
         var pictures = painted!;
         for (int i = 0; i < all.Length; i++)
-            sprites[all[i].Name] = new SpriteArt(Upload(pictures[i].Width, pictures[i].Height, pictures[i].Rgba, pictures[i].Levels, all[i].Tiles), all[i].Extent);
-        // The pixels live in the textures now.
+        {
+            var (width, height, rgba, levels) = pictures[i];
+            sprites[all[i].Name] = new SpriteArt(Upload(width, height, (byte*)rgba, levels, all[i].Tiles), all[i].Extent);
+            // The pixels live in the texture now.
+            NativeMemory.Free((void*)rgba);
+            pictures[i].Rgba = 0;
+        }
         painted = null;
         missing = sprites[ArtNames.Missing];
         IsLoaded = true;
@@ -96,22 +107,23 @@ public sealed class ArtLibrary : IDisposable
     internal SpriteArt Get(string name) => sprites[name];
 
     /// <summary>Uploads a picture with its mip chain already made (the GPU's own mipmap generation is slow on software GL).</summary>
-    private static unsafe Texture2D Upload(int width, int height, byte[] bytes, int levels, bool tiles)
+    private static Texture2D Upload(int width, int height, byte* data, int levels, bool tiles)
     {
-        Texture2D texture;
-        fixed (byte* data = bytes)
-        {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, tiles ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;
     }
 
-    /// <summary>Unloads every texture; needs the window still open.</summary>
+    /// <summary>Unloads every texture (which needs the window still open) and frees pictures painted but never uploaded.</summary>
     public void Dispose()
     {
+        if (painted is { } waiting)
+        {
+            foreach (var p in waiting) NativeMemory.Free((void*)p.Rgba);
+            painted = null;
+        }
         foreach (var art in sprites.Values) Raylib.UnloadTexture(art.Texture);
         sprites.Clear();
         IsLoaded = false;

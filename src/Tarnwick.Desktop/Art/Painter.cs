@@ -27,10 +27,18 @@ internal enum Blend
 /// Shapes are given in picture units: the picture's centre is the origin, y runs down and
 /// <see cref="Scale"/> pixels make one unit (by default the picture spans -1 to 1 across).
 /// </remarks>
-internal sealed class Painter
+internal sealed unsafe class Painter
 {
     /// <summary>How far, in pixels, edge colours are bled outwards: enough for the mip levels a sprite is drawn at.</summary>
     private const int BleedPasses = 6;
+
+    // Buffers of pictures already turned into bytes, by length, for the next picture of that size:
+    // most pictures share a few sizes, so painting them all keeps only as many buffers as it paints
+    // at once instead of leaving one behind per picture until the next collection.
+    // (A plain locked table: a concurrent bag would keep its arrays in the painting threads' own
+    // storage, out of reach of the collection after the painting.)
+    private static readonly Dictionary<int, Stack<float[]>> Spares = [];
+    private static readonly Lock SparesLock = new();
 
     private readonly float[] px;
 
@@ -39,7 +47,17 @@ internal sealed class Painter
         Width = width;
         Height = height;
         Scale = scale > 0 ? scale : MathF.Min(width, height) / 2f;
-        px = new float[width * height * 4];
+        px = Rent(width * height * 4);
+        Clip = new PixelRect(0, 0, width - 1, height - 1);
+    }
+
+    /// <summary>A painter over a buffer at least this size, for the mip levels made one from another.</summary>
+    private Painter(int width, int height, float scale, float[] buffer)
+    {
+        Width = width;
+        Height = height;
+        Scale = scale;
+        px = buffer;
         Clip = new PixelRect(0, 0, width - 1, height - 1);
     }
 
@@ -218,7 +236,7 @@ internal sealed class Painter
     /// <summary>Makes the whole picture more transparent.</summary>
     public void Fade(float alpha)
     {
-        for (int i = 0; i < px.Length; i++) px[i] *= alpha;
+        for (int i = 0; i < Width * Height * 4; i++) px[i] *= alpha;
     }
 
     /// <summary>The straight colour at a pixel (for tests and checks).</summary>
@@ -252,37 +270,99 @@ internal sealed class Painter
     }
 
     /// <summary>
+    /// Hands this picture's buffer on to the next picture of its size; the painter must not be
+    /// used after. Only for a whole picture, once its bytes are made.
+    /// </summary>
+    public void Release()
+    {
+        if (Clip != new PixelRect(0, 0, Width - 1, Height - 1) || px.Length != Width * Height * 4) return;
+        HandOn(px);
+    }
+
+    /// <summary>Lets go of every spare buffer (once a set of pictures is painted).</summary>
+    public static void ForgetSpares()
+    {
+        lock (SparesLock) Spares.Clear();
+    }
+
+    private static void HandOn(float[] buffer)
+    {
+        lock (SparesLock)
+        {
+            if (!Spares.TryGetValue(buffer.Length, out var stack)) Spares[buffer.Length] = stack = new Stack<float[]>();
+            stack.Push(buffer);
+        }
+    }
+
+    private static float[] Rent(int length)
+    {
+        float[]? buffer;
+        lock (SparesLock)
+            if (!Spares.TryGetValue(length, out var stack) || !stack.TryPop(out buffer)) buffer = null;
+        if (buffer is null) return new float[length];
+        Array.Clear(buffer);
+        return buffer;
+    }
+
+    /// <summary>Bytes of the picture with its whole mip chain, and how many levels that is.</summary>
+    public int RgbaWithMipsLength(out int levels)
+    {
+        levels = 1;
+        int total = Width * Height * 4;
+        for (int w = Width, h = Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        return total;
+    }
+
+    /// <summary>
     /// The picture and its whole mip chain (each level half the last, down to 1 × 1) as straight
     /// RGBA bytes, levels one after another. Levels are averaged in premultiplied colour, so
     /// transparent pixels never darken an edge, and each is bled like the full picture.
     /// </summary>
     public (byte[] Bytes, int Levels) ToRgbaWithMips()
     {
-        var levels = new List<byte[]>(12) { ToRgba() };
-        var current = this;
-        while (current.Width > 1 || current.Height > 1)
-        {
-            current = current.Half();
-            levels.Add(current.ToRgba());
-        }
-        int total = 0;
-        foreach (var l in levels) total += l.Length;
-        var all = new byte[total];
-        int at = 0;
-        foreach (var l in levels)
-        {
-            Buffer.BlockCopy(l, 0, all, at, l.Length);
-            at += l.Length;
-        }
-        return (all, levels.Count);
+        var all = new byte[RgbaWithMipsLength(out int levels)];
+        fixed (byte* target = all) WriteRgbaWithMips(target);
+        return (all, levels);
     }
 
-    /// <summary>The picture at half size (odd sizes round down, as GL's mip levels do), by averaging premultiplied colour.</summary>
+    /// <summary>Writes <see cref="ToRgbaWithMips"/>'s bytes to <paramref name="target"/>, which holds <see cref="RgbaWithMipsLength"/> of them.</summary>
+    public void WriteRgbaWithMips(byte* target)
+    {
+        // Every level is written straight into its place in the memory the texture is made from.
+        ToRgba(target);
+        if (Width == 1 && Height == 1) return;
+        byte* at = target + Width * Height * 4;
+        // The levels below are made one from another in a single buffer a quarter of this one.
+        var scratch = Rent(Math.Max(1, Width / 2) * Math.Max(1, Height / 2) * 4);
+        var current = Half(scratch);
+        while (true)
+        {
+            current.ToRgba(at);
+            at += current.Width * current.Height * 4;
+            if (current.Width == 1 && current.Height == 1) break;
+            current = current.Half(current.px);
+        }
+        HandOn(scratch);
+    }
+
+    /// <summary>
+    /// The picture at half size (odd sizes round down, as GL's mip levels do), by averaging
+    /// premultiplied colour, painted into <paramref name="target"/>. The target may be this
+    /// picture's own buffer: each half pixel is written at or before the first of the four it
+    /// averages, all of them read before it, and later pixels only read further on.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Painter Half()
+    private Painter Half(float[] target)
     {
         int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
-        var half = new Painter(w, h, Scale / 2);
+        var half = new Painter(w, h, Scale / 2, target);
+        var dst = target;
+        var src = px;
         for (int y = 0; y < h; y++)
         {
             int sy0 = Math.Min(Height - 1, 2 * y), sy1 = Math.Min(Height - 1, 2 * y + 1);
@@ -291,7 +371,7 @@ internal sealed class Painter
                 int sx0 = Math.Min(Width - 1, 2 * x), sx1 = Math.Min(Width - 1, 2 * x + 1);
                 int a = (sy0 * Width + sx0) * 4, b = (sy0 * Width + sx1) * 4, c = (sy1 * Width + sx0) * 4, d = (sy1 * Width + sx1) * 4;
                 int o = (y * w + x) * 4;
-                for (int k = 0; k < 4; k++) half.px[o + k] = (px[a + k] + px[b + k] + px[c + k] + px[d + k]) * 0.25f;
+                for (int k = 0; k < 4; k++) dst[o + k] = (src[a + k] + src[b + k] + src[c + k] + src[d + k]) * 0.25f;
             }
         }
         return half;
@@ -300,15 +380,30 @@ internal sealed class Painter
     /// <summary>The picture as straight-alpha RGBA bytes, top row first, edge colours bled into the transparent pixels.</summary>
     public byte[] ToRgba()
     {
+        var bytes = new byte[Width * Height * 4];
+        fixed (byte* target = bytes) ToRgba(target);
+        return bytes;
+    }
+
+    /// <summary>Writes <see cref="ToRgba()"/>'s bytes to <paramref name="target"/>.</summary>
+    private void ToRgba(byte* target)
+    {
         int n = Width * Height;
-        var bytes = new byte[n * 4];
+        // Clear pixels are skipped below, so they must start as zeros whatever the memory held.
+        new Span<byte>(target, n * 4).Clear();
         var filled = new bool[n];
         // Rows are independent; large pictures convert in blocks of rows side by side.
         int blocks = Height >= 512 ? 16 : 1;
         var sums = new double[blocks * 4];
-        Parallel.For(0, blocks, b => Convert(b * Height / blocks, (b + 1) * Height / blocks, bytes, filled, sums.AsSpan(b * 4, 4)));
+        if (blocks == 1) Convert(0, Height, target, filled, sums);
+        else
+        {
+            nint address = (nint)target;
+            Parallel.For(0, blocks, b => Convert(b * Height / blocks, (b + 1) * Height / blocks, (byte*)address, filled, sums.AsSpan(b * 4, 4)));
+        }
         double sr = 0, sg = 0, sb = 0, sw = 0;
         for (int b = 0; b < blocks; b++) { sr += sums[b * 4]; sg += sums[b * 4 + 1]; sb += sums[b * 4 + 2]; sw += sums[b * 4 + 3]; }
+        var bytes = new Span<byte>(target, n * 4);
         Bleed(bytes, filled);
         // Whatever the bleed did not reach takes the picture's mean colour, so the smallest mips stay true too.
         byte mr = 0, mg = 0, mb = 0;
@@ -318,12 +413,12 @@ internal sealed class Painter
             if (filled[p]) continue;
             bytes[p * 4] = mr; bytes[p * 4 + 1] = mg; bytes[p * 4 + 2] = mb;
         }
-        return bytes;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Convert(int y0, int y1, byte[] bytes, bool[] filled, Span<double> sums)
+    private void Convert(int y0, int y1, byte* target, bool[] filled, Span<double> sums)
     {
+        var bytes = new Span<byte>(target, Width * Height * 4);
         double sr = 0, sg = 0, sb = 0, sw = 0;
         for (int p = y0 * Width; p < y1 * Width; p++)
         {
@@ -343,7 +438,7 @@ internal sealed class Painter
 
     /// <summary>Spreads edge colours into the transparent pixels, one ring of pixels per pass.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Bleed(byte[] bytes, bool[] filled)
+    private void Bleed(Span<byte> bytes, bool[] filled)
     {
         // Only the transparent pixels are visited; in most pictures they are few or near the edges.
         var open = new List<int>(1024);

@@ -60,6 +60,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return output;
     }
 
+    /// <summary>Whether <see cref="Open"/> will try to open the sound device: neither the command line nor <see cref="NoAudioVariable"/> keeps it closed.</summary>
+    public static bool WillTryDevice(bool mute, Func<string, string?>? environment = null) =>
+        !mute && !NoAudioRequested((environment ?? Environment.GetEnvironmentVariable)(NoAudioVariable));
+
     /// <summary>Any value but empty, "0", "false" or "no" switches the device off.</summary>
     internal static bool NoAudioRequested(string? value)
     {

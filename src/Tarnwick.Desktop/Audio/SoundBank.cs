@@ -21,6 +21,7 @@ public sealed class SoundBank
     private readonly ConcurrentQueue<string> arrived = new();
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> news = new();
     private bool started;
+    private volatile bool stopped;
 
     private SoundBank() { }
 
@@ -58,6 +59,12 @@ public sealed class SoundBank
         });
     }
 
+    /// <summary>
+    /// Makes no more clips (one being made still finishes): for when no sound device will ever
+    /// play them. The bank then ends early, or at once if it has not begun.
+    /// </summary>
+    public void Stop() => stopped = true;
+
     /// <summary>The finished samples of a clip; false while it is still being made, once forgotten, or for an unknown name.</summary>
     public bool TryGet(string name, out short[] pcm) => clips.TryGetValue(name, out pcm!);
 
@@ -86,6 +93,8 @@ public sealed class SoundBank
     /// <summary>The music loops (the menu's first), then the jingles, one at a time in one buffer as long as the longest.</summary>
     private void RenderLater()
     {
+        // Stopped during the effects: the music's large buffer is not even made.
+        if (stopped) return;
         var clock = Stopwatch.StartNew();
         var later = ClipCatalog.All.Where(c => c.Kind == ClipKind.Music).Concat(ClipCatalog.All.Where(c => c.Kind == ClipKind.Jingle)).ToArray();
         var scratch = new float[later.Max(c => Buffers.Frames(c.Length))];
@@ -101,6 +110,7 @@ public sealed class SoundBank
 
     private void Make(ClipInfo clip, Func<short[]> render)
     {
+        if (stopped) return;
         try
         {
             clips[clip.Name] = render();

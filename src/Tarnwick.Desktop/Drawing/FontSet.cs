@@ -91,8 +91,7 @@ public sealed unsafe class FontSet : IDisposable
             Problem = $"font file {path} could not be read; using the built-in font";
             return null;
         }
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, GlyphPadding, 0);
+        var atlas = PackAtlas(glyphs, count, out var recs);
         // The glyph bitmaps are only for drawing text into images, which the game never does.
         for (int i = 0; i < count; i++)
         {
@@ -101,6 +100,36 @@ public sealed unsafe class FontSet : IDisposable
         }
         Raylib.ImageMipmaps(ref atlas);
         return new PreparedFace(glyphs, recs, count, atlas);
+    }
+
+    /// <summary>
+    /// The glyphs packed tightly into one grey-and-alpha atlas (white, with the glyphs' coverage
+    /// as alpha, as Raylib's own atlases are) and their rectangles in it, both in Raylib's memory
+    /// so that unloading the font frees them.
+    /// </summary>
+    private static Image PackAtlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var boxes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++) boxes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var (width, height, at) = GlyphPacker.Pack(boxes, GlyphPadding);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        new Span<ushort>(pixels, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var glyph = glyphs[i].Image;
+            var source = (byte*)glyph.Data;
+            var (x0, y0) = at[i];
+            // Glyph bitmaps are one byte of coverage a pixel (the space's is empty).
+            if (source is not null && glyph.Format == PixelFormat.UncompressedGrayscale)
+                for (int y = 0; y < glyph.Height; y++)
+                {
+                    byte* row = pixels + ((y0 + y) * width + x0) * 2 + 1;
+                    for (int x = 0; x < glyph.Width; x++) row[x * 2] = source[y * glyph.Width + x];
+                }
+            recs[i] = new Rectangle(x0, y0, glyph.Width, glyph.Height);
+        }
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>The face as a Raylib font, or null when the GPU would not take its atlas.</summary>

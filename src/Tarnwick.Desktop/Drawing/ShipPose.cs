@@ -151,7 +151,8 @@ internal sealed class HeadingMemory
     /// <summary>Forgets the pieces for which <paramref name="gone"/> holds.</summary>
     public void Forget(Func<object, bool> gone)
     {
-        foreach (var key in headings.Keys)
+        // The pairs, not the Keys view: that view is an object made on its first use.
+        foreach (var (key, _) in headings)
             if (gone(key)) headings.Remove(key);
     }
 }

@@ -19,7 +19,8 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
     /// <summary>Frames between sweeps of the heading memory for destroyed pieces.</summary>
     private const int SweepFrames = 300;
 
-    private static readonly Func<object, bool> Gone = o => o is GameObject { IsDestroyed: true };
+    // Made with the renderer: a static one would be made (and allocate) on the first sweep, mid-game.
+    private readonly Func<object, bool> gone = o => o is GameObject { IsDestroyed: true };
 
     private readonly DrawList list = new();
     private readonly HeadingMemory headings = new();
@@ -52,7 +53,7 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
             else DrawSprite(camera, item.Object, item.Renderer!, t, dt);
         }
         list.Clear();
-        if (++frames % SweepFrames == 0) headings.Forget(Gone);
+        if (++frames % SweepFrames == 0) headings.Forget(gone);
     }
 
     private void Collect(World world)

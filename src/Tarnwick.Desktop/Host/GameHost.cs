@@ -32,9 +32,6 @@ public sealed class GameHost
     private const int MinimizeGrace = 10;
 
     private readonly HostOptions options;
-    private readonly Log log;
-    private readonly ILogSink[] sinks;
-    private readonly DataFolder data;
     private readonly RaylibInput input = new();
     private volatile bool quitRequested;
     private RenderTexture2D canvas;
@@ -43,40 +40,41 @@ public sealed class GameHost
     private RaylibAudioOutput? audio;
     private ScreenSaverInhibitor? screenAwake;
 
-    private GameHost(HostOptions options, DataFolder data)
-    {
-        this.options = options;
-        this.data = data;
-        sinks = data.LogSinks();
-        log = new Log(sinks);
-    }
+    private GameHost(HostOptions options) => this.options = options;
 
     /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(HostOptions options)
-    {
-        using var data = DataFolder.Open(options.DataDir);
-        return new GameHost(options, data).Run();
-    }
+    public static int Run(HostOptions options) => new GameHost(options).Run();
 
-    private int Run()
+    /// <summary>The data folder with the log and the store made from it; opened on a worker while the window opens.</summary>
+    private sealed record Boot(DataFolder Data, ILogSink[] Sinks, Log Log, IPreferenceStore Store, ulong Seed);
+
+    private Boot Open()
     {
+        var data = DataFolder.Open(options.DataDir);
+        var sinks = data.LogSinks();
+        var log = new Log(sinks);
         if (data.Problem is not null) log.Warning(data.Problem);
         else log.Info($"data folder {data.Path}");
         ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         log.Info($"seed {seed.ToString(CultureInfo.InvariantCulture)} (replay with --seed {seed.ToString(CultureInfo.InvariantCulture)})");
+        return new Boot(data, sinks, log, data.CreateStore(log), seed);
+    }
 
+    private int Run()
+    {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        var store = data.CreateStore(log);
         // The sound output opens once the first frame is up; the world, built meanwhile, talks
         // to it through this stand-in (nothing plays before then).
         var sound = new LateAudioOutput();
-        var art = new ArtLibrary { Log = log.Info };
+        var art = new ArtLibrary();
         var fonts = new FontSet();
         // All the first frame needs that takes no window is made while the window opens (which
         // keeps the main thread in the windowing system and GL for most of start-up): the pictures,
-        // the fonts' atlases and the world. The sound is synthesised only after the first frame.
+        // the fonts' atlases, the data folder with the log and the store, and the world. Even the
+        // data folder waits for no one: the window is asked for first. The sound is synthesised
+        // only after the first frame.
         var artPainted = Task.Run(() =>
         {
             art.Paint();
@@ -86,25 +84,38 @@ public sealed class GameHost
         });
         string fontFolder = Path.Combine(AppContext.BaseDirectory, "fonts");
         var fontsPrepared = Task.Run(() => fonts.Prepare(fontFolder));
-        var worldReady = Task.Run(() =>
+        var booted = Task.Run(Open);
+        var worldReady = booted.ContinueWith(b =>
         {
+            var boot = b.GetAwaiter().GetResult();
+            var start = new GameStartOptions { Level = options.Level };
+            // Compiled on a world of its own before the real one is made (see Warmup.Game).
+            Warmup.Game(boot.Seed, start);
             var w = TarnwickGame.CreateWorld(new WorldOptions
             {
-                Seed = seed,
-                Store = store,
+                Seed = boot.Seed,
+                Store = boot.Store,
                 AudioOutput = sound,
                 Input = input,
-                LogSinks = sinks,
+                LogSinks = boot.Sinks,
             });
-            TarnwickGame.Start(w, new GameStartOptions { Level = options.Level });
+            TarnwickGame.Start(w, start);
+            Warmup.Drawing();
             return w;
-        });
+        }, TaskScheduler.Default);
         var bank = SoundBank.Deferred();
-        if (!OpenWindow())
+        var notes = new List<(LogLevel Level, string Text)>(4);
+        bool opened = OpenWindow(notes);
+        // The log is the worker's until here; from now on it is the main thread's.
+        var (data, _, log, store, _) = booted.GetAwaiter().GetResult();
+        using var dataFolder = data;
+        foreach (var (level, text) in notes) log.Write(level, text);
+        art.Log = log.Info;
+        if (!opened)
         {
             // The workers touch no window; let them end before the store is saved and the fonts freed.
             Settle(Task.WhenAll(artPainted, fontsPrepared, worldReady));
-            SaveStore(store);
+            SaveStore(store, log);
             fonts.Dispose();
             return 1;
         }
@@ -120,7 +131,7 @@ public sealed class GameHost
             var ui = new UiRenderer(art, fonts);
             var world = worldReady.GetAwaiter().GetResult();
             if (options.Level is int level) log.Info($"level {level} in level mode");
-            return Loop(world, renderer, ui, () => AfterFirstFrame(world, bank, sound));
+            return Loop(world, renderer, ui, log, () => AfterFirstFrame(world, bank, sound, log));
         }
         catch (Exception e)
         {
@@ -130,7 +141,7 @@ public sealed class GameHost
         finally
         {
             // Saving comes first: it is the one thing a player would lose.
-            SaveStore(store);
+            SaveStore(store, log);
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
             renderer?.Dispose();
             art.Dispose();
@@ -147,14 +158,21 @@ public sealed class GameHost
     /// Once the first frame is presented: starts the synthesis (effects first, a fraction of a
     /// second), opens the sound device (which can take a while) and keeps the screen awake as asked.
     /// </summary>
-    private void AfterFirstFrame(World world, SoundBank bank, LateAudioOutput sound)
+    private void AfterFirstFrame(World world, SoundBank bank, LateAudioOutput sound, Log log)
     {
         // The pictures' pixels are in the textures now; the synthesis reuses their memory.
         ReturnFreedMemory();
-        bank.Begin();
-        // The synthesis leaves its buffers (and, with no device, the samples) behind.
-        bank.Completion.ContinueWith(_ => ReturnFreedMemory(), TaskScheduler.Default);
+        // The synthesis starts before the device is asked for, which can take a while; when no
+        // device is even tried, nothing would ever be heard, so nothing is made.
+        if (RaylibAudioOutput.WillTryDevice(options.Mute))
+        {
+            bank.Begin();
+            // The synthesis leaves its buffers (and, with no device, the samples) behind.
+            bank.Completion.ContinueWith(_ => ReturnFreedMemory(), TaskScheduler.Default);
+        }
         audio = RaylibAudioOutput.Open(bank, log, mute: options.Mute);
+        // No device came up: the clips still to be made would only be dropped.
+        if (!audio.Available) bank.Stop();
         sound.Attach(audio, world.Audio);
         screenAwake = new ScreenSaverInhibitor(log);
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
@@ -178,14 +196,15 @@ public sealed class GameHost
         quitRequested = true;
     }
 
-    private bool OpenWindow()
+    /// <summary>Opens the window; what it has to say goes into <paramref name="notes"/>, for the log once it is open.</summary>
+    private bool OpenWindow(List<(LogLevel Level, string Text)> notes)
     {
         if (!DisplayCheck.Available(out string noDisplay))
         {
-            log.Error($"could not open a window: {noDisplay}");
+            notes.Add((LogLevel.Error, $"could not open a window: {noDisplay}"));
             return false;
         }
-        if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) log.Info($"software GL, if used: {gl}");
+        if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) notes.Add((LogLevel.Info, $"software GL, if used: {gl}"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
         // ticking while minimized (Raylib would otherwise block waiting for events).
@@ -194,7 +213,7 @@ public sealed class GameHost
         Raylib.InitWindow(w0, h0, "Tarnwick");
         if (!Raylib.IsWindowReady())
         {
-            log.Error("could not open a window (see the windowing messages above)");
+            notes.Add((LogLevel.Error, "could not open a window (see the windowing messages above)"));
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -215,11 +234,11 @@ public sealed class GameHost
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? " (fullscreen)" : "")}");
+        notes.Add((LogLevel.Info, $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? " (fullscreen)" : "")}"));
         return true;
     }
 
-    private int Loop(World world, WorldRenderer renderer, UiRenderer ui, Action afterFirstFrame)
+    private int Loop(World world, WorldRenderer renderer, UiRenderer ui, Log log, Action afterFirstFrame)
     {
         var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         long start = Stopwatch.GetTimestamp();
@@ -298,7 +317,7 @@ public sealed class GameHost
         log.Info($"stopped after {frames} frames");
 
         int exit = 0;
-        if (options.ScreenshotPath is { } shot && !SaveScreenshot(shot, lastShot)) exit = 1;
+        if (options.ScreenshotPath is { } shot && !SaveScreenshot(shot, lastShot, log)) exit = 1;
         if (profiler is not null && options.ProfilePath is { } profilePath)
         {
             try { profiler.Write(profilePath); }
@@ -358,7 +377,7 @@ public sealed class GameHost
         Rlgl.EnableColorBlend();
     }
 
-    private bool SaveScreenshot(string path, Image? fromWindow)
+    private bool SaveScreenshot(string path, Image? fromWindow, Log log)
     {
         if (fromWindow is null && !canvasLoaded)
         {
@@ -376,7 +395,7 @@ public sealed class GameHost
         return false;
     }
 
-    private void SaveStore(IPreferenceStore store)
+    private static void SaveStore(IPreferenceStore store, Log log)
     {
         try { store.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

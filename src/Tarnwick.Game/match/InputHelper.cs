@@ -33,6 +33,12 @@ public static class InputHelper
         for (int i = 0; i < input.Touches.Count; i++) touches.Add(input.Touches[i]);
 
         var pointer = input.Pointer;
+        if (!pointer.Down && !pointer.Up && !pointer.Held)
+        {
+            // Checked before the stand-in is made, so an idle frame allocates nothing.
+            lastFakeTouch = null;
+            return touches;
+        }
         var fake = lastFakeTouch ??= new TouchCreator();
         fake.fingerId = 0;
         if (pointer.Down)
@@ -41,17 +47,12 @@ public static class InputHelper
             fake.deltaPosition = default;
             fake.position = pointer.Position;
         }
-        else if (pointer.Up || pointer.Held)
+        else
         {
             // A held mouse is always Moved, never Stationary: the detector treats both alike.
             fake.phase = pointer.Up ? TouchPhase.Ended : TouchPhase.Moved;
             fake.deltaPosition = pointer.Position - fake.position;
             fake.position = pointer.Position;
-        }
-        else
-        {
-            lastFakeTouch = null;
-            return touches;
         }
         touches.Add(fake.Create());
         return touches;
