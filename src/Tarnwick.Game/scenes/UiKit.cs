@@ -76,8 +76,8 @@ public static class UiKit
         var button = o.AddBehaviour<UIButton>();
         button.PressedScale = 0.94f;
         button.OnClick += onClick;
-        var text = Label(world, "Text", o, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, 36, bold: true);
-        text.RaycastTarget = false;
+        // A picture-only button (the item buttons) needs no caption label.
+        if (caption.Length > 0) Label(world, "Text", o, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, 36, bold: true).RaycastTarget = false;
         return button;
     }
 }

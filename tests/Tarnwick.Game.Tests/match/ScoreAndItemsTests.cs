@@ -23,6 +23,22 @@ public class ScoreAndItemsTests
         "...........",
     ];
 
+    /// <summary>A black ship two cells above the player's ship, in its broadside line.</summary>
+    private static readonly string[] BlackTwoAbove =
+    [
+        "...........",
+        "...........",
+        "...........",
+        ".....B.....",
+        "...........",
+        ".....P.....",
+        "...........",
+        "...........",
+        "...........",
+        "...........",
+        "...........",
+    ];
+
     private static GameHarness Board(params string[] rows)
     {
         var game = new GameHarness().StartLevel(2);
@@ -66,18 +82,7 @@ public class ScoreAndItemsTests
     [Fact]
     public void A_cannon_kill_shows_its_points_raises_the_level_best_and_the_panel_shows_it()
     {
-        var game = Board(
-            "...........",
-            "...........",
-            "...........",
-            ".....B.....",
-            "...........",
-            ".....P.....",
-            "...........",
-            "...........",
-            "...........",
-            "...........",
-            "...........");
+        var game = Board(BlackTwoAbove);
         var gm = game.Master;
 
         gm.ShotBallPlayer(); // facing Right: the broadsides go Down and Up
@@ -222,18 +227,7 @@ public class ScoreAndItemsTests
     [Fact]
     public void Undo_takes_back_a_cannon_kill_its_points_and_the_ship_comes_back_afloat()
     {
-        var game = Board(
-            "...........",
-            "...........",
-            "...........",
-            ".....B.....",
-            "...........",
-            ".....P.....",
-            "...........",
-            "...........",
-            "...........",
-            "...........",
-            "...........");
+        var game = Board(BlackTwoAbove);
         var black = game.Board.BlackShip[0];
         game.Master.MoveEnemies(); // first turn: the black ship comes one cell closer
         game.RunFor(0.5f);
@@ -261,18 +255,7 @@ public class ScoreAndItemsTests
     [Fact]
     public void Undo_of_a_turn_that_crossed_a_thousand_takes_the_life_back_and_it_can_be_earned_again()
     {
-        var game = Board(
-            "...........",
-            "...........",
-            "...........",
-            ".....B.....",
-            "...........",
-            ".....P.....",
-            "...........",
-            "...........",
-            "...........",
-            "...........",
-            "...........");
+        var game = Board(BlackTwoAbove);
         game.Master.ScoreValue = 980;
         game.Master.lastScore = 980;
         game.Master.ForgetScoreHistory();
