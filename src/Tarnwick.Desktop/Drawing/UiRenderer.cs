@@ -39,6 +39,34 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
             if (clipped) Raylib.EndScissorMode();
         }
         items.Clear();
+        DrawToast(world.Toasts);
+    }
+
+    /// <summary>Where a toast's plate is centred on the canvas: over the lower edge of the board, clear of the item buttons.</summary>
+    private static readonly Vector2 ToastCentre = new(360, 1000);
+
+    private const float ToastFontSize = 30f, ToastPadding = 22f, ToastMaxWidth = 660f;
+
+    /// <summary>The current toast on a dark plate over everything else.</summary>
+    private void DrawToast(Toasts toasts)
+    {
+        if (toasts.Current is not { } message) return;
+        float alpha = toasts.Alpha;
+        if (alpha <= 0.003f) return;
+        var font = fonts.Face(isBold: false);
+        float size = ToastFontSize;
+        float width = fonts.Measure(font, message, 0, message.Length, size);
+        // A long message is drawn smaller rather than running off the canvas.
+        if (width > ToastMaxWidth - 2 * ToastPadding)
+        {
+            size *= (ToastMaxWidth - 2 * ToastPadding) / width;
+            width = ToastMaxWidth - 2 * ToastPadding;
+        }
+        float plateWidth = width + 2 * ToastPadding, plateHeight = size + ToastPadding * 1.4f;
+        var plate = new Rectangle(ToastCentre.X - plateWidth / 2, ToastCentre.Y - plateHeight / 2, plateWidth, plateHeight);
+        Raylib.DrawRectangleRounded(plate, 0.5f, 12, ToRaylib(new EColor(0.05f, 0.04f, 0.03f, 0.82f * alpha)));
+        fonts.Draw(font, message, 0, message.Length, plate.X + ToastPadding, plate.Y + (plateHeight - size) / 2, size,
+            ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
     }
 
     private void DrawImage(UIImage image, WidgetGeometry g)

@@ -22,7 +22,7 @@ public sealed class WorldOptions
 /// <item>UI pointer events dispatched (hover, press, release, click, drag);</item>
 /// <item>Update of every active behaviour in listing order;</item>
 /// <item>due delayed calls, then routine resumptions (next-frame, game-time, real-time waits);</item>
-/// <item>tweens, then audio playback positions;</item>
+/// <item>tweens, then audio playback positions, then toasts (real time);</item>
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
 /// <item>a finished background scene load switches scenes;</item>
@@ -75,6 +75,9 @@ public sealed class World
     public UiSystem UI { get; }
     public Camera Camera { get; } = new();
 
+    /// <summary>Short messages for the player, drawn by the host over everything.</summary>
+    public Toasts Toasts { get; } = new();
+
     /// <summary>Templates loaded by name.</summary>
     public TemplateLibrary Templates { get; } = new();
     public ScreenInfo Screen { get; } = new();
@@ -94,6 +97,7 @@ public sealed class World
         Scheduler.RunDue();
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Step(Time.UnscaledDeltaTime);
+        Toasts.Step(Time.UnscaledDeltaTime);
         Scheduler.RunEndOfFrame();
         RunDestruction();
         Scenes.Step();
