@@ -40,8 +40,9 @@ public static class TarnwickGame
         {
             StaticStrings.EndlessMode = false;
             StaticStrings.CURRENTLEVEL = level;
-            StaticStrings.RESET(world.Store);
         }
+        // A new run's values hold from the first level, as they do after a restart.
+        StaticStrings.RESET(world.Store);
         world.Scenes.Load(PlayGameScene.Name);
     }
 

@@ -38,7 +38,7 @@ public sealed class World
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> startBuffer = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<(GameObject Target, double Due)> delayedDestroys = new(16);
+    private readonly List<(GameObject Target, double Due, bool RealTime)> delayedDestroys = new(16);
     private readonly IInputSource inputSource;
     private long nextSerial;
     private int buildDepth;
@@ -193,11 +193,15 @@ public sealed class World
         awakeQueue.Clear();
     }
 
-    /// <summary>Destroys an object and everything below it at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
-    public void Destroy(GameObject? target, float delay = 0f)
+    /// <summary>
+    /// Destroys an object and everything below it at the end of this frame, or after
+    /// <paramref name="delay"/> seconds of game time (of real time with <paramref name="realTime"/>,
+    /// for things that must go while a dialog holds game time still).
+    /// </summary>
+    public void Destroy(GameObject? target, float delay = 0f, bool realTime = false)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0) { delayedDestroys.Add((target, Time.Time + delay)); return; }
+        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime)); return; }
         if (target.DestroyPending) return;
         target.DestroyPending = true;
         destroyQueue.Add(target);
@@ -223,7 +227,8 @@ public sealed class World
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].Due > Time.Time) continue;
+            var (_, due, real) = delayedDestroys[i];
+            if (due > (real ? Time.RealTime : Time.Time)) continue;
             var t = delayedDestroys[i].Target;
             delayedDestroys.RemoveAt(i);
             Destroy(t);

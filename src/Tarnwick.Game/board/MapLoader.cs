@@ -84,15 +84,23 @@ public sealed partial class MapLoader : Behaviour
             World.Instantiate(sound, Vector3.Zero);
 
         var text = World.Resources.LoadText("LV");
-        if (text is not null) mapLevels = text.Split('\n');
+        if (text is not null) mapLevels = SplitLevelTable(text);
         else World.Log.Warning("The level table \"LV\" is missing; no board can be built.");
 
-        if (StaticStrings.CURRENTLEVEL == 1)
-        {
-            Tutorial?.SetActive(true);
-            return;
-        }
+        // Level 1 waits for the tutorial, which hands over to StartPlay when it ends. The tutorial
+        // is not built yet, so level 1 builds its board like any other level until it is.
         StartPlay();
+    }
+
+    /// <summary>
+    /// The table's lines, one per level. Empty lines inside stay, so line n is level n; the empty
+    /// piece after a final line feed is not a line (it would make a level past the last one).
+    /// </summary>
+    public static string[] SplitLevelTable(string text)
+    {
+        var lines = text.Split('\n');
+        if (lines.Length > 1 && lines[^1].Trim().Length == 0) lines = lines[..^1];
+        return lines;
     }
 
     /// <summary>Chooses between a stored run, a new board and a treasure hunt for the current level.</summary>
@@ -103,7 +111,7 @@ public sealed partial class MapLoader : Behaviour
         if (resume) Master?.LoadData();
 
         int lv = StaticStrings.CURRENTLEVEL;
-        if (lv > 0 && lv % 10 != 0)
+        if (lv > 0 && !StaticStrings.IsTreasureHunt(lv))
         {
             if (!StaticStrings.EndlessMode) LoadLevel(lv);
             else if (!resume)
@@ -160,6 +168,7 @@ public sealed partial class MapLoader : Behaviour
             master.started = true;
             // The new ship's history starts with one record; the score's starts afresh beside it.
             master.ForgetScoreHistory();
+            master.LoadLevelBest();
             master.UpdateInfoPanel(0, Vector3.Zero);
         }
     }
@@ -292,7 +301,15 @@ public sealed partial class MapLoader : Behaviour
     /// <summary>Runs when the level-pass timer expires.</summary>
     public void CheckPassLevelDelay()
     {
-        if (CheckEnemiesCleared()) Master?.ShowLevelComplete();
+        var master = Master;
+        if (master is null || master.MatchEnded || !CheckEnemiesCleared()) return;
+        // A lost ship with a life left is replaced first; the level passes once the new one is in.
+        if (master.ShipLost && StaticStrings.CURRENTLIVESPLAYER > 1)
+        {
+            CheckpassLevel();
+            return;
+        }
+        master.ShowLevelComplete();
     }
 
     /// <summary>True when no enemy ship is afloat; monsters never count.</summary>

@@ -28,13 +28,20 @@ public sealed partial class Player
         var gm = Master;
         if (typeAI == AIType.Player)
         {
-            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting || gm.playerDying)) return;
+            if (gm is not null && gm.TurnBusy) return;
+            if (IsSunk) return;
             if (gm is not null) gm.playerShoting = true;
         }
         else
         {
             if (gm is not null && (gm.playerMoving || gm.playerShoting)) return;
-            if (gm is not null) gm.enemiesShoting = true;
+            if (gm is not null)
+            {
+                // Every enemy shot restarts the shared timer: the phase lasts until a second after
+                // the last one, so it never ends while a later ball still flies.
+                gm.enemiesShoting = true;
+                gm.currentTimeEnemiesShoting = 0;
+            }
         }
         CheckEnemiesShot();
     }

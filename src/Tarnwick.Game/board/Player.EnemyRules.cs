@@ -33,7 +33,9 @@ public sealed partial class Player
                 break;
             case AIType.Monster:
                 d = GetDirectNextMoveMonster();
-                if (d < 0)
+                // A hunt with no acceptable step falls back to Up unchecked; a monster never leaves
+                // the water for an island, a wreck or a hole, so it keeps its cell instead.
+                if (d < 0 || !CheckDirectCanMoveMonster(directs[d]))
                 {
                     // Boxed in on its walk: it keeps its cell this turn and still records the turn for undo.
                     AddUndoRecord(IsSunk ? -1 : currentDirect);

@@ -22,6 +22,9 @@ public sealed partial class Player
     /// <summary>The jump to a safe cell and the escape-in half.</summary>
     public void GoEscape()
     {
+        // The whirl-in counts as the escape too: a replacement ship starts here, and until it has
+        // landed it must not sail, fire or escape again (its own end would start a second enemy turn).
+        startingEscape = true;
         var board = MapLoader.instance;
         int x = World.Random.Range(-MapLoader.BoardHalf, MapLoader.BoardHalf);
         int y = World.Random.Range(-MapLoader.BoardHalf, MapLoader.BoardHalf);

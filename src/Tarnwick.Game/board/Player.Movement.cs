@@ -40,9 +40,10 @@ public sealed partial class Player
         var gm = Master;
         if (typeAI == AIType.Player)
         {
-            // A ship that has been hit does not sail: a sunk ship's step would raise the moving flag
-            // with nothing to lower it, and one removed mid-step would never finish it.
-            if (gm is not null && (gm.EnemiesMoving || gm.enemiesShoting || gm.playerMoving || gm.playerShoting || gm.playerDying)) return;
+            // Nothing of the last turn may still be under way; a ship that has been hit, or a whirling
+            // one, does not sail either (see GameMaster.TurnBusy).
+            if (gm is not null && gm.TurnBusy) return;
+            if (IsSunk || startingEscape) return;
             currentDirect = d;
             if (!CheckDirectCanMove(directs[d])) return;
         }
@@ -109,20 +110,23 @@ public sealed partial class Player
         var sound = SoundManager.instance;
         if (sound is not null) sound.PlaySoundUnlimit(typeAI == AIType.Player ? sound.playerMove : sound.enemyMove, sound.volumeSound);
         var gm = Master;
+        bool slides = Math.Abs(to.X) <= MapLoader.BoardHalf && Math.Abs(to.Y) <= MapLoader.BoardHalf && !IsSunk;
         if (gm is not null)
         {
-            if (typeAI == AIType.Player) gm.playerMoving = true;
+            // The player's flag goes up only with a slide whose end lowers it; the enemies' flag is
+            // shared and lowered by the first enemy to land (or by the turn when none slides).
+            if (typeAI == AIType.Player) gm.playerMoving = slides;
             else gm.EnemiesMoving = true;
         }
 
-        if (Math.Abs(to.X) <= MapLoader.BoardHalf && Math.Abs(to.Y) <= MapLoader.BoardHalf && !IsSunk)
+        if (slides)
         {
             Stepping = true;
             World.Tweens.Value(this, from, to, speedMove, p => Transform.Position = p).OnComplete(FinishMove);
         }
         else
         {
-            // Nothing moves; the side's flag stays up until another piece of that side lands.
+            // Nothing moves; an enemy's flag stays up until another enemy lands.
             AddUndoRecord(-1);
         }
     }

@@ -139,7 +139,8 @@ public sealed partial class Player : Behaviour
         // A sunk piece records -1, so no undo can bring it back afloat across an escape or a restore.
         moves.Add(Position);
         directions.Add(IsSunk ? -1 : currentDirect);
-        if (currentDirect >= 0 && currentDirect < move.Length)
+        // A replacement ship starts whirling in before its first frame: the whirl keeps showing.
+        if (currentDirect >= 0 && currentDirect < move.Length && !startingEscape)
             SwicthAnimation(move[currentDirect], true, speedAnimation);
     }
 

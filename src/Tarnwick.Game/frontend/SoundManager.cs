@@ -109,7 +109,9 @@ public sealed class SoundManager : Behaviour
         source.Clip = c;
         source.Volume = volume;
         source.Play();
-        World.Destroy(effect, c.Length);
+        // Playback runs on real time, so the object goes on real time too: at a time scale of 0
+        // (any open dialog) a finished clip must not block its next play.
+        World.Destroy(effect, c.Length, realTime: true);
     }
 
     public void clickedSound() => PlaySoundUnlimit(clickSound, volumeSound);

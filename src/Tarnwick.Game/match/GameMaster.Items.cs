@@ -16,9 +16,7 @@ public sealed partial class GameMaster
 
     private int Bought(string key) => World.Store.GetInt(key, 0);
 
-    private bool AnyFlag => playerMoving || EnemiesMoving || playerShoting || enemiesShoting || playerDying;
-
-    private static bool TreasureHuntLevel => StaticStrings.CURRENTLEVEL % 10 == 0;
+    private static bool TreasureHuntLevel => StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL);
 
     private static void Click() => SoundManager.instance?.clickedSound();
 
@@ -33,7 +31,7 @@ public sealed partial class GameMaster
     /// <summary>The undo item: takes the whole board and the score back one turn.</summary>
     public void Undo()
     {
-        if (!Alive(player) || AnyFlag || TreasureHuntLevel) return;
+        if (!Alive(player) || TurnBusy || TreasureHuntLevel) return;
         Click();
         if (StaticStrings.TOTALUNDO + Bought(UndoKey) <= 0)
         {
@@ -58,7 +56,7 @@ public sealed partial class GameMaster
     public void Escape()
     {
         Click();
-        if (!Alive(player) || AnyFlag) return;
+        if (!Alive(player) || TurnBusy) return;
         if (StaticStrings.TOTALESCAPE + Bought(EscapeKey) <= 0) return;
         Spend(ref StaticStrings.TOTALESCAPE, EscapeKey);
         player!.Escape();
@@ -68,7 +66,7 @@ public sealed partial class GameMaster
     public void AddRangeCombat()
     {
         Click();
-        if (AnyPanelBlocksShot() || AnyFlag || TreasureHuntLevel) return;
+        if (AnyPanelBlocksShot() || TurnBusy || TreasureHuntLevel) return;
         if (StaticStrings.TOTALRANGECOMBAT + Bought(RangeCombatKey) <= 0) return;
         if (rangerCombat != 3) return;
         Spend(ref StaticStrings.TOTALRANGECOMBAT, RangeCombatKey);
@@ -80,7 +78,7 @@ public sealed partial class GameMaster
     public void SuperCannon()
     {
         Click();
-        if (AnyPanelBlocksShot() || AnyFlag || TreasureHuntLevel) return;
+        if (AnyPanelBlocksShot() || TurnBusy || TreasureHuntLevel) return;
         if (StaticStrings.TOTALSUPERCANNON + Bought(SuperCannonKey) <= 0)
         {
             UpdateInfoPanel(0, Transform.Position);
@@ -99,7 +97,7 @@ public sealed partial class GameMaster
     public void TetraSuperCannon()
     {
         Click();
-        if (AnyPanelBlocksShot() || AnyFlag || TreasureHuntLevel) return;
+        if (AnyPanelBlocksShot() || TurnBusy || TreasureHuntLevel) return;
         if (StaticStrings.TOTALTETRACANNON + Bought(TetraCannonKey) <= 0) return;
         if (maxCannon == 8) return;
         Spend(ref StaticStrings.TOTALTETRACANNON, TetraCannonKey);

@@ -38,9 +38,14 @@ public sealed partial class GameMaster
 
     protected override void Start()
     {
-        HighScoreValue = World.Store.GetInt(StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL), 0);
+        LoadLevelBest();
         UpdateInfoPanel(0, Transform.Position);
     }
+
+    private static string LevelBestKey => StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL);
+
+    /// <summary>The current level's best from its own key: at the scene's start and at every new board.</summary>
+    public void LoadLevelBest() => HighScoreValue = World.Store.GetInt(LevelBestKey, 0);
 
     /// <summary>Adds points, shows the pop-up, grants an extra life when due and refreshes every text of the info panel.</summary>
     public void UpdateInfoPanel(int Sc, Vector3 pos)
@@ -71,7 +76,8 @@ public sealed partial class GameMaster
         if (HighScoreValue < ScoreValue)
         {
             HighScoreValue = ScoreValue;
-            World.Store.SetInt(StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL), HighScoreValue);
+            // A stored best is only ever raised.
+            if (World.Store.GetInt(LevelBestKey, 0) < HighScoreValue) World.Store.SetInt(LevelBestKey, HighScoreValue);
         }
         SetText(HighScoreText, Number(HighScoreValue));
         SetText(goldText, Number(World.Store.GetInt(StaticStrings.COINS, 0)));

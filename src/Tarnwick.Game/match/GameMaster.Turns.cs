@@ -16,9 +16,48 @@ public sealed partial class GameMaster
     private const float EnemyShotSeconds = 1.0f;
 
     private readonly List<Player> turnPieces = new(64);
+    private readonly List<Player> busyPieces = new(64);
+    private readonly List<Cannon> busyBalls = new(16);
 
     /// <summary>Enemies whose step is sliding in the current enemy turn.</summary>
     private int enemiesStepping;
+
+    /// <summary>
+    /// The one test the player's step, shot and items ask: is anything of a turn under way? A
+    /// phase flag is up, a piece slides, a ball flies, the player's ship is hit, sunk, whirling or
+    /// being replaced, or an end panel holds the board. Each of these ends by itself: a step by
+    /// its landing, a shot phase by its timer, a ball by its arrival, a whirl by its last half,
+    /// a lost ship by its replacement, a panel by its button.
+    /// </summary>
+    public bool TurnBusy =>
+        TurnMoving || playerDying || MatchEnded || !Alive(player) || player!.IsSunk || player.startingEscape;
+
+    /// <summary>
+    /// The undo step's variant of <see cref="TurnBusy"/>: only what moves or shoots holds the
+    /// score's undo entry back, so the points of the enemies' answer belong to the turn that
+    /// caused it. A hit or whirling ship does not: its own history says when an entry is due.
+    /// </summary>
+    public bool TurnMoving =>
+        playerMoving || EnemiesMoving || playerShoting || enemiesShoting || AnyPieceStepping() || AnyBallFlying();
+
+    /// <summary>An end panel or the continue offer is open: nothing changes the board until one of its buttons leaves it.</summary>
+    public bool MatchEnded => isLevelComplete || isGameOver || isShowVideo;
+
+    private bool AnyPieceStepping()
+    {
+        World.FindObjectsOfType(busyPieces);
+        for (int i = 0; i < busyPieces.Count; i++)
+            if (busyPieces[i].Stepping) return true;
+        return false;
+    }
+
+    private bool AnyBallFlying()
+    {
+        World.FindObjectsOfType(busyBalls);
+        for (int i = 0; i < busyBalls.Count; i++)
+            if (busyBalls[i].Flying) return true;
+        return false;
+    }
 
     /// <summary>The frame step, every frame, also while the time scale is 0.</summary>
     protected override void Update()
@@ -27,6 +66,7 @@ public sealed partial class GameMaster
         if (board?.Tutorial is { ActiveInHierarchy: true }) return;
 
         if (World.Input.BackPressed && !isGameOver && !isLevelComplete) BackKey();
+        PressEndPanelByKey();
 
         if (started)
         {
@@ -34,7 +74,9 @@ public sealed partial class GameMaster
             CheckGameOver();
         }
 
-        if (!playerMoving && !playerShoting && !EnemiesMoving && !enemiesShoting) UpdateScoreForUndo();
+        if (!TurnMoving) UpdateScoreForUndo();
+        // After the undo entry of the settled turn, so an undo that could break out counts.
+        if (started && !TurnBusy) CheckStranded();
 
         float dt = World.Time.DeltaTime;
         if (playerShoting)
@@ -97,6 +139,8 @@ public sealed partial class GameMaster
     /// <summary>One enemy turn: every piece but the player's ship decides and steps, in listing order.</summary>
     public void MoveEnemies()
     {
+        // A shot phase or a whirl that ends after the level has ended must not move the board under its panel.
+        if (MatchEnded) return;
         MapLoader.instance?.listPosMoveNext.Clear();
         World.FindObjectsOfType(turnPieces);
         pl.Clear();
@@ -118,7 +162,8 @@ public sealed partial class GameMaster
     public void CheckGameOver()
     {
         if (Alive(player)) return;
-        if (StaticStrings.CURRENTLEVEL % 10 == 0 || isGameOver || isShowVideo) return;
+        // One outcome per level: a lost ship under an open level-complete panel changes nothing.
+        if (StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL) || isGameOver || isShowVideo || isLevelComplete) return;
         if (StaticStrings.CURRENTLIVESPLAYER <= 0) return;
 
         StaticStrings.CURRENTLIVESPLAYER--;

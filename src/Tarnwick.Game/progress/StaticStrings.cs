@@ -33,6 +33,9 @@ public static class StaticStrings
     public static int TOTALUNDO = 3;
     public static int TOTALSUPERCANNON, TOTALTETRACANNON, TOTALESCAPE, TOTALRANGECOMBAT;
 
+    /// <summary>Every tenth level is a treasure hunt instead of a board.</summary>
+    public static bool IsTreasureHunt(int level) => level % 10 == 0;
+
     /// <summary>A per-level key: prefix, "_", level number ("LevelStars_12").</summary>
     public static string LevelKey(string prefix, int level) => prefix + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

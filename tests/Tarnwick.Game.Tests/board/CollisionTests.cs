@@ -295,7 +295,7 @@ public class CollisionTests
             "...........",
             "...........",
             "...........",
-            "...........");
+            "........R..");  // far off, so the level goes on
         var ship = game.Ship;
         ship.MovePlayerLeft();
         game.RunFor(StepLanded + 1.1f);

@@ -9,13 +9,14 @@ namespace Tarnwick.Game.Tests.board;
 public class MapLoaderTests
 {
     [Fact]
-    public void Level_one_waits_for_the_tutorial_and_builds_no_board()
+    public void Level_one_builds_its_board_like_any_other_while_there_is_no_tutorial()
     {
         var game = new GameHarness().StartLevel(1);
 
-        Assert.True(game.Board.Tutorial!.ActiveSelf);
-        Assert.Empty(game.Pieces());
-        Assert.False(game.Master.started);
+        Assert.False(game.Board.Tutorial!.ActiveSelf);
+        Assert.True(game.Master.started);
+        Assert.True(game.Master.HasLivePlayer);
+        Assert.Equal(2, game.Board.BlackShip.Count);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class ScoreAndItemsTests
         "...........",
     ];
 
-    /// <summary>A black ship two cells above the player's ship, in its broadside line.</summary>
+    /// <summary>A black ship two cells above the player's ship, in its broadside line; a red one far off keeps the level going.</summary>
     private static readonly string[] BlackTwoAbove =
     [
         "...........",
@@ -36,7 +36,7 @@ public class ScoreAndItemsTests
         "...........",
         "...........",
         "...........",
-        "...........",
+        ".R.........",
     ];
 
     private static GameHarness Board(params string[] rows)
@@ -149,15 +149,19 @@ public class ScoreAndItemsTests
     public void A_cannon_item_set_but_unfired_is_given_back_when_the_other_one_is_chosen(bool superAfterTetra)
     {
         var game = Board();
-        // With no ship on the board the first item is set but cannot fire.
-        game.Master.player = null;
-        StaticStrings.TOTALSUPERCANNON = 1;
-        StaticStrings.TOTALTETRACANNON = 1;
+        StaticStrings.TOTALSUPERCANNON = 0;
+        StaticStrings.TOTALTETRACANNON = 0;
+        // The other item is set and has not fired: the turn's interlock no longer lets that happen
+        // in play, but the give-back rule stands for it.
+        game.Master.maxCannon = superAfterTetra ? 8 : 4;
+        if (superAfterTetra) StaticStrings.TOTALSUPERCANNON = 1;
+        else StaticStrings.TOTALTETRACANNON = 1;
 
-        if (superAfterTetra) { game.Master.TetraSuperCannon(); game.Master.SuperCannon(); }
-        else { game.Master.SuperCannon(); game.Master.TetraSuperCannon(); }
+        if (superAfterTetra) game.Master.SuperCannon();
+        else game.Master.TetraSuperCannon();
 
         Assert.Equal(superAfterTetra ? 4 : 8, game.Master.maxCannon);
+        Assert.True(game.Master.playerShoting);
         Assert.Equal(superAfterTetra ? 0 : 1, StaticStrings.TOTALSUPERCANNON);
         Assert.Equal(superAfterTetra ? 1 : 0, StaticStrings.TOTALTETRACANNON);
     }
