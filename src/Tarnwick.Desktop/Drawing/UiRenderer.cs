@@ -82,6 +82,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
                 _ => color,
             };
         }
+        if (image.Greyed) color = Grey(color);
         if (color.A <= 0.003f) return;
         var r = g.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
@@ -182,7 +183,8 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
                 var run = runs[runIndex];
                 int end = run.Text.IndexOf('\n', charIndex);
                 int stop = end < 0 ? run.Text.Length : end;
-                var tint = ToRaylib(text.ColorOf(run));
+                var runColor = text.ColorOf(run);
+                var tint = ToRaylib(text.Greyed ? Grey(runColor) : runColor);
                 if (text.Outline is { } outline && outline.A > 0)
                 {
                     var o = ToRaylib(outline with { A = outline.A * text.Color.A });
@@ -217,6 +219,14 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
             if (end >= 0) break;
         }
         return width;
+    }
+
+    /// <summary>The colour's brightness in a mid grey, a little faded: an unusable widget.</summary>
+    private static EColor Grey(EColor c)
+    {
+        float luma = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        float v = 0.25f + 0.45f * luma;
+        return new EColor(v, v, v, c.A * 0.85f);
     }
 
     private static EColor Shade(EColor c, float k) => new(Math.Min(1, c.R * k), Math.Min(1, c.G * k), Math.Min(1, c.B * k), c.A);

@@ -37,6 +37,9 @@ public abstract class UIGraphic : UIWidget
 {
     /// <summary>Tint with straight alpha; a fade animates the alpha.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Drawn in grey, the look of something that cannot be used now (it still takes the pointer).</summary>
+    public bool Greyed { get; set; }
 }
 
 /// <summary>

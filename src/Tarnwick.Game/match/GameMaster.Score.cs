@@ -87,6 +87,30 @@ public sealed partial class GameMaster
         SetText(tetraCannonNumber, getText(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey)));
         SetText(rangeCombat, getText(StaticStrings.TOTALRANGECOMBAT, Bought(RangeCombatKey)));
         SetText(escapeNumber, getText(StaticStrings.TOTALESCAPE, Bought(EscapeKey)));
+
+        ShowAvailable(undoNumber, StaticStrings.TOTALUNDO + Bought(UndoKey) > 0);
+        ShowAvailable(superCannonNumber, StaticStrings.TOTALSUPERCANNON + Bought(SuperCannonKey) > 0);
+        ShowAvailable(tetraCannonNumber, StaticStrings.TOTALTETRACANNON + Bought(TetraCannonKey) > 0);
+        ShowAvailable(rangeCombat, StaticStrings.TOTALRANGECOMBAT + Bought(RangeCombatKey) > 0);
+        ShowAvailable(escapeNumber, StaticStrings.TOTALESCAPE + Bought(EscapeKey) > 0);
+    }
+
+    /// <summary>
+    /// An item with nothing left looks unusable: its button, icon and counter in grey. It stays
+    /// pressable, so the click and the refusal (the undo notice) still answer the player.
+    /// </summary>
+    private static void ShowAvailable(UIText? counter, bool available)
+    {
+        if (counter?.GameObject.Parent is not { } button) return;
+        Grey(button, !available);
+    }
+
+    private static void Grey(GameObject o, bool greyed)
+    {
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UIGraphic g) g.Greyed = greyed;
+        for (int i = 0; i < o.Children.Count; i++) Grey(o.Children[i], greyed);
     }
 
     /// <summary>An item counter in colour: the free count green, the bought count gold.</summary>

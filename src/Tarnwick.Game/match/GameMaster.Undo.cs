@@ -19,10 +19,10 @@ public sealed partial class GameMaster
     /// <summary>The undo notice texts: after an escape, after a lost life, no undo left, nothing done yet.</summary>
     public string[] notifications =
     [
-        "The escape cut your wake: there is no earlier turn to undo.",
-        "A fresh ship has no past: there is nothing to undo yet.",
+        "The escape cut your wake:\nthere is no earlier turn to undo.",
+        "A fresh ship has no past:\nthere is nothing to undo yet.",
         "No undo left.",
-        "Make a move first: there is nothing to undo yet.",
+        "Make a move first:\nthere is nothing to undo yet.",
     ];
 
     /// <summary>Shows the undo notice; set by the scene.</summary>

@@ -12,6 +12,9 @@ public sealed class ItemKeys : Behaviour
 {
     public UIButton? undo, escape, rangeCombat, superCannon, tetraCannon;
 
+    public const string MusicOnNote = "Music on", MusicOffNote = "Music off";
+    public const string SoundOnNote = "Sound effects on", SoundOffNote = "Sound effects off";
+
     protected override void Update()
     {
         var input = World.Input;
@@ -27,8 +30,17 @@ public sealed class ItemKeys : Behaviour
 
         if (input.KeyDown(Key.M) && SoundManager.instance is { } sound)
         {
-            if (input.ShiftHeld) sound.OnOffSound();
-            else sound.OnOffMusic();
+            // A key has no switch to look at: a short note says what it did.
+            if (input.ShiftHeld)
+            {
+                sound.OnOffSound();
+                World.Toasts.Show(sound.volumeSound > 0 ? SoundOnNote : SoundOffNote);
+            }
+            else
+            {
+                sound.OnOffMusic();
+                World.Toasts.Show(sound.volumeMusic > 0 ? MusicOnNote : MusicOffNote);
+            }
         }
     }
 

@@ -9,6 +9,11 @@ namespace Tarnwick.Game.match;
 /// Arrows, W A S D and keypad 8 2 4 6 step straight; Q E Z C and keypad 7 9 1 3 diagonally;
 /// the vi keys h j k l y u b n cover all eight. Space or F fires. Nothing happens while Ctrl or
 /// Alt is held, so those chords stay free for commands such as undo.
+/// <para>
+/// A desktop player types ahead: a move or fire key pressed while the turn is busy is kept (one
+/// at a time, the newest wins) and played as soon as the turn is settled. An end panel drops it:
+/// there Enter and Space press the panel's button instead. Swipes are not kept.
+/// </para>
 /// </summary>
 public sealed class KeyboardControls : Behaviour
 {
@@ -33,20 +38,44 @@ public sealed class KeyboardControls : Behaviour
 
     private InputController? controller;
 
+    /// <summary>The move kept for when the turn is settled, or None.</summary>
+    public SwipeDirection PendingMove { get; private set; }
+
+    /// <summary>A shot kept for when the turn is settled.</summary>
+    public bool PendingFire { get; private set; }
+
     protected override void Awake() => controller = GameObject.GetBehaviour<InputController>();
 
     protected override void Update()
     {
         var input = World.Input;
-        if (ModifierHeld(input)) return;
-        // One action per frame: a move goes first, and the shot it would block anyway is not tried.
-        var direction = PressedDirection(input);
-        if (direction != SwipeDirection.None)
+        if (!ModifierHeld(input))
         {
-            controller?.Move(direction);
+            // One action per key frame: a move goes first, and the shot it would block anyway is not kept.
+            var direction = PressedDirection(input);
+            if (direction != SwipeDirection.None) Keep(direction, fire: false);
+            else if (FirePressed(input)) Keep(SwipeDirection.None, fire: true);
+        }
+        if (PendingMove == SwipeDirection.None && !PendingFire) return;
+
+        var master = GameMaster.instance;
+        if (master is null || master.MatchEnded)
+        {
+            Keep(SwipeDirection.None, fire: false);
             return;
         }
-        if (FirePressed(input)) GameMaster.instance?.ShotBallPlayer();
+        if (master.TurnBusy) return;
+        var move = PendingMove;
+        bool fire = PendingFire;
+        Keep(SwipeDirection.None, fire: false);
+        if (move != SwipeDirection.None) controller?.Move(move);
+        else if (fire) master.ShotBallPlayer();
+    }
+
+    private void Keep(SwipeDirection move, bool fire)
+    {
+        PendingMove = move;
+        PendingFire = fire;
     }
 
     /// <summary>The direction of the first move key (in <see cref="MoveKeys"/> order) that went down this frame, or None.</summary>

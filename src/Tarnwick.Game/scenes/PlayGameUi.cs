@@ -35,7 +35,8 @@ public static class PlayGameUi
         UiKit.Label(world, "BestCaption", panel, new Vector2(0.75f, 0.58f), Vector2.Zero, new Vector2(300, 36), "LEVEL BEST", 26);
         master.HighScoreText = UiKit.Label(world, "HighScore", panel, new Vector2(0.75f, 0.76f), Vector2.Zero, new Vector2(300, 60), "", 48, bold: true);
 
-        master.notificationText = UiKit.Label(world, "UndoNotice", canvas, Top, new Vector2(0, 352), new Vector2(700, 40), "", 26);
+        // Inside the board's top rows, large enough to read in the smallest window.
+        master.notificationText = UiKit.Label(world, "UndoNotice", canvas, Top, new Vector2(0, UndoNoticeY), new Vector2(640, 90), "", 32, bold: true);
         master.notificationText.Color = master.notificationText.Color with { A = 0 };
 
         var items = world.CreateObject("Items", canvas);
@@ -50,9 +51,17 @@ public static class PlayGameUi
         master.ScoreTextEffect = PopUp("ScorePopUp", 40, 1.5f, 70);
         master.extraLife = ExtraLifeBanner();
 
-        master.gameOver = EndPanel(world, canvas, "GameOver", "Game Over", "Restart", master.Restart);
-        master.levelComplete = EndPanel(world, canvas, "LevelComplete", "Level Complete", "Next", master.NextLevel);
+        // The end panels stand on a canvas of their own above the board's pop-ups and banners.
+        var dialogs = UiKit.Canvas(world, "Dialogs", DialogsSortOrder);
+        master.gameOver = EndPanel(world, dialogs, "GameOver", "Game Over", "Restart", master.Restart, out master.gameOverButton);
+        master.levelComplete = EndPanel(world, dialogs, "LevelComplete", "Level Complete", "Next", master.NextLevel, out master.levelCompleteButton);
     }
+
+    /// <summary>Canvas order of the end panels: over the info panel and over every pop-up on the board.</summary>
+    public const int DialogsSortOrder = 10;
+
+    /// <summary>Centre line of the undo notice: two lines of text inside the board's top rows.</summary>
+    private const float UndoNoticeY = 420f;
 
     /// <summary>One item button: its picture, its two-colour counter and the key that presses it.</summary>
     private static UIButton ItemButton(World world, GameObject parent, int slot, string name, string icon, string key, Action action, out UIText? counter)
@@ -105,14 +114,14 @@ public static class PlayGameUi
         floating.PopScale = 0.3f;
     });
 
-    private static GameObject EndPanel(World world, GameObject canvas, string name, string title, string caption, Action action)
+    private static GameObject EndPanel(World world, GameObject canvas, string name, string title, string caption, Action action, out UIButton? button)
     {
         var root = world.CreateObject(name, canvas);
         root.AddBehaviour<RectTransform>().Stretch();
         UiKit.Fill(world, "Backdrop", root, UiKit.Backdrop);
         var panel = UiKit.Image(world, "Panel", root, Middle, Vector2.Zero, new Vector2(560, 380), UiKit.PanelColor, "panel");
         UiKit.Label(world, "Title", panel.GameObject, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(520, 80), title, 56, bold: true);
-        UiKit.Button(world, caption, panel.GameObject, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 96), caption, action);
+        button = UiKit.Button(world, caption, panel.GameObject, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 96), caption, action);
         root.SetActive(false);
         return root;
     }

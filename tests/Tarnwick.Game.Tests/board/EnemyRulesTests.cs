@@ -198,4 +198,21 @@ public class EnemyRulesTests
         Assert.Equal(2, monster.moves.Count);
         Assert.False(game.Master.EnemiesMoving);
     }
+
+    [Fact]
+    public void A_hunting_monster_with_no_acceptable_step_keeps_its_cell_instead_of_running_aground()
+    {
+        // The player's ship two cells below; every step of the monster is an island, a wreck or
+        // the edge, so its hunt falls back to Up, onto an island.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 2), ('M', 0, 4),
+            ('I', -1, 5), ('I', 0, 5), ('I', 1, 5), ('I', -1, 4), ('I', 1, 4), ('W', -1, 3), ('W', 0, 3), ('W', 1, 3)));
+        var monster = game.At(0, 4);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(0, 4), monster.Position);
+        Assert.False(monster.IsSunk);
+        Assert.Equal(2, monster.moves.Count);
+    }
 }

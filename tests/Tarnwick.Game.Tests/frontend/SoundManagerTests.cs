@@ -114,4 +114,18 @@ public class SoundManagerTests
         Assert.False(sound.GameObject.IsDestroyed);
         Assert.Single(game.World.Objects, o => o.GetBehaviour<SoundManager>() is not null);
     }
+
+    [Fact]
+    public void A_one_at_a_time_clip_plays_again_after_its_length_while_game_time_stands_still()
+    {
+        var (game, sound) = Start();
+        game.World.Time.TimeScale = 0;
+
+        sound.PlaySound("LevelComplete", 1);
+        game.RunFor(2.1f);
+        Assert.Empty(Effects(sound, "LevelComplete"));
+        sound.PlaySound("LevelComplete", 1);
+
+        Assert.Single(Effects(sound, "LevelComplete"));
+    }
 }

@@ -144,4 +144,42 @@ public class KeyboardControlsTests
 
         Assert.True(game.Master.playerShoting);
     }
+
+    [Fact]
+    public void Keys_typed_while_the_turn_is_busy_are_kept_one_at_a_time_and_the_newest_is_played_once_the_turn_settles()
+    {
+        var game = InputControllerTests.LoneShipBoard();
+        var ship = game.Master.player!;
+        var start = ship.Position;
+
+        game.Input.PressKey(Key.Up);
+        game.Tick();
+        Assert.True(ship.Stepping);
+        game.Input.PressKey(Key.Up);
+        game.Tick();
+        game.Input.PressKey(Key.Right);
+        game.Tick();
+        game.RunFor(2f);
+
+        // Up, then the Right typed ahead; the second Up was replaced by it.
+        Assert.Equal(start + new System.Numerics.Vector3(1, 1, 0), ship.Position);
+        Assert.Equal(SwipeDirection.None, ship.GameObject.GetBehaviour<KeyboardControls>()!.PendingMove);
+    }
+
+    [Fact]
+    public void A_fire_key_typed_during_the_enemies_answer_fires_once_they_are_done()
+    {
+        var game = InputControllerTests.LoneShipBoard();
+        game.Input.PressKey(Key.Up);
+        game.Tick();
+        game.RunFor(0.4f);
+        Assert.True(game.Master.TurnBusy);
+
+        game.Input.PressKey(Key.F);
+        game.Tick();
+        Assert.False(game.Master.playerShoting);
+        game.RunFor(1f);
+
+        Assert.True(game.Master.playerShoting);
+    }
 }

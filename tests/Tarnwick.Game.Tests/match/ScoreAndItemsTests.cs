@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
@@ -279,5 +280,38 @@ public class ScoreAndItemsTests
 
         game.Master.UpdateInfoPanel(30, Vector3.Zero);
         Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+    }
+
+    [Fact]
+    public void An_item_with_nothing_left_is_greyed_with_its_counter_and_comes_back_when_one_is_bought()
+    {
+        var game = Board();
+        var escape = game.World.Find("Canvas/Items/Escape")!;
+        var undo = game.World.Find("Canvas/Items/Undo")!;
+        bool Greyed(GameObject button) => button.GetBehaviour<UIImage>()!.Greyed && button.Find("Count")!.GetBehaviour<UIText>()!.Greyed;
+
+        Assert.True(Greyed(escape)); // level mode: no free escape
+        Assert.False(Greyed(undo));
+
+        game.Store.SetInt(GameMaster.EscapeKey, 1);
+        game.Master.UpdateInfoPanel(0, Vector3.Zero);
+        Assert.False(Greyed(escape));
+        Assert.True(escape.GetBehaviour<UIButton>()!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(false, ItemKeys.MusicOffNote, ItemKeys.MusicOnNote)]
+    [InlineData(true, ItemKeys.SoundOffNote, ItemKeys.SoundOnNote)]
+    public void M_and_shift_M_say_on_screen_what_they_switched(bool shift, string first, string second)
+    {
+        var game = Board();
+        SoundManager.instance!.volumeMusic = 0.5f;
+        foreach (var expected in new[] { first, second })
+        {
+            if (shift) game.Input.PressKey(Key.LeftShift);
+            game.Input.PressKey(Key.M);
+            game.Tick();
+            Assert.Equal(expected, game.World.Toasts.Current);
+        }
     }
 }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.board;
+using Tarnwick.Game.frontend;
+using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
+using Tarnwick.Game.Tests.support;
+
+namespace Tarnwick.Game.Tests.match;
+
+/// <summary>A level ends exactly once, with one outcome, and the next level or run starts as a new one should.</summary>
+public class LevelEndTests
+{
+    private static Vector3 V(int x, int y) => new(x, y, 0);
+
+    /// <summary>The last enemy ship is in the ship's Up broadside line; a monster sails far off.</summary>
+    private static GameHarness LastShipInLine() =>
+        GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', 0, 2), ('M', -4, -4)));
+
+    [Fact]
+    public void The_level_complete_panel_opens_once_and_nothing_the_player_does_closes_it_or_moves_the_board()
+    {
+        var game = LastShipInLine();
+        var monster = game.Board.Monsters[0];
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.5f);
+        Assert.True(game.Master.isLevelComplete);
+        var monsterCell = monster.Position;
+
+        game.Ship.MovePlayerUp();
+        game.Master.ShotBallPlayer();
+        game.Master.MoveEnemies();
+        game.Board.CheckPassLevelDelay();
+        game.RunFor(2f);
+
+        Assert.True(game.Master.isLevelComplete);
+        Assert.True(game.Master.levelComplete!.ActiveSelf);
+        Assert.Equal(1, game.Master.levelCompleteRequests);
+        Assert.Equal(monsterCell, monster.Position);
+        Assert.Equal(V(0, 0), game.Ship.Position);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void When_the_last_enemy_sinks_the_players_last_ship_the_game_is_over_and_no_level_passes(int lives, bool gameOver)
+    {
+        // The red ship rams the ship: both sink, no enemy ship is left afloat.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1)));
+        StaticStrings.CURRENTLIVESPLAYER = lives;
+
+        game.Master.MoveEnemies();
+        game.RunFor(3f);
+
+        Assert.Equal(gameOver, game.Master.isGameOver);
+        Assert.Equal(!gameOver, game.Master.isLevelComplete);
+        Assert.Equal(gameOver, game.Master.gameOver!.ActiveSelf);
+        Assert.Equal(!gameOver, game.Master.levelComplete!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pass_check_while_the_last_ship_is_going_down_leaves_the_level_to_game_over()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1)));
+        game.Board.RedShip[0].disableShip(game.Board.RedShip[0].GameObject, 0.1f);
+        game.Master.playerDying = true;
+
+        game.Board.CheckPassLevelDelay();
+
+        Assert.False(game.Master.isLevelComplete);
+    }
+
+    [Fact]
+    public void Score_pop_ups_are_drawn_under_the_end_panels()
+    {
+        var game = LastShipInLine();
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.2f);
+        Assert.True(game.Master.isLevelComplete);
+        game.Master.UpdateInfoPanel(20, V(0, 1));
+        game.Tick();
+
+        var items = new List<UiDrawItem>();
+        game.World.UI.GetDrawList(items);
+        int popUp = items.FindIndex(i => i.Graphic is UIText { Text: "+20" });
+        int panel = items.FindIndex(i => i.Graphic.GameObject.Name == "Panel" && i.Graphic.GameObject.Parent!.Name == "LevelComplete");
+        Assert.InRange(popUp, 0, panel - 1);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_and_space_press_the_end_panels_button(Key key)
+    {
+        var game = LastShipInLine();
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.5f);
+        Assert.True(game.Master.isLevelComplete);
+
+        game.Input.PressKey(key);
+        game.Tick();
+
+        Assert.False(game.Master.isLevelComplete);
+        Assert.Equal(3, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Master.started);
+    }
+
+    [Fact]
+    public void A_new_level_in_level_mode_reads_its_own_best_drops_the_extra_life_count_and_gives_six_undos_and_a_stored_best_never_falls()
+    {
+        var game = LastShipInLine();
+        game.Store.SetInt("HighScore_3", 800);
+        game.Master.UpdateInfoPanel(1500, V(0, 0)); // an extra life on level 2, and a best of 1500 there
+        StaticStrings.TOTALUNDO = 1;
+        Assert.Equal(1, game.Master.lifeBonus);
+        game.Master.ShowLevelComplete();
+
+        game.Master.NextLevel();
+        game.Tick();
+
+        Assert.Equal(3, StaticStrings.CURRENTLEVEL);
+        Assert.Equal(800, game.Master.HighScoreValue);
+        Assert.Equal("800", game.Master.HighScoreText!.Text);
+        Assert.Equal(0, game.Master.lifeBonus);
+        Assert.Equal(6, StaticStrings.TOTALUNDO);
+        Assert.Equal(1, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(1500, game.Store.GetInt("HighScore_2"));
+
+        game.Master.UpdateInfoPanel(500, V(0, 0));
+        Assert.Equal(800, game.Store.GetInt("HighScore_3"));
+        game.Master.UpdateInfoPanel(400, V(0, 0));
+        Assert.Equal(900, game.Store.GetInt("HighScore_3"));
+    }
+
+    [Fact]
+    public void The_level_best_shows_the_current_levels_from_the_first_frame()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("HighScore_8", 999);
+        store.SetInt("HighScore_1", 120);
+        var game = new GameHarness(store: store).StartFresh();
+
+        Assert.Equal("120", game.Master.HighScoreText!.Text);
+    }
+
+    [Fact]
+    public void A_fresh_run_and_a_restart_after_game_over_give_the_same_items_and_a_playable_first_level()
+    {
+        var game = new GameHarness().StartFresh();
+        var fresh = Items();
+        Assert.Equal(new[] { 5, 3, 3, 3, 3 }, fresh);
+
+        StaticStrings.TOTALUNDO = StaticStrings.TOTALESCAPE = 0;
+        game.Master.ShowGameOver();
+        var old = game.Master;
+        game.Master.gameOverButton!.Click();
+        for (int i = 0; i < 30 && (GameMaster.instance == old || GameMaster.instance is not { started: true }); i++) game.Tick();
+
+        Assert.Equal(fresh, Items());
+        Assert.Equal(1, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Master.started);
+        Assert.True(game.Master.HasLivePlayer);
+        Assert.NotEmpty(game.Board.BlackShip);
+    }
+
+    private static int[] Items() =>
+        [StaticStrings.TOTALUNDO, StaticStrings.TOTALSUPERCANNON, StaticStrings.TOTALTETRACANNON, StaticStrings.TOTALESCAPE, StaticStrings.TOTALRANGECOMBAT];
+
+    [Fact]
+    public void Game_over_stops_the_music_before_its_jingle_and_a_restart_brings_the_music_back()
+    {
+        var game = new GameHarness().StartFresh();
+        var music = SoundManager.instance!.aSrc!;
+        Assert.True(music.IsPlaying);
+
+        game.Master.ShowGameOver();
+        Assert.False(music.IsPlaying);
+        Assert.NotNull(game.World.Find("SoundManager/GameOver" + SoundManager.EffectSuffix));
+
+        game.Master.Restart();
+        game.Tick(5);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(129, 1)]
+    [InlineData(9, 11)]
+    [InlineData(2, 3)]
+    public void Next_goes_to_the_following_board_level_and_after_the_last_line_back_to_level_one(int level, int next)
+    {
+        var game = new GameHarness().StartLevel(level);
+        game.Master.ShowLevelComplete();
+
+        game.Master.NextLevel();
+        game.Tick();
+
+        Assert.Equal(next, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Master.started);
+        Assert.NotEmpty(game.Pieces().Where(p => p.typeAI != AIType.Player));
+    }
+
+    [Theory]
+    [InlineData("1-1-0-0-0-0\n2-2-0-0-0-0\n", 2)]
+    [InlineData("1-1-0-0-0-0\n2-2-0-0-0-0", 2)]
+    [InlineData("1-1-0-0-0-0\r\n\r\n2-2-0-0-0-0\r\n", 3)]
+    public void The_level_table_has_one_line_per_level_and_a_final_line_feed_adds_none(string text, int lines) =>
+        Assert.Equal(lines, MapLoader.SplitLevelTable(text).Length);
+}
