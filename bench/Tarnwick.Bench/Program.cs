@@ -6,9 +6,11 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "host") return HostBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "turns") return TurnBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "chaos") return ChaosBench.Run(args[1..]);
         Console.Error.WriteLine("""
             Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N]
                    Tarnwick.Bench turns [ROUNDS]
+                   Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
               host   whole-process figures of the desktop host: start-up to the first frame,
                      update and draw time per frame, allocation, peak memory, idle CPU shown
                      and minimized. Needs a display (run under xvfb-run).
@@ -17,6 +19,9 @@ public static class Program
               --runs start-up runs to take the median of (default 9)
               turns  headless figures of the turn loop: the enemies' decisions and one whole enemy
                      turn on a board of 40 enemies, and the bot's turns per second (ROUNDS: 2000)
+              chaos  random play at random moments over many seeds (default 5000 of 2400 frames,
+                     one worker process per core), checking the game's invariants after every
+                     frame; prints each seed that broke one (--from/--to replay a range)
             """);
         return 2;
     }

@@ -22,8 +22,14 @@ public sealed partial class Player
         if (!Alive(target)) return;
         var offset = target!.Position - Position;
         directToPlayer = new Vector2(offset.X, offset.Y);
-        // Standing on the player's cell: nothing to do this turn.
-        if (directToPlayer.Length() < 1f) return;
+        // Standing on the player's cell (sunk there by a ball before it could ram): nothing to do
+        // this turn, but the turn is recorded, or every undo after it would put this piece back
+        // one turn out of step with the rest of the board.
+        if (directToPlayer.Length() < 1f)
+        {
+            AddUndoRecord(IsSunk ? -1 : currentDirect);
+            return;
+        }
 
         int d;
         switch (typeAI)

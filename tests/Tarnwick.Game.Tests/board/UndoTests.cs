@@ -106,4 +106,25 @@ public class UndoTests
         Assert.Equal(5, game.Ship.currentDirect);
         Assert.Single(game.Ship.moves);
     }
+
+    [Fact]
+    public void A_ship_sunk_on_the_players_cell_still_records_each_turn_so_an_undo_keeps_the_board_in_step()
+    {
+        // A red ship a ball sank as it sailed onto the ship's cell; a black ship far off.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', -4, -4)));
+        var red = game.World.Instantiate(game.Board.redShip!, Vector3.Zero, game.Board.objects).GetBehaviour<Player>()!;
+        game.Board.RedShip.Add(red);
+        game.Tick();
+        red.disableShip(red.GameObject, 0.1f);
+        var black = game.At(-4, -4);
+
+        for (int turn = 0; turn < 2; turn++)
+        {
+            game.Master.MoveEnemies();
+            game.RunFor(0.4f);
+        }
+
+        Assert.Equal(black.moves.Count, red.moves.Count);
+        Assert.All(red.directions.Skip(1), d => Assert.Equal(-1, d));
+    }
 }

@@ -196,7 +196,7 @@ public class LevelEndTests
 
         Assert.Equal(next, StaticStrings.CURRENTLEVEL);
         Assert.True(game.Master.started);
-        Assert.NotEmpty(game.Pieces().Where(p => p.typeAI != AIType.Player));
+        Assert.Contains(game.Pieces(), p => p.typeAI != AIType.Player);
     }
 
     [Theory]

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Game.Tests.support;
+
+namespace Tarnwick.Bench;
+
+/// <summary>
+/// The long form of the random-play test: thousands of seeds of random play at random moments,
+/// each checked after every frame. The game's run values are process-wide, so the seeds are
+/// spread over worker processes of this same program, one range each. Prints every seed that
+/// broke a rule (replay one with --from N --to N) and exits 1 if any did.
+/// </summary>
+public static class ChaosBench
+{
+    public static int Run(string[] args)
+    {
+        int seeds = Option(args, "--seeds", 5000);
+        int frames = Option(args, "--frames", 2400);
+        int from = Option(args, "--from", 0);
+        int to = Option(args, "--to", 0);
+        if (from > 0) return RunRange((ulong)from, (ulong)Math.Max(from, to), frames);
+
+        int workers = Math.Max(1, Option(args, "--workers", Environment.ProcessorCount));
+        var clock = Stopwatch.StartNew();
+        var jobs = new List<Task<(int Exit, string Output)>>();
+        int per = (seeds + workers - 1) / workers;
+        for (int start = 1; start <= seeds; start += per)
+        {
+            int first = start, last = Math.Min(seeds, start + per - 1);
+            jobs.Add(Task.Run(() => Worker(first, last, frames)));
+        }
+        Task.WaitAll(jobs);
+        int broken = 0, actions = 0, won = 0, lost = 0;
+        foreach (var job in jobs)
+        {
+            foreach (var line in job.Result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.StartsWith("total ", StringComparison.Ordinal))
+                {
+                    var f = line.Split(' ');
+                    actions += int.Parse(f[1], CultureInfo.InvariantCulture);
+                    won += int.Parse(f[2], CultureInfo.InvariantCulture);
+                    lost += int.Parse(f[3], CultureInfo.InvariantCulture);
+                }
+                else
+                {
+                    Console.WriteLine(line);
+                    broken++;
+                }
+            }
+            if (job.Result.Exit is not (0 or 1)) Console.WriteLine($"a worker failed with exit code {job.Result.Exit}");
+        }
+        Console.WriteLine($"random play: {seeds} seeds of {frames} frames in {clock.Elapsed.TotalSeconds:F0} s on {workers} workers: " +
+                          $"{actions} actions, {won} levels won, {lost} games lost, {broken} seeds broke a rule");
+        return broken == 0 ? 0 : 1;
+    }
+
+    private static int RunRange(ulong first, ulong last, int frames)
+    {
+        int actions = 0, won = 0, lost = 0, broken = 0;
+        for (ulong seed = first; seed <= last; seed++)
+        {
+            RandomPlayer player;
+            try
+            {
+                player = RandomPlayer.PlaySeed(seed, frames);
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine($"seed {seed}: the game threw {e.GetType().Name}: {e.Message}");
+                broken++;
+                continue;
+            }
+            if (player.Violation is { } v)
+            {
+                Console.WriteLine(v);
+                broken++;
+            }
+            actions += player.Actions;
+            won += player.LevelsWon;
+            lost += player.GamesLost;
+        }
+        Console.WriteLine($"total {actions} {won} {lost}");
+        return broken == 0 ? 0 : 1;
+    }
+
+    private static (int, string) Worker(int first, int last, int frames)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run as "dotnet Tarnwick.Bench.dll" or as the apphost, whichever started this one.
+        var self = Environment.GetCommandLineArgs()[0];
+        if (self.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(self);
+        foreach (var a in new[] { "chaos", "--from", $"{first}", "--to", $"{last}", "--frames", $"{frames}" }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+}

@@ -1,0 +1,34 @@
+using Tarnwick.Game.Tests.support;
+using Xunit.Abstractions;
+
+namespace Tarnwick.Game.Tests.match;
+
+/// <summary>Random play at random moments never breaks the rules that must always hold (see <see cref="RandomPlayer"/>).</summary>
+public class RandomPlayTests(ITestOutputHelper output)
+{
+    /// <summary>A short run here; the benchmarks' "chaos" command plays thousands of seeds.</summary>
+    private const int Seeds = 12;
+
+    /// <summary>Forty seconds of play per seed.</summary>
+    private const int Frames = 2400;
+
+    [Fact]
+    public void Random_play_keeps_every_invariant_over_many_seeds()
+    {
+        var broken = new List<string>();
+        int actions = 0, won = 0, lost = 0;
+        for (ulong seed = 1; seed <= Seeds; seed++)
+        {
+            var player = RandomPlayer.PlaySeed(seed, Frames);
+            if (player.Violation is { } v) broken.Add(v);
+            actions += player.Actions;
+            won += player.LevelsWon;
+            lost += player.GamesLost;
+        }
+        output.WriteLine($"{Seeds} seeds, {actions} actions, {won} levels won, {lost} games lost");
+        Assert.Empty(broken);
+        // The random player must really play: it acts, and its games end both ways.
+        Assert.True(actions > Seeds * 50, $"only {actions} actions");
+        Assert.True(won + lost > 0, "no level ever ended");
+    }
+}

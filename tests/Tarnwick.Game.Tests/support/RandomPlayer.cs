@@ -1,0 +1,265 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.board;
+using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
+
+namespace Tarnwick.Game.Tests.support;
+
+/// <summary>
+/// A player with no plan and no patience: at random moments, whatever the board is doing (a
+/// slide, a shot, a whirl, a lost ship), it swipes with the real pointer, double-taps the sea,
+/// presses move and fire keys, and clicks the item buttons; it presses an end panel's button
+/// after a while. After every frame it checks what must always hold and keeps the first thing
+/// that broke (<see cref="Violation"/>), with the frame and the seed, so a failing seed can be
+/// replayed.
+/// <list type="bullet">
+/// <item>When the board is still: every afloat piece on a whole cell of the board, no two afloat
+/// pieces on one cell, none on an island, and none but an enemy ship on a hole (enemy ships may
+/// stop there by their rules; the player's ship is carried off).</item>
+/// <item>The player's moving flag is up only while its ship slides; never two end panels.</item>
+/// <item>Whenever the match is not over, the game takes a move again within
+/// <see cref="MaxBusySeconds"/>.</item>
+/// <item>A board with no enemy ship afloat ends in a level pass within
+/// <see cref="MaxPassSeconds"/> once it is still, unless the ship was lost with it.</item>
+/// </list>
+/// </summary>
+public sealed class RandomPlayer
+{
+    /// <summary>Longest a turn may keep the player waiting: a whirl and a lost ship and a shot phase are well under it.</summary>
+    public const float MaxBusySeconds = 8f;
+
+    /// <summary>Longest a cleared, still board may wait for its level pass (the check runs a second after the last landing).</summary>
+    public const float MaxPassSeconds = 2.5f;
+
+    private static readonly Key[] MoveAndFireKeys =
+        [Key.Up, Key.Down, Key.Left, Key.Right, Key.Q, Key.E, Key.Z, Key.C, Key.Space, Key.F];
+
+    private static readonly string[] ItemButtons = ["Undo", "Escape", "RangeCombat", "SuperCannon", "TetraCannon"];
+
+    private readonly GameHarness game;
+    private readonly Random random;
+    private readonly ulong seed;
+    private readonly Queue<Action> gesture = new();
+    private float busyFor, clearedFor, endedFor;
+    private long frame;
+
+    public RandomPlayer(GameHarness game, ulong seed)
+    {
+        this.game = game;
+        this.seed = seed;
+        random = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
+    }
+
+    /// <summary>The first broken rule, with its frame and seed; null while all holds.</summary>
+    public string? Violation { get; private set; }
+
+    public int Actions { get; private set; }
+    public int LevelsWon { get; private set; }
+    public int GamesLost { get; private set; }
+
+    /// <summary>Random play for <paramref name="frames"/> frames, or until a rule breaks.</summary>
+    public void Play(int frames)
+    {
+        for (int i = 0; i < frames && Violation is null; i++)
+        {
+            Act();
+            game.Tick();
+            frame++;
+            Check();
+        }
+    }
+
+    private GameMaster? Master => GameMaster.instance;
+
+    private void Act()
+    {
+        var master = Master;
+        if (master is null) return;
+        if (master.MatchEnded)
+        {
+            gesture.Clear();
+            if (endedFor > 0.5f + random.NextSingle())
+            {
+                if (master.isLevelComplete) LevelsWon++;
+                else GamesLost++;
+                game.Input.PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space);
+                endedFor = 0;
+            }
+            return;
+        }
+        if (gesture.Count > 0)
+        {
+            gesture.Dequeue()();
+            return;
+        }
+        // About three actions a second, at any moment of the turn.
+        if (random.Next(20) != 0) return;
+        Actions++;
+        switch (random.Next(10))
+        {
+            case < 4: QueueSwipe(); break;
+            case < 6: QueueDoubleTap(); break;
+            case < 8: game.Input.PressKey(MoveAndFireKeys[random.Next(MoveAndFireKeys.Length)]); break;
+            default: ClickItem(); break;
+        }
+    }
+
+    private void QueueSwipe()
+    {
+        var ship = Master?.player;
+        var start = ship is not null && Behaviour.Alive(ship) ? game.CanvasPoint(ship.Position) : new Vector2(360, 700);
+        double angle = random.NextDouble() * 2 * Math.PI;
+        float length = 100 + random.NextSingle() * 120;
+        var end = start + new Vector2((float)Math.Sin(angle), -(float)Math.Cos(angle)) * length;
+        int drag = 1 + random.Next(5);
+        gesture.Enqueue(() => game.Input.PointerDown(start));
+        for (int i = 1; i <= drag; i++)
+        {
+            var at = Vector2.Lerp(start, end, i / (float)(drag + 1));
+            gesture.Enqueue(() => game.Input.PointerMove(at));
+        }
+        gesture.Enqueue(() => game.Input.PointerUp(end));
+    }
+
+    private void QueueDoubleTap()
+    {
+        var cell = new Vector3(random.Next(-5, 6), random.Next(-5, 6), 0);
+        var at = game.CanvasPoint(cell);
+        int gap = 3 + random.Next(30);
+        gesture.Enqueue(() => game.Input.PointerDown(at));
+        gesture.Enqueue(() => game.Input.PointerUp(at));
+        for (int i = 0; i < gap; i++) gesture.Enqueue(() => { });
+        gesture.Enqueue(() => game.Input.PointerDown(at));
+        gesture.Enqueue(() => game.Input.PointerUp(at));
+    }
+
+    private void ClickItem()
+    {
+        var name = ItemButtons[random.Next(ItemButtons.Length)];
+        game.World.Find("Canvas/Items/" + name)?.GetBehaviour<UIButton>()?.Click();
+    }
+
+    private void Check()
+    {
+        var master = Master;
+        var board = MapLoader.instance;
+        if (master is null || board is null || !master.started) return;
+        float dt = game.World.Time.DeltaTime;
+        if (master.isLevelComplete && master.isGameOver)
+        {
+            Fail("both end panels are open");
+            return;
+        }
+        if (master.MatchEnded)
+        {
+            endedFor += game.World.Time.UnscaledDeltaTime;
+            busyFor = clearedFor = 0;
+            return;
+        }
+        if (master.playerMoving && !(master.HasLivePlayer && master.player!.Stepping))
+        {
+            Fail("the player's moving flag is up with no slide to lower it");
+            return;
+        }
+
+        // Waiting counts only while the game takes no move: a move it accepts (a step, a shot, an
+        // escape, an undo) is the game answering, however busy it keeps the turn.
+        bool accepted = TookMove(master);
+        busyFor = master.TurnBusy && !accepted ? busyFor + dt : 0;
+        if (busyFor > MaxBusySeconds)
+        {
+            Fail($"the turn has been busy for {busyFor:F1} s: {State(master)}");
+            return;
+        }
+
+        bool still = !master.TurnMoving && !master.playerDying && master.HasLivePlayer && !master.player!.startingEscape;
+        if (!still)
+        {
+            clearedFor = 0;
+            return;
+        }
+        CheckBoard(board);
+        clearedFor = board.CheckEnemiesCleared() ? clearedFor + dt : 0;
+        if (clearedFor > MaxPassSeconds) Fail("no enemy ship is afloat, yet the level has not passed");
+    }
+
+    private Player? lastShip;
+    private int lastRecords;
+    private bool wasMoving, wasShooting, wasWhirling;
+
+    /// <summary>The player's ship began a step, a shot or an escape this frame, or its history changed (an undo), or a new ship came.</summary>
+    private bool TookMove(GameMaster master)
+    {
+        var ship = master.HasLivePlayer ? master.player : null;
+        int records = ship?.moves.Count ?? 0;
+        bool whirling = ship?.startingEscape ?? false;
+        bool took = ship != lastShip || records != lastRecords
+            || (master.playerMoving && !wasMoving) || (master.playerShoting && !wasShooting) || (whirling && !wasWhirling);
+        lastShip = ship;
+        lastRecords = records;
+        wasMoving = master.playerMoving;
+        wasShooting = master.playerShoting;
+        wasWhirling = whirling;
+        return took;
+    }
+
+    private void CheckBoard(MapLoader board)
+    {
+        var pieces = game.Pieces();
+        var cells = new Dictionary<(int, int), Player>();
+        var holes = game.World.FindAllWithTag("Respawn").Select(h => GameHarness.Cell(h.Transform.Position)).ToHashSet();
+        var islands = board.Islands.Where(Behaviour.Alive).Select(i => GameHarness.Cell(i.Transform.Position)).ToHashSet();
+        foreach (var p in pieces)
+        {
+            if (p.IsSunk) continue;
+            var (x, y) = GameHarness.Cell(p.Position);
+            if (new Vector3(x, y, 0) != p.Position || Math.Abs(x) > MapLoader.BoardHalf || Math.Abs(y) > MapLoader.BoardHalf)
+            {
+                Fail($"the {p.typeAI} stands between cells or off the board at {p.Position}");
+                return;
+            }
+            if (cells.TryGetValue((x, y), out var other))
+            {
+                Fail($"the {p.typeAI} and the {other.typeAI} are both afloat on ({x}, {y})");
+                return;
+            }
+            cells[(x, y)] = p;
+            if (islands.Contains((x, y)))
+            {
+                Fail($"the {p.typeAI} is afloat on the island at ({x}, {y})");
+                return;
+            }
+            if (holes.Contains((x, y)) && p.typeAI is AIType.Player or AIType.Monster)
+            {
+                Fail($"the {p.typeAI} rests on the hole at ({x}, {y})");
+                return;
+            }
+        }
+    }
+
+    private static string State(GameMaster m) =>
+        $"playerMoving {m.playerMoving}, EnemiesMoving {m.EnemiesMoving}, playerShoting {m.playerShoting}, enemiesShoting {m.enemiesShoting}, " +
+        $"playerDying {m.playerDying}, ship {(m.HasLivePlayer ? $"{m.player!.Position} sunk {m.player.IsSunk} whirling {m.player.startingEscape}" : "none")}, " +
+        $"moving {m.TurnMoving}";
+
+    private void Fail(string what) =>
+        Violation ??= $"seed {seed}, frame {frame}, level {StaticStrings.CURRENTLEVEL} ({(StaticStrings.EndlessMode ? "endless" : "level mode")}): {what}";
+
+    /// <summary>Plays one seed: an endless run from a fresh start, or level mode at a level the seed picks.</summary>
+    public static RandomPlayer PlaySeed(ulong seed, int frames)
+    {
+        var game = new GameHarness(seed);
+        var pick = new Random(unchecked((int)seed * 7919 + 17));
+        if (pick.Next(3) == 0) game.StartFresh();
+        else
+        {
+            int level;
+            do level = pick.Next(2, 130); while (StaticStrings.IsTreasureHunt(level));
+            game.StartLevel(level);
+        }
+        var player = new RandomPlayer(game, seed);
+        player.Play(frames);
+        return player;
+    }
+}
