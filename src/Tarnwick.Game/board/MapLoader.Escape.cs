@@ -10,7 +10,7 @@ public sealed partial class MapLoader
     public void GetPosCanNotEscape()
     {
         listPositionCanNotEsCape.Clear();
-        Holes = World.FindAllWithTag("Respawn");
+        Holes = World.FindAllWithTag(Tags.Respawn);
         for (int i = 0; i < Holes.Length; i++) AddUnsafe(Holes[i].Transform.Position);
         for (int i = 0; i < Islands.Count; i++)
             if (Alive(Islands[i])) AddUnsafe(Islands[i].Transform.Position);

@@ -106,8 +106,8 @@ public sealed partial class MapLoader : Behaviour
     /// <summary>Chooses between a stored run, a new board and a treasure hunt for the current level.</summary>
     public void StartPlay()
     {
-        Holes = World.FindAllWithTag("Respawn");
-        bool resume = World.Store.GetInt("Continue", 0) == 1;
+        Holes = World.FindAllWithTag(Tags.Respawn);
+        bool resume = World.Store.GetInt(StaticStrings.CONTINUE, 0) == 1;
         if (resume) Master?.LoadData();
 
         int lv = StaticStrings.CURRENTLEVEL;
@@ -124,7 +124,7 @@ public sealed partial class MapLoader : Behaviour
         else
         {
             bonusLevel?.SetActive(true);
-            if (World.Store.GetInt("UnshowBeward_3", 0) == 0) Master?.ShowMiniGameWelcome();
+            if (World.Store.GetInt(StaticStrings.UnshowBewardKey(3), 0) == 0) Master?.ShowMiniGameWelcome();
             if (SoundManager.instance is { } s) s.PlayClip(s.TreasureHunt);
         }
     }
@@ -132,7 +132,7 @@ public sealed partial class MapLoader : Behaviour
     /// <summary>Builds the board of level <paramref name="lv"/>.</summary>
     public void LoadLevel(int lv)
     {
-        if (StaticStrings.EndlessMode && World.Store.GetInt("Continue", 0) == 1)
+        if (StaticStrings.EndlessMode && World.Store.GetInt(StaticStrings.CONTINUE, 0) == 1)
         {
             Master?.LoadData();
             return;
@@ -141,14 +141,14 @@ public sealed partial class MapLoader : Behaviour
         ResetLevel();
 
         objects = World.CreateObject("Objects");
-        Holes = World.FindAllWithTag("Respawn");
+        Holes = World.FindAllWithTag(Tags.Respawn);
 
         Span<int> counts = stackalloc int[6];
         ReadLevelLine(lv, counts);
 
-        if (counts[3] > 0 && World.Store.GetInt("UnshowBeward_0", 0) == 0) Master?.ShowBeward(0);
-        else if (counts[5] > 0 && World.Store.GetInt("UnshowBeward_1", 0) == 0) Master?.ShowBeward(1);
-        else if (counts[4] > 0 && World.Store.GetInt("UnshowBeward_2", 0) == 0) Master?.ShowBeward(2);
+        if (counts[3] > 0 && World.Store.GetInt(StaticStrings.UnshowBewardKey(0), 0) == 0) Master?.ShowBeward(0);
+        else if (counts[5] > 0 && World.Store.GetInt(StaticStrings.UnshowBewardKey(1), 0) == 0) Master?.ShowBeward(1);
+        else if (counts[4] > 0 && World.Store.GetInt(StaticStrings.UnshowBewardKey(2), 0) == 0) Master?.ShowBeward(2);
 
         if (player is not null)
         {

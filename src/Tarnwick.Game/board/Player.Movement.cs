@@ -66,9 +66,9 @@ public sealed partial class Player
         {
             blocked = typeAI switch
             {
-                AIType.Player => hitObject.CompareTag("Enemies") || hitObject.CompareTag("Bomp") || hitObject.CompareTag("Island"),
-                AIType.BlackEnemy => hitObject.CompareTag("Respawn"),
-                _ => hitObject.CompareTag("Bomp") || hitObject.CompareTag("Island") || hitObject.CompareTag("Respawn"),
+                AIType.Player => hitObject.CompareTag(Tags.Enemies) || hitObject.CompareTag(Tags.Bomp) || hitObject.CompareTag(Tags.Island),
+                AIType.BlackEnemy => hitObject.CompareTag(Tags.Respawn),
+                _ => hitObject.CompareTag(Tags.Bomp) || hitObject.CompareTag(Tags.Island) || hitObject.CompareTag(Tags.Respawn),
             };
         }
         var target = Position + v;
@@ -82,7 +82,7 @@ public sealed partial class Player
     {
         var hitObject = CastMoveRay(v);
         bool blocked = hitObject is not null
-            && (hitObject.CompareTag("Bomp") || hitObject.CompareTag("Island") || hitObject.CompareTag("Respawn"));
+            && (hitObject.CompareTag(Tags.Bomp) || hitObject.CompareTag(Tags.Island) || hitObject.CompareTag(Tags.Respawn));
         var target = Position + v;
         if (Math.Abs(target.X) > MapLoader.BoardHalf || Math.Abs(target.Y) > MapLoader.BoardHalf || IsCorner(target)) blocked = true;
         return !blocked;
@@ -211,7 +211,7 @@ public sealed partial class Player
                     if (gm is not null) gm.playerDying = true;
                     World.Destroy(piece.GameObject, RammedRemovalDelay);
                 }
-                if (!found.CompareTag("Respawn"))
+                if (!found.CompareTag(Tags.Respawn))
                 {
                     // A monster sinks what it lands on; anything else sinks itself. A monster that lands
                     // on an island or a wreck (only its blind fallback step gets there) sinks nothing.
@@ -219,7 +219,7 @@ public sealed partial class Player
                     // A ship sinks and scores once, however many things share the cell it ran into.
                     if (victim is null || victim.IsSunk) continue;
                     board?.Explose(here);
-                    if (!found.CompareTag("Island")) board?.AddTNT(here, GameObject);
+                    if (!found.CompareTag(Tags.Island)) board?.AddTNT(here, GameObject);
                     disableShip(victim.GameObject, RammedRemovalDelay);
                     gm?.UpdateInfoPanel(typeAI == AIType.Player ? 0 : CollisionPoints, here);
                     CountKill(typeAI);

@@ -8,11 +8,11 @@ namespace Tarnwick.Game.match;
 // count for the run and a bought count in the store; the free one is always spent first.
 public sealed partial class GameMaster
 {
-    public const string UndoKey = "TOTALUNDO";
-    public const string EscapeKey = "TOTALESCAPE";
-    public const string RangeCombatKey = "TOTALRANGECOMBAT";
-    public const string SuperCannonKey = "TOTALSUPERCANNON";
-    public const string TetraCannonKey = "TOTALTETRACANNON";
+    public const string UndoKey = StaticStrings.OwnedUndo;
+    public const string EscapeKey = StaticStrings.OwnedEscape;
+    public const string RangeCombatKey = StaticStrings.OwnedRangeCombat;
+    public const string SuperCannonKey = StaticStrings.OwnedSuperCannon;
+    public const string TetraCannonKey = StaticStrings.OwnedTetraCannon;
 
     private int Bought(string key) => World.Store.GetInt(key, 0);
 

@@ -21,17 +21,80 @@ public static class StaticStrings
     public const string CONTROL = "Control";
     public const string COINS = "coins";
 
+    // The items the player owns (bought or won), kept between runs; not the run's free counts
+    // of the same names below.
+    public const string OwnedUndo = "TOTALUNDO";
+    public const string OwnedEscape = "TOTALESCAPE";
+    public const string OwnedRangeCombat = "TOTALRANGECOMBAT";
+    public const string OwnedSuperCannon = "TOTALSUPERCANNON";
+    public const string OwnedTetraCannon = "TOTALTETRACANNON";
+
+    /// <summary>1: a stored endless run exists and may be continued.</summary>
+    public const string CONTINUE = "Continue";
+
+    /// <summary>1: the stored run begins at the start of its level (the board is built fresh).</summary>
+    public const string STARTLEVEL = "StartLevel";
+
+    // The stored endless run.
+    public const string CurrentScore = "CurrentScore";
+    public const string CurrentTotalScore = "CurrentTotalScore";
+    public const string CurrentLevel = "CurrentLevel";
+    public const string CurrentLive = "CurrentLive";
+    public const string CurrentFreeUndo = "CurrentFreeUndo";
+    public const string CurrentFreeSuperCannon = "CurrentFreeSuperCannon";
+    public const string CurrentFreeTetraCannon = "CurrentFreeTetraCannon";
+    public const string CurrentFreeRangeCombat = "CurrentFreeRangeCombat";
+    public const string CurrentFreeEscape = "CurrentFreeEscape";
+    public const string CurrentBlackKilled = "CurrentBlackKilled";
+    public const string CurrentRedKilled = "CurrentRedKilled";
+    public const string CurrentBlueKilled = "CurrentBlueKilled";
+    public const string CurrentGhostKilled = "CurrentGhostKilled";
+    public const string CurrentTotalBlackKilled = "CurrentTotalBlackKilled";
+    public const string CurrentTotalRedKilled = "CurrentTotalRedKilled";
+    public const string CurrentTotalBlueKilled = "CurrentTotalBlueKilled";
+    public const string CurrentTotalGhostKilled = "CurrentTotalGhostKilled";
+
+    // The stored board of the run.
+    public const string IslandsKey = "Islands";
+    public const string BlackShipKey = "BlackShip";
+    public const string RedShipKey = "RedShip";
+    public const string BlueShipKey = "BlueShip";
+    public const string GhostShipKey = "GhostShip";
+    public const string MonstersKey = "Monsters";
+    public const string BompsKey = "Bomps";
+    public const string PlayerSaveKey = "PlayerSave";
+
+    /// <summary>Prefix of the "do not show again" flags of the in-game notices (0 blue ships, 1 monster, 2 ghost ships, 3 the treasure hunt).</summary>
+    public const string UNSHOWBEWARD = "UnshowBeward";
+
+    // The daily reward.
+    public const string RewardID = "RewardID";
+    public const string LastOpenedYear = "LastOpened_Year";
+    public const string LastOpenedMonth = "LastOpened_Month";
+    public const string LastOpenedDay = "LastOpened_Day";
+    public const string LastOpenedHours = "LastOpened_Hours";
+    public const string LastOpenedMinutes = "LastOpened_Minutes";
+    public const string LastOpenedSeconds = "LastOpened_Seconds";
+
+    /// <summary>The "do not show again" flag of notice <paramref name="id"/> ("UnshowBeward_0").</summary>
+    public static string UnshowBewardKey(int id) => LevelKey(UNSHOWBEWARD, id);
+
+    // The run values. Their starting values are written once, in ResetToInitial, which the type's
+    // first use and every new world run.
+
     /// <summary>Seconds of every dialog's open and close animation.</summary>
-    public static float TIMEEFECT = 0.2f;
-    public static bool EndlessMode = true;
-    public static int CURRENTLEVEL = 8;
-    public static int MAXLEVEL = 130;
-    public static int CURRENTLIVESPLAYER = 3;
+    public static float TIMEEFECT;
+    public static bool EndlessMode;
+    public static int CURRENTLEVEL;
+    public static int MAXLEVEL;
+    public static int CURRENTLIVESPLAYER;
     public static int TOTALSCOREENDLESS;
     public static int BLACKKILLED, REDKILLED, BLUEKILLED, GHOSTKILLED;
     public static int TOTALBLACKKILLED, TOTALREDKILLED, TOTALBLUEKILLED, TOTALGHOSTKILLED;
-    public static int TOTALUNDO = 3;
+    public static int TOTALUNDO;
     public static int TOTALSUPERCANNON, TOTALTETRACANNON, TOTALESCAPE, TOTALRANGECOMBAT;
+
+    static StaticStrings() => ResetToInitial();
 
     /// <summary>Every tenth level is a treasure hunt instead of a board.</summary>
     public static bool IsTreasureHunt(int level) => level % 10 == 0;
@@ -60,7 +123,7 @@ public static class StaticStrings
         if (EndlessMode)
         {
             CURRENTLIVESPLAYER = 3;
-            CURRENTLEVEL = store.GetInt("CurrentLevel", 1);
+            CURRENTLEVEL = store.GetInt(CurrentLevel, 1);
             TOTALSCOREENDLESS = 0;
             BLACKKILLED = REDKILLED = BLUEKILLED = GHOSTKILLED = 0;
             TOTALBLACKKILLED = TOTALREDKILLED = TOTALBLUEKILLED = TOTALGHOSTKILLED = 0;

@@ -29,7 +29,7 @@ public static class BoardTemplates
 
     public static Template Piece(string name, AIType kind, string sprite, int layer, int moveMask) => new(name, o =>
     {
-        o.Tag = kind == AIType.Player ? "Player" : "Enemies";
+        o.Tag = kind == AIType.Player ? Tags.Player : Tags.Enemies;
         o.Layer = layer;
         var renderer = o.AddBehaviour<SpriteRenderer>();
         renderer.Sprite = sprite;
@@ -60,7 +60,7 @@ public static class BoardTemplates
 
     public static Template Island(string name, string sprite) => new(name, o =>
     {
-        o.Tag = "Island";
+        o.Tag = Tags.Island;
         o.Layer = BoardLayers.Island;
         var renderer = o.AddBehaviour<SpriteRenderer>();
         renderer.Sprite = sprite;
@@ -70,7 +70,7 @@ public static class BoardTemplates
 
     public static Template Wreck() => new("Bomp", o =>
     {
-        o.Tag = "Bomp";
+        o.Tag = Tags.Bomp;
         o.Layer = BoardLayers.Wreck;
         var renderer = o.AddBehaviour<SpriteRenderer>();
         renderer.Sprite = SpriteNames.Wreck;

@@ -38,7 +38,7 @@ public static class PlayGameScene
         for (int i = 0; i < HoleCells.Length; i++)
         {
             var hole = world.CreateObject("Hole" + (i + 1));
-            hole.Tag = "Respawn";
+            hole.Tag = Tags.Respawn;
             hole.Layer = BoardLayers.Hole;
             hole.Transform.Position = HoleCells[i];
             var r = hole.AddBehaviour<SpriteRenderer>();
