@@ -26,7 +26,8 @@ public sealed class WorldOptions
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
 /// <item>a finished background scene load switches scenes;</item>
-/// <item>the preference store writes changes that have waited long enough.</item>
+/// <item>the preference store writes changes that have waited long enough;</item>
+/// <item>the frame's demand on the host (<see cref="Demand"/>) is worked out.</item>
 /// </list>
 /// The host then draws what the objects hold. Objects created during a frame are listed at once
 /// but get their first Start in the next frame's start step.
@@ -75,6 +76,9 @@ public sealed class World
     public UiSystem UI { get; }
     public Camera Camera { get; } = new();
 
+    /// <summary>What this frame asks of the host's frame rate: busy or not, and the next timer.</summary>
+    public FrameDemand Demand { get; } = new();
+
     /// <summary>Short messages for the player, drawn by the host over everything.</summary>
     public Toasts Toasts { get; } = new();
 
@@ -102,6 +106,7 @@ public sealed class World
         RunDestruction();
         Scenes.Step();
         Store.Poll(Time.RealTime);
+        Demand.EndFrame(this);
     }
 
     private void RunStarts()

@@ -48,6 +48,9 @@ public sealed class InputSnapshot
     /// <summary>The key is held this frame.</summary>
     public bool KeyHeld(Key key) => held[(int)key];
 
+    /// <summary>Some key went down or is held this frame.</summary>
+    public bool AnyKey => Array.IndexOf(held, true) >= 0;
+
     /// <summary>The back key went down this frame.</summary>
     public bool BackPressed => KeyDown(Key.Escape);
 

@@ -176,6 +176,37 @@ public sealed class Scheduler
         routines.Remove(c);
     }
 
+    /// <summary>
+    /// Real seconds until the next delayed call or routine wait is due: 0 for one waiting on the
+    /// next frame or the frame's end, +infinity when nothing waits on time (or only on game time
+    /// while the time scale is 0).
+    /// </summary>
+    public double SecondsToNextDue()
+    {
+        double best = double.PositiveInfinity;
+        for (int i = 0; i < invocations.Count; i++)
+        {
+            var inv = invocations[i];
+            best = Math.Min(best, inv.RealTime ? inv.Due - clock.RealTime : GameToReal(inv.Due - clock.Time));
+        }
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var c = routines[i];
+            if (c.Finished) continue;
+            best = Math.Min(best, c.Kind switch
+            {
+                WaitKind.NextFrame or WaitKind.EndOfFrame => 0,
+                WaitKind.GameTime => GameToReal(c.Due - clock.Time),
+                WaitKind.RealTime => c.Due - clock.RealTime,
+                _ => double.PositiveInfinity,
+            });
+        }
+        return Math.Max(0, best);
+    }
+
+    private double GameToReal(double gameSeconds) =>
+        clock.TimeScale > 0 ? gameSeconds / clock.TimeScale : double.PositiveInfinity;
+
     internal void ForgetOwner(Behaviour owner)
     {
         CancelAll(owner);

@@ -42,6 +42,17 @@ public sealed class TweenService
         }
     }
 
+    /// <summary>A tween that will end is running: looping ones, which run until stopped, do not count.</summary>
+    public bool AnyEnding
+    {
+        get
+        {
+            for (int i = 0; i < tweens.Count; i++)
+                if (tweens[i].IsRunning && tweens[i].Loop == LoopMode.None) return true;
+            return false;
+        }
+    }
+
     /// <summary>The exponential ease-out of an elapsed fraction: 0 at 0, exactly 1 at 1 and beyond.</summary>
     public static float Ease(float t)
     {

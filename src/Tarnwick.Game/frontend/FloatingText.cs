@@ -34,6 +34,8 @@ public sealed class FloatingText : Behaviour
     {
         age += World.Time.DeltaTime;
         Place();
+        // It rises and fades frame by frame: drawn at the full rate while it lives.
+        if (age < Seconds) World.Demand.KeepMoving();
     }
 
     private void Place()

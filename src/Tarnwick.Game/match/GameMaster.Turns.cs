@@ -74,6 +74,9 @@ public sealed partial class GameMaster
             CheckGameOver();
         }
 
+        // A turn under way is drawn at the full frame rate; a settled board lets the host rest.
+        if (started && TurnBusy && !MatchEnded) World.Demand.KeepMoving();
+
         if (!TurnMoving) UpdateScoreForUndo();
         // After the undo entry of the settled turn, so an undo that could break out counts.
         if (started && !TurnBusy) CheckStranded();

@@ -64,7 +64,11 @@ public sealed class KeyboardControls : Behaviour
             Keep(SwipeDirection.None, fire: false);
             return;
         }
-        if (master.TurnBusy) return;
+        if (master.TurnBusy)
+        {
+            World.Demand.KeepMoving();
+            return;
+        }
         var move = PendingMove;
         bool fire = PendingFire;
         Keep(SwipeDirection.None, fire: false);

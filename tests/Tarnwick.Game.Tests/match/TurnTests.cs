@@ -135,7 +135,7 @@ public class TurnTests
     public void Presses_that_start_off_the_tap_layer_never_fire()
     {
         var game = LoneShip();
-        var offBoard = new Vector2(360, 1220); // below the sea
+        var offBoard = new Vector2(360, 1262); // below the sea and below the item buttons
 
         for (int i = 0; i < 3; i++)
         {
