@@ -279,7 +279,7 @@ public class ScoreAndItemsTests
         Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
     }
 
-    /// <summary>The free count of an item, its store key, its counter and its button.</summary>
+    /// <summary>The run's free count of an item ("escape", "range", "super", "tetra").</summary>
     private static ref int FreeCount(string item)
     {
         switch (item)
@@ -510,9 +510,10 @@ public class ScoreAndItemsTests
         var gm = game.Master;
         gm.UpdateInfoPanel(1200, Vector3.Zero); // an extra ship earned before this turn
         gm.ForgetScoreHistory();
-        game.Tick();
+        game.RunFor(3.6f); // until its banner is gone
         int lives = StaticStrings.CURRENTLIVESPLAYER;
         Assert.Equal(1, gm.lifeBonus);
+        Assert.Equal(0, ExtraShipBanners(game));
 
         if (turnScores) gm.ShotBallPlayer(); // sinks the black ship: 30 points, no new thousand
         else game.Ship.MovePlayerDown();
@@ -527,5 +528,9 @@ public class ScoreAndItemsTests
         Assert.Equal(lives, StaticStrings.CURRENTLIVESPLAYER);
         Assert.Equal(1, gm.lifeBonus);
         Assert.Equal(lives.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.livePlayer!.Text);
+        // Not taken and handed back either: no extra-ship banner greets the undo.
+        Assert.Equal(0, ExtraShipBanners(game));
     }
+
+    private static int ExtraShipBanners(GameHarness game) => game.World.Objects.Count(o => o.Name == "ExtraLife");
 }
