@@ -199,6 +199,102 @@ public class EnemyRulesTests
         Assert.False(game.Master.EnemiesMoving);
     }
 
+    [Theory]
+    // kind and cell of a lone enemy, and the cell it steps to, with the player's ship off-centre at (2, 1)
+    [InlineData('B', -2, 1, -1, 1)]  // black, far to the left: straight on
+    [InlineData('B', 2, -4, 2, -3)]  // black, far below
+    [InlineData('B', 5, 4, 4, 3)]    // black, up and to the right
+    [InlineData('R', -1, -2, 0, -1)] // red on the diagonal below left: the one cell a king-move nearer
+    [InlineData('R', 4, 1, 3, 1)]    // red two to the right: the straight neighbour of the player
+    [InlineData('U', 2, 3, 2, 2)]    // blue two above
+    [InlineData('U', 5, -2, 4, -1)]  // blue on the diagonal below right
+    [InlineData('G', -1, 4, 0, 3)]   // ghost on the diagonal above left
+    [InlineData('G', 0, 1, 1, 1)]    // ghost two to the left
+    [InlineData('M', 4, 1, 3, 1)]    // monster two to the right: it hunts, though far from the centre
+    [InlineData('M', 2, -1, 2, 0)]   // monster two below
+    public void Every_kind_steps_towards_a_player_who_is_off_the_centre_from_whichever_side(char kind, int x, int y, int toX, int toY)
+    {
+        var player = V(2, 1);
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', (int)player.X, (int)player.Y), (kind, x, y)));
+        var enemy = game.At(x, y);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(new Vector2(player.X - x, player.Y - y), enemy.directToPlayer);
+        Assert.Equal(V(toX, toY), enemy.Position);
+        Assert.Equal(player, game.Ship.Position);
+    }
+
+    [Theory]
+    // two cells and the king-move distance between them
+    [InlineData(2, 1, -1, -2, 3)]
+    [InlineData(2, 1, 4, 1, 2)]
+    [InlineData(-3, 4, 1, 2, 4)]
+    [InlineData(3, -2, 3, 2, 4)]
+    public void The_king_move_distance_counts_the_longer_side_wherever_the_cells_are(int ax, int ay, int bx, int by, int h)
+    {
+        Assert.Equal(h, Player.GetH(V(ax, ay), V(bx, by)));
+        Assert.Equal(h, Player.GetH(V(bx, by), V(ax, ay)));
+    }
+
+    [Fact]
+    public void A_cell_claimed_last_turn_is_free_to_take_this_turn()
+    {
+        // Two red ships on one diagonal chase the player's ship: the rear one takes, this turn, the
+        // cell the front one claimed last turn and is now leaving.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 4, 4), ('R', 3, 3)));
+        var rear = game.At(4, 4);
+        var front = game.At(3, 3);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+        Assert.Equal(V(3, 3), rear.Position);
+        Assert.Equal(V(2, 2), front.Position);
+        Assert.Contains(V(2, 2), game.Board.listPosMoveNext);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(2, 2), rear.Position);
+        Assert.Equal(V(1, 1), front.Position);
+        Assert.Equal(new[] { V(2, 2), V(1, 1) }, game.Board.listPosMoveNext);
+        Assert.False(rear.IsSunk || front.IsSunk);
+    }
+
+    [Theory]
+    // the player's turn from (0, 0), last facing Right (firing lines on x = 0), and two ghost ships
+    // with the cells they take once the lines follow the ship's new facing and cell
+    [InlineData("step up", -1, 3, 0, 2, -2, 2, -1, 2)]     // now facing Up at (0, 1): lines on y = 1
+    [InlineData("step right", -1, 2, 0, 1, 2, 2, 2, 1)]    // facing Right at (1, 0): lines on x = 1
+    [InlineData("shot facing up", -1, 2, 0, 1, 2, -1, 1, -1)] // facing Up at (0, 0): lines on y = 0
+    public void Ghost_ships_keep_off_the_firing_lines_of_the_ships_new_facing_and_cell_not_the_old(
+        string turn, int ax, int ay, int aToX, int aToY, int bx, int by, int bToX, int bToY)
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('G', ax, ay), ('G', bx, by)));
+        var a = game.At(ax, ay);
+        var b = game.At(bx, by);
+        game.Ship.currentDirect = 2;
+        game.Ship.GetPositionShot(); // the lines of the last turn
+
+        switch (turn)
+        {
+            case "step up": game.Ship.MovePlayerUp(); break;
+            case "step right": game.Ship.MovePlayerRight(); break;
+            default:
+                game.Ship.currentDirect = 0;
+                game.Master.ShotBallPlayer();
+                game.RunFor(1.1f);
+                break;
+        }
+        game.RunFor(0.35f + 0.35f);
+
+        Assert.Equal(V(aToX, aToY), a.Position);
+        Assert.Equal(V(bToX, bToY), b.Position);
+        Assert.DoesNotContain(a.Position, game.Board.listPositionCanShot);
+        Assert.DoesNotContain(b.Position, game.Board.listPositionCanShot);
+    }
+
     [Fact]
     public void A_hunting_monster_with_no_acceptable_step_keeps_its_cell_instead_of_running_aground()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tarnwick.Engine;
 using Tarnwick.Game.board;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
@@ -124,5 +126,81 @@ public class EscapeTests
         Assert.DoesNotContain(cell, PlayGameScene.HoleCells);
         Assert.InRange(cell.X, -5, 4);
         Assert.InRange(cell.Y, -5, 4);
+    }
+
+    /// <summary>
+    /// A sea of islands over every cell an escape may draw (x and y from -5 to 4), leaving open the
+    /// whirlpools and the given cells; the player's ship waits at (5, 2), beside the whirlpool at
+    /// (4, 2), on the last column, which no escape draws.
+    /// </summary>
+    private static string[] IslandSea(Vector3[] open, params (char, int, int)[] pieces)
+    {
+        var all = new List<(char, int, int)>(pieces) { ('P', 5, 2) };
+        for (int x = -5; x <= 4; x++)
+            for (int y = -5; y <= 4; y++)
+            {
+                var cell = new Vector3(x, y, 0);
+                if (!open.Contains(cell) && !PlayGameScene.HoleCells.Contains(cell) && !pieces.Any(p => p.Item2 == x && p.Item3 == y))
+                    all.Add(('I', x, y));
+            }
+        return BoardPicture.Rows(all.ToArray());
+    }
+
+    /// <summary>Escapes by the item, or by sailing onto the whirlpool at (4, 2), whose collider the landing check switches off.</summary>
+    private static void EscapeAndLand(GameHarness game, bool throughHole)
+    {
+        if (throughHole)
+        {
+            game.Ship.MovePlayerLeft();
+            game.RunFor(0.35f);
+            Assert.True(game.Ship.startingEscape);
+            Assert.False(game.World.FindAllWithTag("Respawn").Single(h => h.Transform.Position == new Vector3(4, 2, 0))
+                .GetBehaviour<CircleCollider>()!.Enabled);
+        }
+        else
+        {
+            game.Ship.Escape();
+        }
+        game.RunFor(Half + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_escape_lands_on_the_one_open_cell_never_on_a_whirlpool_not_even_the_one_it_came_through(bool throughHole)
+    {
+        var open = new Vector3(0, 0, 0);
+        for (ulong seed = 1; seed <= 8; seed++)
+        {
+            var game = GameHarness.OnBoard(seed, IslandSea([open], ('R', 5, -2)));
+
+            EscapeAndLand(game, throughHole);
+
+            Assert.Equal(open, game.Ship.Position);
+            Assert.All(game.World.FindAllWithTag("Respawn"), h => Assert.True(h.GetBehaviour<CircleCollider>()!.Enabled));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_every_cell_threatened_the_escape_lands_on_a_free_cell_as_far_from_the_enemy_as_any(bool throughHole)
+    {
+        // Open water only around a black ship at (-3, -3): every cell that is not an island or a
+        // whirlpool lies beside it. The whirlpools are farthest from it, but a ship never lands on one.
+        var black = new Vector3(-3, -3, 0);
+        var around = Player.StepVectors.Select(v => black + v).ToArray();
+        for (ulong seed = 1; seed <= 5; seed++)
+        {
+            var game = GameHarness.OnBoard(seed, IslandSea(around, ('B', -3, -3)));
+            game.Board.GetPosCanNotEscape();
+            Assert.False(game.Board.HasSafeEscapeCell());
+
+            EscapeAndLand(game, throughHole);
+
+            var cell = game.Ship.Position;
+            Assert.Contains(cell, around);
+            Assert.Equal(MathF.Sqrt(2), Vector3.Distance(cell, black), 4);
+        }
     }
 }

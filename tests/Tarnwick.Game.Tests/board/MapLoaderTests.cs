@@ -247,20 +247,34 @@ public class MapLoaderTests
     {
         var game = new GameHarness().StartLevel(35);
         var board = game.Board;
-        board.AddTNT(new Vector3(4, 4, 0), board.objects);
+        // The start block never holds a placed piece, so a wreck can always go there.
+        var wreckCell = new Vector3(1, 1, 0);
+        board.AddTNT(wreckCell, board.objects);
+        Assert.Equal(new[] { wreckCell }, board.Bomps);
+        var wreck = Assert.Single(game.World.FindAllWithTag("Bomp"));
+        Assert.Equal(wreckCell, wreck.Transform.Position);
         board.listPosMoveNext.Add(Vector3.One);
+        game.Ship.GetPositionShot();
+        Assert.NotEmpty(board.listPositionCanShot);
+        board.GetPosCanNotEscape();
+        Assert.NotEmpty(board.listPositionCanNotEsCape);
+        Assert.NotEmpty(board.Islands);
         var container = board.objects!;
 
         board.ResetLevel();
         game.Tick();
 
         Assert.True(container.IsDestroyed);
+        Assert.True(wreck.IsDestroyed);
+        Assert.Empty(game.World.FindAllWithTag("Bomp"));
         Assert.Empty(game.Pieces());
         Assert.Empty(board.Islands);
         Assert.Empty(board.BlackShip);
         Assert.Empty(board.Monsters);
         Assert.Empty(board.Bomps);
         Assert.Empty(board.listPosMoveNext);
+        Assert.Empty(board.listPositionCanShot);
+        Assert.Empty(board.listPositionCanNotEsCape);
         Assert.Equal(PlayGameScene.HoleCells.Length, game.World.FindAllWithTag("Respawn").Length);
     }
 
@@ -289,5 +303,31 @@ public class MapLoaderTests
             Assert.Equal("sail_right", p.skeletonAnimation!.CurrentName);
             Assert.Equal(p.speedMove, p.speedBackUp);
         }
+    }
+
+    [Theory]
+    // the level played, its line of the table: islands-black-red-blue-ghost-monsters
+    [InlineData(2, "3-2-1-1-1-1")]
+    [InlineData(3, "0-0-0-4-0-0")]
+    [InlineData(5, "5-0-3-0-2-1")]
+    [InlineData(13, "8-4-4-4-4-4")]
+    public void The_board_of_a_level_holds_exactly_the_pieces_its_line_asks_for(int level, string line)
+    {
+        // Every other line asks for seven black ships, so reading the wrong line shows.
+        var table = string.Join("\n", Enumerable.Range(1, 13).Select(l => l == level ? line : "0-7-0-0-0-0"));
+        var game = new GameHarness(levelTable: table + "\n").StartLevel(level);
+        game.Tick();
+        var counts = line.Split('-').Select(int.Parse).ToArray();
+        var board = game.Board;
+
+        int Afloat(AIType kind) => game.Pieces().Count(p => p.typeAI == kind && !p.IsSunk);
+        Assert.Equal(counts[0], game.World.FindAllWithTag("Island").Length);
+        Assert.Equal(counts[1], Afloat(AIType.BlackEnemy));
+        Assert.Equal(counts[2], Afloat(AIType.RedEnemy));
+        Assert.Equal(counts[3], Afloat(AIType.BlueEnemy));
+        Assert.Equal(counts[4], Afloat(AIType.GhostEnemy));
+        Assert.Equal(counts[5], Afloat(AIType.Monster));
+        Assert.Equal(1, Afloat(AIType.Player));
+        Assert.Equal(counts, new[] { board.Islands.Count, board.BlackShip.Count, board.RedShip.Count, board.BlueShip.Count, board.GhostShip.Count, board.Monsters.Count });
     }
 }

@@ -107,6 +107,36 @@ public class UndoTests
         Assert.Single(game.Ship.moves);
     }
 
+    [Theory]
+    // where the black ship starts, the direction of its one step towards the player's ship at (0, 0),
+    // and the facing whose broadside then reaches it
+    [InlineData(0, -4, 0, 2)] // Up: a record of direction 0 is afloat too
+    [InlineData(0, 4, 4, 2)]
+    [InlineData(4, 0, 6, 0)]
+    public void A_ship_sunk_after_a_step_comes_back_afloat_facing_that_step_whichever_way_it_went(int x, int y, int step, int facing)
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', x, y), ('B', -4, -4)));
+        var black = game.At(x, y);
+        var stepped = black.Position + black.directs[step];
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+        Assert.Equal(stepped, black.Position);
+
+        game.Ship.currentDirect = facing;
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.1f + 0.35f); // the shot, then the enemies' answer (the sunk ship records -1)
+        Assert.True(black.IsSunk);
+        Assert.Equal(-1, black.directions[^1]);
+
+        UndoEveryPiece(game);
+
+        AssertAfloatAt(black, stepped);
+        Assert.Equal(step, black.currentDirect);
+        Assert.Equal(black.speedBackUp, black.speedMove);
+        Assert.DoesNotContain(stepped, game.Board.Bomps);
+        Assert.Empty(game.World.FindAllWithTag("Bomp"));
+    }
+
     [Fact]
     public void A_ship_sunk_on_the_players_cell_still_records_each_turn_so_an_undo_keeps_the_board_in_step()
     {

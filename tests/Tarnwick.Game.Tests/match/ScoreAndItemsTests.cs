@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Game.Tests.match;
@@ -281,6 +283,261 @@ public class ScoreAndItemsTests
         game.Master.UpdateInfoPanel(30, Vector3.Zero);
         Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
     }
+
+    /// <summary>The run's free count of an item ("escape", "range", "super", "tetra").</summary>
+    private static ref int FreeCount(string item)
+    {
+        switch (item)
+        {
+            case "escape": return ref StaticStrings.TOTALESCAPE;
+            case "range": return ref StaticStrings.TOTALRANGECOMBAT;
+            case "super": return ref StaticStrings.TOTALSUPERCANNON;
+            default: return ref StaticStrings.TOTALTETRACANNON;
+        }
+    }
+
+    private static string StoreKey(string item) => item switch
+    {
+        "escape" => GameMaster.EscapeKey,
+        "range" => GameMaster.RangeCombatKey,
+        "super" => GameMaster.SuperCannonKey,
+        _ => GameMaster.TetraCannonKey,
+    };
+
+    private static UIText Counter(GameMaster gm, string item) => (item switch
+    {
+        "escape" => gm.escapeNumber,
+        "range" => gm.rangeCombat,
+        "super" => gm.superCannonNumber,
+        _ => gm.tetraCannonNumber,
+    })!;
+
+    private static void Use(GameMaster gm, string item)
+    {
+        switch (item)
+        {
+            case "escape": gm.Escape(); break;
+            case "range": gm.AddRangeCombat(); break;
+            case "super": gm.SuperCannon(); break;
+            default: gm.TetraSuperCannon(); break;
+        }
+    }
+
+    private static int BallsInFlight(GameHarness game) => game.World.Objects.Count(o => o.GetBehaviour<Cannon>() is not null);
+
+    [Theory]
+    // item, free and bought before, free and bought after, the counter then, whether the item acts
+    [InlineData("escape", 0, 3, 0, 2, "<color=#dcad21>2</color>", true)]
+    [InlineData("range", 0, 3, 0, 2, "<color=#dcad21>2</color>", true)]
+    [InlineData("super", 0, 3, 0, 2, "<color=#dcad21>2</color>", true)]
+    [InlineData("tetra", 0, 3, 0, 2, "<color=#dcad21>2</color>", true)]
+    [InlineData("escape", 2, 3, 1, 3, "<color=#16ea00>1</color><color=#dcad21>+3</color>", true)]
+    [InlineData("range", 2, 3, 1, 3, "<color=#16ea00>1</color><color=#dcad21>+3</color>", true)]
+    [InlineData("super", 2, 3, 1, 3, "<color=#16ea00>1</color><color=#dcad21>+3</color>", true)]
+    [InlineData("tetra", 2, 3, 1, 3, "<color=#16ea00>1</color><color=#dcad21>+3</color>", true)]
+    [InlineData("escape", 0, 0, 0, 0, "<color=#16ea00>0</color>", false)]
+    [InlineData("range", 0, 0, 0, 0, "<color=#16ea00>0</color>", false)]
+    [InlineData("super", 0, 0, 0, 0, "<color=#16ea00>0</color>", false)]
+    [InlineData("tetra", 0, 0, 0, 0, "<color=#16ea00>0</color>", false)]
+    public void An_item_spends_a_free_one_first_then_a_bought_one_and_with_none_left_does_nothing(
+        string item, int free, int bought, int freeAfter, int boughtAfter, string counter, bool acts)
+    {
+        var game = Board();
+        var gm = game.Master;
+        FreeCount(item) = free;
+        game.Store.SetInt(StoreKey(item), bought);
+        gm.UpdateInfoPanel(0, Vector3.Zero);
+        var from = game.Ship.Position;
+
+        Use(gm, item);
+        game.Tick();
+
+        Assert.Equal(freeAfter, FreeCount(item));
+        Assert.Equal(boughtAfter, game.Store.GetInt(StoreKey(item), 0));
+        Assert.Equal(counter, Counter(gm, item).Text);
+        if (item == "escape")
+        {
+            Assert.Equal(acts, game.Ship.startingEscape);
+            Assert.Empty(game.Effects(EffectKinds.Muzzle));
+        }
+        else
+        {
+            // Range combat fires both broadsides, the super cannon four ways, the tetra cannon eight.
+            int lines = item switch { "range" => 2, "super" => 4, _ => 8 };
+            Assert.Equal(acts, gm.playerShoting);
+            Assert.Equal(acts ? lines : 0, BallsInFlight(game));
+            Assert.Equal(acts ? 1 : 0, game.Effects(EffectKinds.Muzzle).Count);
+            Assert.False(game.Ship.startingEscape);
+        }
+        if (acts) return;
+
+        // Refused: nothing is armed, and nothing happens later either.
+        Assert.Equal(2, gm.maxCannon);
+        Assert.Equal(3, gm.rangerCombat);
+        game.RunFor(1.5f);
+        Assert.Equal(from, game.Ship.Position);
+        Assert.True(game.Idle);
+        Assert.Single(game.Ship.moves);
+    }
+
+    /// <summary>
+    /// Black ships two cells above and below the player's ship (both in its broadsides while it faces
+    /// Right), one that comes onto its row in one step, and one far off every line so the level goes on.
+    /// </summary>
+    private static readonly string[] TwoKillsThenOne =
+    [
+        "...........",
+        "...........",
+        "...........",
+        ".....B.....",
+        ".........B.",
+        ".....P.....",
+        "...........",
+        ".....B.....",
+        "...........",
+        ".B.........",
+        "...........",
+    ];
+
+    [Fact]
+    public void Two_undos_in_a_row_take_back_two_turns_with_their_points_and_the_extra_ship()
+    {
+        var game = Board(TwoKillsThenOne);
+        var gm = game.Master;
+        var above = game.At(0, 2);
+        var below = game.At(0, -2);
+        var right = game.At(4, 1);
+        var far = game.At(-4, -4);
+        gm.UpdateInfoPanel(980, Vector3.Zero);
+        gm.ForgetScoreHistory();
+        game.Tick();
+        int lives = StaticStrings.CURRENTLIVESPLAYER;
+        int undos = StaticStrings.TOTALUNDO;
+
+        gm.ShotBallPlayer(); // facing Right: both broadsides sink a ship; the one on the right comes onto the row
+        game.RunFor(2f);
+        Assert.True(above.IsSunk && below.IsSunk);
+        Assert.Equal(new Vector3(3, 0, 0), right.Position);
+        Assert.Equal(1040, gm.ScoreValue);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+
+        game.Ship.currentDirect = 0; // turned to face Up: the broadsides now sweep the row
+        gm.ShotBallPlayer();
+        game.RunFor(2f);
+        Assert.True(right.IsSunk);
+        Assert.Equal(1070, gm.ScoreValue);
+        Assert.Equal(new Vector3(-2, -2, 0), far.Position);
+
+        gm.Undo();
+        game.Tick();
+        Assert.False(right.IsSunk);
+        Assert.Equal(new Vector3(3, 0, 0), right.Position);
+        Assert.True(above.IsSunk && below.IsSunk);
+        Assert.Equal(new Vector3(-3, -3, 0), far.Position);
+        Assert.Equal(2, game.Ship.currentDirect);
+        Assert.Equal(1040, gm.ScoreValue);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(2, game.Board.Bomps.Count);
+
+        gm.Undo();
+        game.Tick();
+        Assert.False(above.IsSunk || below.IsSunk);
+        Assert.Equal(new Vector3(0, 2, 0), above.Position);
+        Assert.Equal(new Vector3(0, -2, 0), below.Position);
+        Assert.Equal(new Vector3(4, 1, 0), right.Position);
+        Assert.Equal(new Vector3(-4, -4, 0), far.Position);
+        Assert.Equal(Vector3.Zero, game.Ship.Position);
+        Assert.Equal(980, gm.ScoreValue);
+        Assert.Equal("980", gm.Score!.Text);
+        Assert.Equal(lives, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(0, gm.lifeBonus);
+        Assert.Empty(game.Board.Bomps);
+        Assert.Equal(undos - 2, StaticStrings.TOTALUNDO);
+
+        // Back at the start: a third undo has nothing left to take back and spends nothing.
+        gm.Undo();
+        Assert.Equal(gm.notifications[3], gm.notificationText!.Text);
+        Assert.Equal(undos - 2, StaticStrings.TOTALUNDO);
+        Assert.Equal(980, gm.ScoreValue);
+    }
+
+    [Theory]
+    // how the ship got away, the undo notice then shown
+    [InlineData("item", 0)]
+    [InlineData("hole", 0)]
+    [InlineData("lost ship", 1)]
+    public void Undo_right_after_an_escape_shows_why_there_is_nothing_to_undo_and_spends_nothing(string how, int notice)
+    {
+        var game = Board(BoardPicture.Rows(('P', -3, 2), ('B', 0, 2), ('B', 4, -4)));
+        var gm = game.Master;
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        game.Ship.MovePlayerUp(); // a turn that could be undone: the ship to (-3, 3), the black ship to (-1, 3)
+        game.RunFor(1f);
+        Assert.Equal(new Vector3(-1, 3, 0), game.At(-1, 3).Position);
+
+        switch (how)
+        {
+            case "item":
+                StaticStrings.TOTALESCAPE = 1;
+                gm.Escape();
+                break;
+            case "hole":
+                game.Ship.MovePlayerLeft(); // onto the whirlpool at (-4, 3)
+                break;
+            default:
+                game.Ship.MovePlayerRight(); // beside the black ship, which rams it
+                break;
+        }
+        game.RunFor(3f);
+        Assert.True(game.Idle);
+        Assert.False(game.Ship.startingEscape);
+        var ship = game.Ship;
+        var at = ship.Position;
+        int undos = StaticStrings.TOTALUNDO;
+        int score = gm.ScoreValue;
+
+        gm.Undo();
+        game.Tick();
+
+        Assert.Equal(gm.notifications[notice], gm.notificationText!.Text);
+        Assert.Equal(undos, StaticStrings.TOTALUNDO);
+        Assert.Equal(score, gm.ScoreValue);
+        Assert.Same(ship, game.Ship);
+        Assert.Equal(at, ship.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Undoing_a_turn_that_earned_no_extra_ship_keeps_the_one_earned_before_it(bool turnScores)
+    {
+        var game = Board(BlackTwoAbove);
+        var gm = game.Master;
+        gm.UpdateInfoPanel(1200, Vector3.Zero); // an extra ship earned before this turn
+        gm.ForgetScoreHistory();
+        game.RunFor(3.6f); // until its banner is gone
+        int lives = StaticStrings.CURRENTLIVESPLAYER;
+        Assert.Equal(1, gm.lifeBonus);
+        Assert.Equal(0, ExtraShipBanners(game));
+
+        if (turnScores) gm.ShotBallPlayer(); // sinks the black ship: 30 points, no new thousand
+        else game.Ship.MovePlayerDown();
+        game.RunFor(2f);
+        Assert.Equal(turnScores ? 1230 : 1200, gm.ScoreValue);
+
+        gm.Undo();
+        game.Tick();
+
+        Assert.Equal(1200, gm.ScoreValue);
+        Assert.Equal(Vector3.Zero, game.Ship.Position);
+        Assert.Equal(lives, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(1, gm.lifeBonus);
+        Assert.Equal(lives.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.livePlayer!.Text);
+        // Not taken and handed back either: no extra-ship banner greets the undo.
+        Assert.Equal(0, ExtraShipBanners(game));
+    }
+
+    private static int ExtraShipBanners(GameHarness game) => game.World.Objects.Count(o => o.Name == "ExtraLife");
 
     [Fact]
     public void An_item_with_nothing_left_is_greyed_with_its_counter_and_comes_back_when_one_is_bought()
