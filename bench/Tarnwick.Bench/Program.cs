@@ -7,18 +7,22 @@ public static class Program
         if (args.Length > 0 && args[0] == "host") return HostBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "turns") return TurnBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "chaos") return ChaosBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "micro") return MicroBench.Run(args[1..]);
         Console.Error.WriteLine("""
             Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N]
-                   Tarnwick.Bench turns [ROUNDS]
+                   Tarnwick.Bench turns
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
+                   Tarnwick.Bench micro [BenchmarkDotNet options, e.g. --filter *Enemy*]
               host   whole-process figures of the desktop host: start-up to the first frame,
                      update and draw time per frame, allocation, peak memory, idle CPU shown
                      and minimized. Needs a display (run under xvfb-run).
               --jit  the JIT build (the Tarnwick apphost or Tarnwick.dll); default: the Release build
               --aot  the NativeAOT build; default: its publish folder, if it is there
               --runs start-up runs to take the median of (default 9)
-              turns  headless figures of the turn loop: the enemies' decisions and one whole enemy
-                     turn on a board of 40 enemies, and the bot's turns per second (ROUNDS: 2000)
+              turns  the bot playing levels 2 to 9 through the real input path: turns and frames
+                     a second, and how each level went
+              micro  BenchmarkDotNet figures: the enemies' decisions and one whole enemy turn on a
+                     board of 40 enemies, the store's write, text mark-up and the play scene's layout
               chaos  random play at random moments over many seeds (default 5000 of 2400 frames,
                      one worker process per core), checking the game's invariants after every
                      frame; prints each seed that broke one (--from/--to replay a range)
