@@ -4,6 +4,7 @@ using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
+using Tarnwick.Game.services;
 
 namespace Tarnwick.Game;
 
@@ -52,6 +53,7 @@ public static class TarnwickGame
         GameMaster.instance = null;
         MapLoader.instance = null;
         SoundManager.instance = null;
+        PluginService.INSTANCE = null;
         InputHelper.Reset();
     }
 }

@@ -22,6 +22,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         "board", "island1", "island2", "hole", "ship_player", "ship_black", "ship_red", "ship_blue", "ship_ghost",
         "monster", "wreck", "cannonball",
         "icon_coin", "icon_life", "item_undo", "item_escape", "item_range", "item_super", "item_tetra", "keycap", "switch_on", "switch_off",
+        "star", "star_empty", "box_ticked", "box_unticked",
     ];
 
     /// <summary>Where the library reports what it did and what it lacks (the host's log).</summary>

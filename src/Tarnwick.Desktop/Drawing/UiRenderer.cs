@@ -121,6 +121,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
                 break;
             case "button":
                 DrawPlate(rect, color, border: Shade(color, 0.6f), roundness: 0.35f);
+                if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true }) DrawFocusRing(rect, color.A);
                 // A lighter upper half gives the plate its bevel.
                 var shine = rect with { X = rect.X + 6, Y = rect.Y + 5, Width = rect.Width - 12, Height = rect.Height * 0.42f };
                 Raylib.DrawRectangleRounded(shine, 0.5f, 10, ToRaylib(new EColor(1, 1, 1, 0.16f * color.A)));
@@ -139,6 +140,20 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         }
     }
 
+    /// <summary>Canvas pixels between a focused button and the ring round it, and the ring's width.</summary>
+    private const float FocusGap = 5f, FocusWidth = 4f;
+
+    private static readonly EColor FocusColor = new(1f, 0.93f, 0.55f, 1f);
+
+    /// <summary>The keyboard focus: a bright ring just outside the button's plate.</summary>
+    private static void DrawFocusRing(Rectangle rect, float alpha)
+    {
+        var ring = new Rectangle(rect.X - FocusGap, rect.Y - FocusGap, rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
+        float shortest = MathF.Min(ring.Width, ring.Height);
+        float rel = shortest <= 0 ? 0 : MathF.Min(1f, 0.35f * 120f / shortest);
+        Raylib.DrawRectangleRoundedLinesEx(ring, rel, 12, FocusWidth, ToRaylib(FocusColor with { A = alpha }));
+    }
+
     private static void DrawPlate(Rectangle rect, EColor fillColor, EColor border, float roundness)
     {
         float shortest = MathF.Min(rect.Width, rect.Height);
@@ -146,6 +161,12 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         Raylib.DrawRectangleRounded(rect, rel, 12, ToRaylib(fillColor));
         Raylib.DrawRectangleRoundedLinesEx(rect, rel, 12, 4f, ToRaylib(border));
     }
+
+    /// <summary>A piece of one run on one line of a laid-out text: a word and the spaces after it.</summary>
+    private readonly record struct Segment(int Run, int Start, int End, int Line);
+
+    private readonly List<Segment> segments = new(64);
+    private readonly List<float> lineWidths = new(8);
 
     private void DrawText(UIText text, WidgetGeometry g)
     {
@@ -155,70 +176,96 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         float size = text.FontSize * g.Scale.Y;
         float lineHeight = size * 1.15f;
         var r = g.Rect;
+        int lines = Layout(runs, font, size, r.Width, text.WordWrap);
 
-        int lines = 1;
-        for (int i = 0; i < runs.Count; i++)
-            foreach (char c in runs[i].Text) if (c == '\n') lines++;
         float top = text.VerticalAlignment switch
         {
             TextVerticalAlignment.Top => r.Y,
             TextVerticalAlignment.Bottom => r.Y + r.Height - lines * lineHeight,
             _ => r.Y + (r.Height - lines * lineHeight) / 2,
         };
+        float outlineWidth = text.OutlineWidth * g.Scale.Y;
+        bool outlined = text.Outline is { A: > 0 };
+        var outline = outlined ? ToRaylib(text.Outline!.Value with { A = text.Outline.Value.A * text.Color.A }) : default;
+        if (outlined && text.Greyed) outline = ToRaylib(Grey(text.Outline!.Value with { A = text.Outline.Value.A * text.Color.A }));
 
-        // Line by line: measure the line across its runs, then draw the runs in their colours.
-        int runIndex = 0, charIndex = 0;
-        for (int line = 0; line < lines; line++)
+        int line = -1;
+        float x = 0, y = 0;
+        for (int i = 0; i < segments.Count; i++)
         {
-            float width = MeasureLine(font, runs, runIndex, charIndex, size);
-            float x = text.Alignment switch
+            var seg = segments[i];
+            if (seg.Line != line)
             {
-                TextAlignment.Left => r.X,
-                TextAlignment.Right => r.X + r.Width - width,
-                _ => r.X + (r.Width - width) / 2,
-            };
-            float y = top + line * lineHeight + (lineHeight - size) / 2;
-            while (runIndex < runs.Count)
-            {
-                var run = runs[runIndex];
-                int end = run.Text.IndexOf('\n', charIndex);
-                int stop = end < 0 ? run.Text.Length : end;
-                var runColor = text.ColorOf(run);
-                var tint = ToRaylib(text.Greyed ? Grey(runColor) : runColor);
-                if (text.Outline is { } outline && outline.A > 0)
+                line = seg.Line;
+                float width = lineWidths[line];
+                x = text.Alignment switch
                 {
-                    var o = ToRaylib(outline with { A = outline.A * text.Color.A });
-                    float w = text.OutlineWidth * g.Scale.Y;
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4;
-                        fonts.Draw(font, run.Text, charIndex, stop, x + MathF.Cos(a) * w, y + MathF.Sin(a) * w, size, o);
-                    }
-                }
-                x = fonts.Draw(font, run.Text, charIndex, stop, x, y, size, tint);
-                if (end >= 0)
-                {
-                    charIndex = end + 1;
-                    break;
-                }
-                runIndex++;
-                charIndex = 0;
+                    TextAlignment.Left => r.X,
+                    TextAlignment.Right => r.X + r.Width - width,
+                    _ => r.X + (r.Width - width) / 2,
+                };
+                y = top + line * lineHeight + (lineHeight - size) / 2;
             }
+            var run = runs[seg.Run];
+            var runColor = text.ColorOf(run);
+            var tint = ToRaylib(text.Greyed ? Grey(runColor) : runColor);
+            if (outlined)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    fonts.Draw(font, run.Text, seg.Start, seg.End, x + MathF.Cos(a) * outlineWidth, y + MathF.Sin(a) * outlineWidth, size, outline);
+                }
+            }
+            x = fonts.Draw(font, run.Text, seg.Start, seg.End, x, y, size, tint);
         }
     }
 
-    private float MeasureLine(Font font, IReadOnlyList<TextRun> runs, int runIndex, int charIndex, float size)
+    /// <summary>
+    /// Cuts the runs into words on lines: at every line feed and, when wrapping, before a word
+    /// that would run past <paramref name="maxWidth"/>. Fills <see cref="segments"/> and the
+    /// lines' widths (trailing spaces left out, so centred lines sit centred); returns the line count.
+    /// </summary>
+    private int Layout(IReadOnlyList<TextRun> runs, Font font, float size, float maxWidth, bool wrap)
     {
-        float width = 0;
-        for (int i = runIndex; i < runs.Count; i++)
+        segments.Clear();
+        lineWidths.Clear();
+        int line = 0;
+        float x = 0, trailing = 0;
+        for (int r = 0; r < runs.Count; r++)
         {
-            var t = runs[i].Text;
-            int start = i == runIndex ? charIndex : 0;
-            int end = t.IndexOf('\n', start);
-            width += fonts.Measure(font, t, start, end < 0 ? t.Length : end, size);
-            if (end >= 0) break;
+            var t = runs[r].Text;
+            int i = 0;
+            while (i < t.Length)
+            {
+                if (t[i] == '\n')
+                {
+                    lineWidths.Add(x - trailing);
+                    line++;
+                    x = trailing = 0;
+                    i++;
+                    continue;
+                }
+                int wordEnd = i;
+                while (wordEnd < t.Length && t[wordEnd] != ' ' && t[wordEnd] != '\n') wordEnd++;
+                int spaceEnd = wordEnd;
+                while (spaceEnd < t.Length && t[spaceEnd] == ' ') spaceEnd++;
+                float word = fonts.Measure(font, t, i, wordEnd, size);
+                float spaces = spaceEnd > wordEnd ? fonts.Measure(font, t, wordEnd, spaceEnd, size) : 0;
+                if (wrap && x > 0 && x - trailing + word > maxWidth)
+                {
+                    lineWidths.Add(x - trailing);
+                    line++;
+                    x = 0;
+                }
+                segments.Add(new Segment(r, i, spaceEnd, line));
+                x += word + spaces;
+                trailing = spaces;
+                i = spaceEnd;
+            }
         }
-        return width;
+        lineWidths.Add(x - trailing);
+        return line + 1;
     }
 
     /// <summary>The colour's brightness in a mid grey, a little faded: an unusable widget.</summary>

@@ -24,6 +24,9 @@ public class UIButton : UIWidget
     public event Action? OnPointerEnter;
     public event Action? OnPointerExit;
 
+    /// <summary>The keyboard's focus is on this button: Enter presses it. The host draws a ring round it.</summary>
+    public bool Focused { get; set; }
+
     /// <summary>The pointer is over this button (it is the nearest button of the topmost hit).</summary>
     public bool PointerInside { get; internal set; }
 

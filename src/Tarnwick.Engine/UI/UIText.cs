@@ -53,6 +53,9 @@ public sealed class UIText : UIGraphic
 
     public TextVerticalAlignment VerticalAlignment { get; set; } = TextVerticalAlignment.Middle;
 
+    /// <summary>Lines break between words to stay inside the widget's width, as well as at line feeds.</summary>
+    public bool WordWrap { get; set; }
+
     /// <summary>The title face (the host's bold or display font).</summary>
     public bool Bold { get; set; }
 

@@ -50,3 +50,13 @@ public sealed class UICanvas : Behaviour
 {
     public int SortOrder { get; set; }
 }
+
+/// <summary>
+/// Settings for a whole subtree of widgets. With <see cref="BlocksPointer"/> off, nothing at or
+/// below this object takes the pointer: a panel on its way out still shows but can no longer be
+/// pressed, and what lies under it can.
+/// </summary>
+public sealed class UIGroup : Behaviour
+{
+    public bool BlocksPointer { get; set; } = true;
+}

@@ -36,7 +36,7 @@ public sealed class UiSystem
     private Vector2 lastPointer;
     private bool pressActive;
 
-    private readonly record struct Entry(UIWidget Widget, WidgetGeometry Geometry, UiRect? Clip);
+    private readonly record struct Entry(UIWidget Widget, WidgetGeometry Geometry, UiRect? Clip, bool TakesPointer);
 
     internal UiSystem(World world) => this.world = world;
 
@@ -91,7 +91,7 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var e = order[i];
-            if (!e.Widget.RaycastTarget) continue;
+            if (!e.Widget.RaycastTarget || !e.TakesPointer) continue;
             if (e.Clip is { } clip && !clip.Contains(p)) continue;
             if (e.Geometry.Contains(p)) return e.Widget;
         }
@@ -243,7 +243,7 @@ public sealed class UiSystem
         }
         roots.Sort(CompareRoots);
         var canvas = WidgetGeometry.Canvas(world.Screen.Width, world.Screen.Height);
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], canvas, null, pressHint);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], canvas, null, pressHint, takesPointer: true);
     }
 
     private static int CompareRoots(GameObject a, GameObject b)
@@ -253,9 +253,10 @@ public sealed class UiSystem
         return sa != sb ? sa.CompareTo(sb) : a.Serial.CompareTo(b.Serial);
     }
 
-    private void Walk(GameObject o, in WidgetGeometry parent, UiRect? clip, bool pressHint)
+    private void Walk(GameObject o, in WidgetGeometry parent, UiRect? clip, bool pressHint, bool takesPointer)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (takesPointer && o.GetBehaviour<UIGroup>() is { BlocksPointer: false }) takesPointer = false;
         var geometry = parent;
         var list = o.Behaviours;
         if (o.GetBehaviour<RectTransform>() is { } rect)
@@ -268,7 +269,7 @@ public sealed class UiSystem
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not UIWidget w || !w.Enabled || w.IsDestroyed) continue;
-            order.Add(new Entry(w, geometry, clip));
+            order.Add(new Entry(w, geometry, clip, takesPointer));
             if (w is ScrollArea { Clip: true })
             {
                 var bounds = geometry.Bounds;
@@ -276,6 +277,6 @@ public sealed class UiSystem
             }
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], geometry, childClip, pressHint);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], geometry, childClip, pressHint, takesPointer);
     }
 }

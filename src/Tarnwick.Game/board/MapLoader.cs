@@ -123,10 +123,17 @@ public sealed partial class MapLoader : Behaviour
         }
         else
         {
-            bonusLevel?.SetActive(true);
-            if (World.Store.GetInt(StaticStrings.UnshowBewardKey(3), 0) == 0) Master?.ShowMiniGameWelcome();
+            ShowTreasureHunt(welcome: true);
             if (SoundManager.instance is { } s) s.PlayClip(s.TreasureHunt);
         }
+    }
+
+    /// <summary>The treasure-hunt field instead of a board; at the scene's start with its welcome, unless the player ticked it away.</summary>
+    public void ShowTreasureHunt(bool welcome)
+    {
+        ResetLevel();
+        bonusLevel?.SetActive(true);
+        if (welcome && World.Store.GetInt(StaticStrings.UnshowBewardKey(3), 0) == 0) Master?.ShowMiniGameWelcome();
     }
 
     /// <summary>Builds the board of level <paramref name="lv"/>.</summary>

@@ -2,26 +2,49 @@ using Tarnwick.Engine;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.scenes;
+using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.match;
 
-// The level end and game over: a plain level-complete panel with Next and a plain game-over
-// panel with Restart, until the full panels with coins, stars and the continue offer exist.
-// A level ends exactly once: opening an end panel sets it, and only its button leaves it.
+// The level end and game over: the level-complete panels with coins, stars and progress, the
+// continue offer, the game-over panel, and the buttons that lead on: next, restart, menu.
+// A level ends exactly once: opening an end panel sets it, and only its buttons leave it.
 public sealed partial class GameMaster
 {
+    /// <summary>Free undos at the start of every level-mode level; the stars of a level are read from those left.</summary>
+    private const int LevelModeUndos = 6;
+
+    /// <summary>Free undos an endless level end gives.</summary>
+    private const int UndosPerEndlessLevel = 5;
+
+    /// <summary>Seconds of real time before the first star and between the stars.</summary>
+    private const float StarWait = 0.4f;
+
+    /// <summary>A star lands from this scale, spinning a full turn back, over the dialog time.</summary>
+    private const float StarDropScale = 5f;
+
+    /// <summary>Seconds of game time after the closing offer's animation before the game-over panel opens.</summary>
+    private const float AfterOfferClosed = 0.1f;
+
+    /// <summary>The end panels, set by the scene; each carries its <see cref="Dialog"/>.</summary>
+    public Dialog? levelComplete, levelCompleteLevelMode, gameOver, videoAsk;
+
     public bool isGameOver;
     public bool isLevelComplete;
+    public bool isShowVideo;
 
-    /// <summary>The plain panels, set by the scene.</summary>
-    public GameObject? gameOver;
-    public GameObject? levelComplete;
+    /// <summary>Continues by video still allowed in this level.</summary>
+    public int numberWatchVideo = 1;
 
-    /// <summary>The panels' buttons (Next, Restart), which Enter and Space press too; set by the scene.</summary>
-    public UIButton? levelCompleteButton, gameOverButton;
-
-    /// <summary>Times the level-complete panel was opened in this scene.</summary>
+    /// <summary>Times a level-complete panel was opened in this scene.</summary>
     public int levelCompleteRequests;
+
+    /// <summary>The stars shown on the level-mode panel for this play (the stored best is what the panel animates).</summary>
+    public int StarsEarned { get; private set; }
+
+    /// <summary>The coins of a level: every enemy ship it sank, by cannon or by collision (the sea monster never counts).</summary>
+    private static int LevelCoins => StaticStrings.BLACKKILLED + StaticStrings.REDKILLED + StaticStrings.BLUEKILLED + StaticStrings.GHOSTKILLED;
 
     /// <summary>
     /// Opens the level-complete panel, once. Nothing happens while the game-over panel or the
@@ -33,93 +56,322 @@ public sealed partial class GameMaster
         if (isLevelComplete || isGameOver || isShowVideo) return;
         if (StaticStrings.CURRENTLIVESPLAYER < 1) return;
         if (ShipLost && StaticStrings.CURRENTLIVESPLAYER <= 1) return;
+        if (SoundManager.instance is { } s) s.PlaySound(s.LevelComplete, s.volumeSound);
+        if (!StaticStrings.EndlessMode)
+        {
+            ShowLevelCompleteLevelMode();
+            return;
+        }
         isLevelComplete = true;
         levelCompleteRequests++;
-        levelComplete?.SetActive(true);
-        if (SoundManager.instance is { } s) s.PlaySound(s.LevelComplete, s.volumeSound);
+        int coins = LevelCoins;
+        FillLevelComplete(levelComplete, coins);
+        AddCoins(coins);
+        StaticStrings.TOTALBLACKKILLED = StaticStrings.BLACKKILLED;
+        StaticStrings.TOTALREDKILLED = StaticStrings.REDKILLED;
+        StaticStrings.TOTALBLUEKILLED = StaticStrings.BLUEKILLED;
+        StaticStrings.TOTALGHOSTKILLED = StaticStrings.GHOSTKILLED;
+        StaticStrings.TOTALSCOREENDLESS = ScoreValue;
+        Raise(StaticStrings.LEVELPASSED, StaticStrings.CURRENTLEVEL);
+        StaticStrings.TOTALUNDO += UndosPerEndlessLevel;
+        UpdateInfoPanel(0, Transform.Position);
+        SaveDataWhenLevelComplate();
+        CheckUnlockAchievement();
+        levelComplete?.Open();
     }
 
-    /// <summary>Opens the game-over panel, once: the music stops before its jingle.</summary>
+    /// <summary>The level-mode panel: stars from the free undos left, the stored best star count animated, the next level unlocked.</summary>
+    public void ShowLevelCompleteLevelMode()
+    {
+        if (isLevelComplete) return;
+        isLevelComplete = true;
+        levelCompleteRequests++;
+        int coins = LevelCoins;
+        FillLevelComplete(levelCompleteLevelMode, coins);
+        StarsEarned = StaticStrings.TOTALUNDO > 4 ? 3 : StaticStrings.TOTALUNDO >= 3 ? 2 : 1;
+        string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
+        Raise(starsKey, StarsEarned);
+        Raise(StaticStrings.LEVELUNLOCKED, StaticStrings.CURRENTLEVEL + 1, fallback: 1);
+        StartCoroutine(StarsEffect(World.Store.GetInt(starsKey, 0)));
+        AddCoins(coins);
+        CheckUnlockAchievement();
+        levelCompleteLevelMode?.Open();
+    }
+
+    private void FillLevelComplete(Dialog? panel, int coins)
+    {
+        if (panel is null) return;
+        var root = panel.GameObject;
+        Show(root, "LeveCompleted/ShipDefeated/Black", StaticStrings.BLACKKILLED);
+        Show(root, "LeveCompleted/ShipDefeated/Red", StaticStrings.REDKILLED);
+        Show(root, "LeveCompleted/ShipDefeated/Blue", StaticStrings.BLUEKILLED);
+        Show(root, "LeveCompleted/ShipDefeated/Ghost", StaticStrings.GHOSTKILLED);
+        Show(root, "LeveCompleted/Score/Value", ScoreValue);
+        Show(root, "LeveCompleted/HighScore/Value", HighScoreValue);
+        SetText(Text(root, "LeveCompleted/Gold/Value"), "+" + Number(coins));
+        SetText(Text(root, "LeveCompleted/Level"), "Level " + Number(StaticStrings.CURRENTLEVEL));
+    }
+
+    /// <summary>The stars drop in one by one on real time: the first 0.8 s after the panel opens, then every 0.4 s, never beyond the third.</summary>
+    public IEnumerator<object?> StarsEffect(int numberStar)
+    {
+        var stars = levelCompleteLevelMode?.GameObject.Find("LeveCompleted/Stars");
+        if (stars is null) yield break;
+        for (int s = 0; s < 3 && s < stars.Children.Count; s++) stars.Children[s].GetBehaviour<UIImage>()!.Enabled = false;
+        yield return new WaitForSecondsRealtime(StarWait);
+        for (int s = 0; s < numberStar && s < 3 && s < stars.Children.Count; s++)
+        {
+            yield return new WaitForSecondsRealtime(StarWait);
+            var star = stars.Children[s];
+            var image = star.GetBehaviour<UIImage>()!;
+            var rect = star.GetBehaviour<RectTransform>()!;
+            rect.LocalScale = new System.Numerics.Vector2(StarDropScale, StarDropScale);
+            rect.Rotation = 0;
+            image.Color = Color.White with { A = 0 };
+            image.Enabled = true;
+            float t = StaticStrings.TIMEEFECT;
+            World.Tweens.Value(rect, StarDropScale, 1f, t, v => rect.LocalScale = new System.Numerics.Vector2(v, v)).SetRealTime();
+            World.Tweens.Value(image, 0f, 1f, t, a => image.Color = Color.White with { A = a }).SetRealTime();
+            World.Tweens.Value(star, 0f, -360f, t, d => rect.Rotation = d).SetRealTime();
+            SoundManager.instance?.clickedSound();
+        }
+    }
+
+    /// <summary>Opens or closes the continue offer: a video for one more ship, at most once a level.</summary>
+    public void ShowAskVideo()
+    {
+        isShowVideo = !isShowVideo;
+        if (isShowVideo)
+        {
+            numberWatchVideo--;
+            videoAsk?.Open();
+        }
+        else
+        {
+            videoAsk?.Close();
+            World.Time.TimeScale = 1;
+        }
+    }
+
+    /// <summary>The continue offer's Yes: a rewarded video; watched to the end, it gives two lives and closes the offer.</summary>
+    public void YesVideoAsk()
+    {
+        Click();
+        PluginService.INSTANCE?.ShowVideoReward(0);
+    }
+
+    /// <summary>The continue offer's No: the offer closes and the game-over panel follows.</summary>
+    public void CloseVideoAsk()
+    {
+        Click();
+        if (isShowVideo) ShowAskVideo();
+        Invoke(nameof(ShowGameOver), ShowGameOver, StaticStrings.TIMEEFECT + AfterOfferClosed);
+    }
+
+    /// <summary>Opens the game-over panel, once: the stored run is erased, the music stops before its jingle, the coins are added and a new run's values are set.</summary>
     public void ShowGameOver()
     {
         if (isGameOver) return;
         isGameOver = true;
-        gameOver?.SetActive(true);
+        ClearData();
         if (SoundManager.instance is { } s)
         {
             s.StopMusic();
             s.PlaySound(s.GameOver, s.volumeSound);
         }
+        int coins = LevelCoins;
+        var root = gameOver?.GameObject;
+        if (StaticStrings.EndlessMode)
+        {
+            StaticStrings.TOTALBLACKKILLED = StaticStrings.BLACKKILLED;
+            StaticStrings.TOTALREDKILLED = StaticStrings.REDKILLED;
+            StaticStrings.TOTALBLUEKILLED = StaticStrings.BLUEKILLED;
+            StaticStrings.TOTALGHOSTKILLED = StaticStrings.GHOSTKILLED;
+            StaticStrings.TOTALSCOREENDLESS = ScoreValue;
+            Raise(StaticStrings.HIGHSCORE, ScoreValue);
+            if (root is not null)
+            {
+                ShowKills(root, StaticStrings.TOTALBLACKKILLED, StaticStrings.TOTALREDKILLED, StaticStrings.TOTALBLUEKILLED, StaticStrings.TOTALGHOSTKILLED);
+                Show(root, "Score/Value", StaticStrings.TOTALSCOREENDLESS);
+                Show(root, "HighScore/Value", World.Store.GetInt(StaticStrings.HIGHSCORE, 0));
+            }
+        }
+        else if (root is not null)
+        {
+            ShowKills(root, StaticStrings.BLACKKILLED, StaticStrings.REDKILLED, StaticStrings.BLUEKILLED, StaticStrings.GHOSTKILLED);
+            Show(root, "Score/Value", ScoreValue);
+            Show(root, "HighScore/Value", HighScoreValue);
+        }
+        if (root is not null)
+        {
+            SetText(Text(root, "Gold/Value"), "+" + Number(coins));
+            SetText(Text(root, "Level"), "Level " + Number(StaticStrings.CURRENTLEVEL));
+        }
+        AddCoins(coins);
+        StaticStrings.RESET(World.Store);
+        gameOver?.Open();
+    }
+
+    private static void ShowKills(GameObject root, int black, int red, int blue, int ghost)
+    {
+        Show(root, "ShipDefeated/Black", black);
+        Show(root, "ShipDefeated/Red", red);
+        Show(root, "ShipDefeated/Blue", blue);
+        Show(root, "ShipDefeated/Ghost", ghost);
     }
 
     /// <summary>The player's ship has been hit or is gone: the turn ends in a replacement or in game over.</summary>
     public bool ShipLost => playerDying || !Alive(player) || player!.IsSunk;
 
-    /// <summary>Panels during which the double tap does not fire.</summary>
-    private bool AnyPanelBlocksShot() => isGameOver || isLevelComplete;
+    /// <summary>Panels during which the double tap and the cannon items do not fire.</summary>
+    private bool AnyPanelBlocksShot() =>
+        (help?.IsOpen ?? false) || isPause || isLevelComplete || isGameOver || isShop || isShowBeward || isWelcome;
 
-    /// <summary>Enter and Space press the open end panel's button, as a click would.</summary>
-    private void PressEndPanelByKey()
-    {
-        var input = World.Input;
-        if (!input.KeyDown(Key.Enter) && !input.KeyDown(Key.Space)) return;
-        if (isLevelComplete) levelCompleteButton?.Click();
-        else if (isGameOver) gameOverButton?.Click();
-    }
-
-    /// <summary>The Next button: on to the next level in the same scene.</summary>
+    /// <summary>The Next button: on to the next level in the same scene, or to the treasure hunt before it.</summary>
     public void NextLevel()
     {
-        SoundManager.instance?.clickedSound();
+        Click();
         started = false;
         playerMoving = EnemiesMoving = playerShoting = enemiesShoting = playerDying = false;
         currentTimePlayerShoting = currentTimeEnemiesShoting = 0;
         rangerCombat = 3;
         maxCannon = 2;
         one_click = false;
-        if (!StaticStrings.EndlessMode) StaticStrings.TOTALUNDO = LevelModeUndos;
+        if (StaticStrings.EndlessMode) Raise(StaticStrings.LEVELPASSED, StaticStrings.CURRENTLEVEL);
+        else
+        {
+            string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
+            Raise(starsKey, StaticStrings.CURRENTLIVESPLAYER);
+            Raise(StaticStrings.LEVELUNLOCKED, StaticStrings.CURRENTLEVEL + 1, fallback: 1);
+            StaticStrings.TOTALUNDO = LevelModeUndos;
+        }
         numberWatchVideo = 1;
-        var board = MapLoader.instance;
-        int next = StaticStrings.CURRENTLEVEL + 1;
-        // The treasure hunt is not built yet: its levels are passed over.
-        if (StaticStrings.IsTreasureHunt(next)) next++;
-        if (board is not null && next > board.mapLevels.Length) next = 1;
-        StaticStrings.CURRENTLEVEL = next;
+        StaticStrings.CURRENTLEVEL++;
         World.Time.TimeScale = 1;
         CloseEndPanels();
-        StaticStrings.BLACKKILLED = StaticStrings.REDKILLED = StaticStrings.BLUEKILLED = StaticStrings.GHOSTKILLED = 0;
-        if (!StaticStrings.EndlessMode)
+        var board = MapLoader.instance;
+        int next = StaticStrings.CURRENTLEVEL;
+        if (!StaticStrings.IsTreasureHunt(next))
         {
-            // Each level of level mode is played on its own: one ship, the extra-life count and
-            // the undo history start again.
-            StaticStrings.CURRENTLIVESPLAYER = 1;
-            lifeBonus = lastLifeBonus = 0;
+            if (board is not null && board.mapLevels.Length < next) StaticStrings.CURRENTLEVEL = next = 1;
+            StaticStrings.BLACKKILLED = StaticStrings.REDKILLED = StaticStrings.BLUEKILLED = StaticStrings.GHOSTKILLED = 0;
+            if (SoundManager.instance is { } s) s.PlayClip(s.InGame);
+            if (!StaticStrings.EndlessMode)
+            {
+                // Each level of level mode is played on its own: one ship, and the score, the
+                // extra-life count, the undo history and the best start again.
+                StaticStrings.CURRENTLIVESPLAYER = 1;
+                lifeBonus = lastLifeBonus = 0;
+                ScoreValue = 0;
+                ForgetScoreHistory();
+                LoadLevelBest();
+                UpdateInfoPanel(0, Transform.Position);
+            }
+            else
+            {
+                ScoreValue = 0;
+                ForgetScoreHistory();
+            }
+            board?.LoadLevel(next);
         }
-        ScoreValue = 0;
-        ForgetScoreHistory();
-        if (SoundManager.instance is { } s) s.PlayClip(s.InGame);
-        board?.LoadLevel(next);
+        else
+        {
+            board?.ShowTreasureHunt(welcome: false);
+            SaveDataWhenLevelComplate();
+            if (SoundManager.instance is { } s) s.PlayClip(s.TreasureHunt);
+            UpdateInfoPanel(0, Transform.Position);
+        }
     }
-
-    /// <summary>Free undos at the start of every level-mode level.</summary>
-    private const int LevelModeUndos = 6;
 
     private void CloseEndPanels()
     {
-        isLevelComplete = false;
-        levelComplete?.SetActive(false);
-        isGameOver = false;
-        gameOver?.SetActive(false);
+        if (isLevelComplete)
+        {
+            isLevelComplete = false;
+            if (SoundManager.instance is { } s) s.PlaySound(s.LevelComplete, s.volumeSound);
+            levelComplete?.Close();
+            levelCompleteLevelMode?.Close();
+        }
+        if (isShowVideo)
+        {
+            isShowVideo = false;
+            videoAsk?.Close();
+        }
+        if (isGameOver)
+        {
+            isGameOver = false;
+            gameOver?.Close();
+        }
     }
 
-    /// <summary>The Restart button: a new run from the play scene.</summary>
+    /// <summary>The Restart button: a new run of the play scene, through the scene loader.</summary>
     public void Restart()
     {
-        SoundManager.instance?.clickedSound();
+        Click();
         World.Time.TimeScale = 1;
         StaticStrings.RESET(World.Store);
+        ClearData();
         // Game over paused the music; the same track would otherwise stay paused in the new scene.
         SoundManager.instance?.aSrc?.UnPause();
-        World.Scenes.LoadAsync("PlayGame");
+        OpenScene(SceneNames.PlayGame);
     }
+
+    /// <summary>The Menu button: the main menu in endless mode, the level select in level mode. The stored run stays to be continued.</summary>
+    public void GoMenu()
+    {
+        StaticStrings.RESET(World.Store);
+        Click();
+        World.Time.TimeScale = 1;
+        OpenScene(StaticStrings.EndlessMode ? SceneNames.MainMenu : SceneNames.LevelSelect);
+    }
+
+    /// <summary>Seconds a scene change keeps the loader busy at the least.</summary>
+    private const float SceneChangeSeconds = 3f;
+
+    private void OpenScene(string name)
+    {
+        _ = SceneChangeSeconds;
+        World.Scenes.LoadAsync(name);
+    }
+
+    /// <summary>Unlocks the level-progress achievement that "LevelUnlocked" has just reached.</summary>
+    public void CheckUnlockAchievement()
+    {
+        var facade = PluginService.INSTANCE;
+        if (facade is null) return;
+        int unlocked = World.Store.GetInt(StaticStrings.LEVELUNLOCKED, 1);
+        switch (unlocked)
+        {
+            case 1: facade.UnlockAchievement(ServiceSettings.UnlockedLevel1); break;
+            case 10: facade.UnlockAchievement(ServiceSettings.UnlockedLevel10); break;
+            case 50: facade.UnlockAchievement(ServiceSettings.UnlockedLevel50); break;
+            case 100: facade.UnlockAchievement(ServiceSettings.UnlockedLevel100); break;
+            case 130:
+                facade.UnlockAchievement(ServiceSettings.CompletedAllLevels);
+                if (AllLevelsHaveThreeStars()) facade.UnlockAchievement(ServiceSettings.CompletedAllLevelsWithThreeStars);
+                break;
+        }
+    }
+
+    private bool AllLevelsHaveThreeStars()
+    {
+        for (int level = 1; level <= StaticStrings.MAXLEVEL; level++)
+            if (World.Store.GetInt(StaticStrings.LevelKey(StaticStrings.LEVELSTARS, level), 0) != 3) return false;
+        return true;
+    }
+
+    /// <summary>Raises a stored count to <paramref name="value"/>; it is never lowered.</summary>
+    private void Raise(string key, int value, int fallback = 0)
+    {
+        if (World.Store.GetInt(key, fallback) < value) World.Store.SetInt(key, value);
+    }
+
+    private void AddCoins(int coins)
+    {
+        if (coins != 0) World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + coins);
+    }
+
+    private static UIText? Text(GameObject root, string path) => root.Find(path)?.GetBehaviour<UIText>();
+
+    private static void Show(GameObject root, string path, int value) => SetText(Text(root, path), Number(value));
 }

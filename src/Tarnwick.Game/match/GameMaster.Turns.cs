@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.match;
 
@@ -16,8 +17,6 @@ public sealed partial class GameMaster
     private const float EnemyShotSeconds = 1.0f;
 
     private readonly List<Player> turnPieces = new(64);
-    private readonly List<Player> busyPieces = new(64);
-    private readonly List<Cannon> busyBalls = new(16);
 
     /// <summary>Enemies whose step is sliding in the current enemy turn.</summary>
     private int enemiesStepping;
@@ -45,17 +44,27 @@ public sealed partial class GameMaster
 
     private bool AnyPieceStepping()
     {
-        World.FindObjectsOfType(busyPieces);
-        for (int i = 0; i < busyPieces.Count; i++)
-            if (busyPieces[i].Stepping) return true;
+        if (Alive(player) && player!.Stepping) return true;
+        var board = MapLoader.instance;
+        return board is not null && (AnyStepping(board.BlackShip) || AnyStepping(board.RedShip) || AnyStepping(board.BlueShip)
+            || AnyStepping(board.GhostShip) || AnyStepping(board.Monsters));
+    }
+
+    private static bool AnyStepping(List<Player> kind)
+    {
+        for (int i = 0; i < kind.Count; i++)
+            if (kind[i].Stepping) return true;
         return false;
     }
 
+    /// <summary>A cannonball of the board is in the air (every ball is made in the board's Objects container).</summary>
     private bool AnyBallFlying()
     {
-        World.FindObjectsOfType(busyBalls);
-        for (int i = 0; i < busyBalls.Count; i++)
-            if (busyBalls[i].Flying) return true;
+        var objects = MapLoader.instance?.objects;
+        if (objects is null) return false;
+        var children = objects.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetBehaviour<Cannon>() is { Flying: true }) return true;
         return false;
     }
 
@@ -66,7 +75,7 @@ public sealed partial class GameMaster
         if (board?.Tutorial is { ActiveInHierarchy: true }) return;
 
         if (World.Input.BackPressed && !isGameOver && !isLevelComplete) BackKey();
-        PressEndPanelByKey();
+        DialogShortcuts();
 
         if (started)
         {
@@ -191,7 +200,7 @@ public sealed partial class GameMaster
             UpdateInfoPanel(0, Vector3.Zero);
             if (!isGameOver && !isShowVideo)
             {
-                if (numberWatchVideo > 0 && VideoReady()) ShowAskVideo();
+                if (numberWatchVideo > 0 && PluginService.INSTANCE?.CheckVideoReadyShow() == true) ShowAskVideo();
                 else ShowGameOver();
             }
         }

@@ -10,6 +10,9 @@ public sealed partial class GameMaster
     /// <summary>Seconds the undo notice stays before it fades, and how long the fade takes (real time).</summary>
     private const float NoticeHold = 2f, NoticeFade = 4f;
 
+    /// <summary>Which undo notice shows: 0 after an escape, 1 after a lost life, 2 no undo left, -1 (shown as 3) nothing done yet.</summary>
+    public int notificationID = -1;
+
     /// <summary>Points gained in each settled player turn.</summary>
     public readonly List<int> scoreAddeds = new(64);
 

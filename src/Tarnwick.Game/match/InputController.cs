@@ -31,8 +31,12 @@ public sealed class InputController : Behaviour
         swipeManager.onLongPress -= HandleLongPress;
     }
 
-    /// <summary>Steps the ship in the swipe's direction.</summary>
-    public void HandleSwipe(SwipeAction swipe) => Move(swipe.direction);
+    /// <summary>Steps the ship in the swipe's direction; a stroke over an open dialog is the dialog's.</summary>
+    public void HandleSwipe(SwipeAction swipe)
+    {
+        if (GameMaster.instance is { AnyDialogOpen: true }) return;
+        Move(swipe.direction);
+    }
 
     /// <summary>A long press has no effect beyond cancelling its stroke's swipe.</summary>
     public void HandleLongPress(SwipeAction swipe) => _ = swipe;

@@ -19,15 +19,22 @@ public sealed class ItemKeys : Behaviour
     {
         var input = World.Input;
         bool ctrl = input.ControlHeld;
+        bool alt = input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
+        // Under an open dialog the items are out of reach, as they are for the mouse; M still works.
+        if (!ctrl && !alt) SoundKeys(input);
+        if (GameMaster.instance is { AnyDialogOpen: true }) return;
         if (input.KeyDown(Key.Z) && ctrl) Press(undo);
-        if (ctrl || input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt)) return;
+        if (ctrl || alt) return;
 
         if (input.KeyDown(Key.D1) || input.KeyDown(Key.Backspace)) Press(undo);
         else if (input.KeyDown(Key.D2) || input.KeyDown(Key.T)) Press(escape);
         else if (input.KeyDown(Key.D3)) Press(rangeCombat);
         else if (input.KeyDown(Key.D4)) Press(superCannon);
         else if (input.KeyDown(Key.D5)) Press(tetraCannon);
+    }
 
+    private void SoundKeys(InputSnapshot input)
+    {
         if (input.KeyDown(Key.M) && SoundManager.instance is { } sound)
         {
             // A key has no switch to look at: a short note says what it did.

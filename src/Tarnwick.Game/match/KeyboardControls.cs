@@ -49,6 +49,12 @@ public sealed class KeyboardControls : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        // An open dialog has the keyboard: its arrows move the focus, Space presses.
+        if (GameMaster.instance is { AnyDialogOpen: true })
+        {
+            Keep(SwipeDirection.None, fire: false);
+            return;
+        }
         if (!ModifierHeld(input))
         {
             // One action per key frame: a move goes first, and the shot it would block anyway is not kept.

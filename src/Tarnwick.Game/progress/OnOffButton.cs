@@ -34,6 +34,12 @@ public sealed class OnOffButton : Behaviour
         if (GameObject.GetBehaviour<UIButton>() is { } button) button.OnClick += ChangeStatus;
     }
 
+    /// <summary>Shows the setting again each time the switch is shown: a key (M) may have changed it meanwhile.</summary>
+    protected override void OnEnable()
+    {
+        if (type is TypeOnOff.Music or TypeOnOff.Sound) CheckStatus();
+    }
+
     private string Key => type switch
     {
         TypeOnOff.WakeUp => StaticStrings.WAKEUP,

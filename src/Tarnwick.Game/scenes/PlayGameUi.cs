@@ -51,14 +51,8 @@ public static class PlayGameUi
         master.ScoreTextEffect = PopUp("ScorePopUp", 40, 1.5f, 70);
         master.extraLife = ExtraLifeBanner();
 
-        // The end panels stand on a canvas of their own above the board's pop-ups and banners.
-        var dialogs = UiKit.Canvas(world, "Dialogs", DialogsSortOrder);
-        master.gameOver = EndPanel(world, dialogs, "GameOver", "Game Over", "Restart", master.Restart, out master.gameOverButton);
-        master.levelComplete = EndPanel(world, dialogs, "LevelComplete", "Level Complete", "Next", master.NextLevel, out master.levelCompleteButton);
+        PlayGameDialogs.Build(world, master);
     }
-
-    /// <summary>Canvas order of the end panels: over the info panel and over every pop-up on the board.</summary>
-    public const int DialogsSortOrder = 10;
 
     /// <summary>Centre line of the undo notice: two lines of text inside the board's top rows.</summary>
     private const float UndoNoticeY = 420f;
@@ -113,16 +107,4 @@ public static class PlayGameUi
         floating.Rise = 120;
         floating.PopScale = 0.3f;
     });
-
-    private static GameObject EndPanel(World world, GameObject canvas, string name, string title, string caption, Action action, out UIButton? button)
-    {
-        var root = world.CreateObject(name, canvas);
-        root.AddBehaviour<RectTransform>().Stretch();
-        UiKit.Fill(world, "Backdrop", root, UiKit.Backdrop);
-        var panel = UiKit.Image(world, "Panel", root, Middle, Vector2.Zero, new Vector2(560, 380), UiKit.PanelColor, "panel");
-        UiKit.Label(world, "Title", panel.GameObject, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(520, 80), title, 56, bold: true);
-        button = UiKit.Button(world, caption, panel.GameObject, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 96), caption, action);
-        root.SetActive(false);
-        return root;
-    }
 }

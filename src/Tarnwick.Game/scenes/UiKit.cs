@@ -12,6 +12,9 @@ public static class UiKit
     public static readonly Color TextColor = Color.FromBytes(255, 244, 220);
     public static readonly Color Backdrop = Color.FromBytes(0, 0, 0, 166);
 
+    /// <summary>The dark edge round the game's letters, so they read over the sea and the plates.</summary>
+    public static readonly Color TextOutline = Color.FromBytes(30, 18, 10, 200);
+
     /// <summary>A root canvas covering the whole screen.</summary>
     public static GameObject Canvas(World world, string name, int sortOrder)
     {
@@ -62,7 +65,7 @@ public static class UiKit
         label.Alignment = alignment;
         label.Bold = bold;
         label.Color = TextColor;
-        label.Outline = Color.FromBytes(30, 18, 10, 200);
+        label.Outline = TextOutline;
         return label;
     }
 

@@ -95,13 +95,14 @@ public class MapLoaderTests
     [InlineData("0-3-2-0-0-0", "", -1)]
     public void At_most_one_new_enemy_notice_is_shown_in_the_fixed_order(string line, string dismissed, int expected)
     {
-        var game = new GameHarness(levelTable: "1-1-0-0-0-0\n" + line + "\n");
+        var game = new GameHarness(levelTable: "1-1-0-0-0-0\n" + line + "\n", notices: true);
         foreach (var id in dismissed.Split(',', StringSplitOptions.RemoveEmptyEntries))
             game.Store.SetInt("UnshowBeward_" + id, 1);
 
         game.StartLevel(2);
 
-        Assert.Equal(expected, game.Master.lastBewardAsked);
+        Assert.Equal(expected >= 0, game.Master.isShowBeward);
+        if (expected >= 0) Assert.Equal(expected, game.Master.typeBeward);
     }
 
     [Fact]

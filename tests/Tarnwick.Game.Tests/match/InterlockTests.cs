@@ -269,8 +269,9 @@ public class InterlockTests
 
         Assert.Equal(GameMaster.StrandedLoss, game.World.Toasts.Current);
         Assert.True(walled.GameObject.IsDestroyed);
-        Assert.Equal(lives - 1, StaticStrings.CURRENTLIVESPLAYER);
         Assert.Equal(gameOver, game.Master.isGameOver);
+        // Game over sets a new run's values at once (one ship, in level mode).
+        Assert.Equal(gameOver ? 1 : lives - 1, StaticStrings.CURRENTLIVESPLAYER);
         if (!gameOver)
         {
             Settle(game);

@@ -34,7 +34,7 @@ public class LevelEndTests
         game.RunFor(2f);
 
         Assert.True(game.Master.isLevelComplete);
-        Assert.True(game.Master.levelComplete!.ActiveSelf);
+        Assert.True(game.Master.levelCompleteLevelMode!.GameObject.ActiveSelf);
         Assert.Equal(1, game.Master.levelCompleteRequests);
         Assert.Equal(monsterCell, monster.Position);
         Assert.Equal(V(0, 0), game.Ship.Position);
@@ -54,8 +54,8 @@ public class LevelEndTests
 
         Assert.Equal(gameOver, game.Master.isGameOver);
         Assert.Equal(!gameOver, game.Master.isLevelComplete);
-        Assert.Equal(gameOver, game.Master.gameOver!.ActiveSelf);
-        Assert.Equal(!gameOver, game.Master.levelComplete!.ActiveSelf);
+        Assert.Equal(gameOver, game.Master.gameOver!.GameObject.ActiveSelf);
+        Assert.Equal(!gameOver, game.Master.levelCompleteLevelMode!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class LevelEndTests
         var items = new List<UiDrawItem>();
         game.World.UI.GetDrawList(items);
         int popUp = items.FindIndex(i => i.Graphic is UIText { Text: "+20" });
-        int panel = items.FindIndex(i => i.Graphic.GameObject.Name == "Panel" && i.Graphic.GameObject.Parent!.Name == "LevelComplete");
+        int panel = items.FindIndex(i => i.Graphic.GameObject == game.Master.levelCompleteLevelMode!.GameObject);
         Assert.InRange(popUp, 0, panel - 1);
     }
 
@@ -153,7 +153,7 @@ public class LevelEndTests
         StaticStrings.TOTALUNDO = StaticStrings.TOTALESCAPE = 0;
         game.Master.ShowGameOver();
         var old = game.Master;
-        game.Master.gameOverButton!.Click();
+        game.Master.gameOver!.GameObject.Find("Restart")!.GetBehaviour<UIButton>()!.Click();
         for (int i = 0; i < 30 && (GameMaster.instance == old || GameMaster.instance is not { started: true }); i++) game.Tick();
 
         Assert.Equal(fresh, Items());
@@ -183,10 +183,9 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData(129, 1)]
-    [InlineData(9, 11)]
     [InlineData(2, 3)]
-    public void Next_goes_to_the_following_board_level_and_after_the_last_line_back_to_level_one(int level, int next)
+    [InlineData(128, 129)]
+    public void Next_builds_the_following_level(int level, int next)
     {
         var game = new GameHarness().StartLevel(level);
         game.Master.ShowLevelComplete();
@@ -195,6 +194,29 @@ public class LevelEndTests
         game.Tick();
 
         Assert.Equal(next, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Master.started);
+        Assert.Contains(game.Pieces(), p => p.typeAI != AIType.Player);
+    }
+
+    [Theory]
+    // After level 9 the treasure hunt, then level 11; after the last line the hunt of 130, then level 1.
+    [InlineData(9, 10, 11)]
+    [InlineData(129, 130, 1)]
+    public void Next_leads_through_the_treasure_hunt_to_the_level_after_it(int level, int hunt, int after)
+    {
+        var game = new GameHarness().StartLevel(level);
+        game.Master.ShowLevelComplete();
+
+        game.Master.NextLevel();
+        game.Tick();
+        Assert.Equal(hunt, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Board.bonusLevel!.ActiveSelf);
+        Assert.DoesNotContain(game.Pieces(), p => p.typeAI != AIType.Player);
+
+        game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
+        game.Tick();
+        Assert.Equal(after, StaticStrings.CURRENTLEVEL);
+        Assert.False(game.Board.bonusLevel.ActiveSelf);
         Assert.True(game.Master.started);
         Assert.Contains(game.Pieces(), p => p.typeAI != AIType.Player);
     }

@@ -30,9 +30,15 @@ public class PlayThroughTests(ITestOutputHelper output)
                 won++;
                 game.Master.NextLevel();
                 bot.Tick();
+                level = StaticStrings.CURRENTLEVEL;
+                if (StaticStrings.IsTreasureHunt(level))
+                {
+                    // After level 9 comes the treasure hunt, which ends this play-through.
+                    Assert.True(game.Board.bonusLevel!.ActiveSelf);
+                    continue;
+                }
                 Assert.True(game.Master.started);
                 Assert.True(game.Idle);
-                level = StaticStrings.CURRENTLEVEL;
                 turnsHere = 0;
                 continue;
             }

@@ -23,7 +23,7 @@ public class ScoreAndItemsTests
         "...........",
         "...........",
         "...........",
-        "...........",
+        ".R.........", // far off, so the level goes on
     ];
 
     /// <summary>A black ship two cells above the player's ship, in its broadside line; a red one far off keeps the level going.</summary>

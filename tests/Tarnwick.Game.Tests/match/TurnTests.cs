@@ -220,12 +220,14 @@ public class TurnTests
 
         game.RunFor(0.8f);
 
-        Assert.Equal(0, StaticStrings.CURRENTLIVESPLAYER);
         Assert.True(game.Master.isGameOver);
-        Assert.True(game.Master.gameOver!.ActiveSelf);
+        Assert.True(game.Master.gameOver!.GameObject.ActiveSelf);
         Assert.False(game.Master.isShowVideo);
         Assert.False(game.Master.HasLivePlayer);
+        // The panel sets a new run's values at once: one ship again, in level mode.
+        Assert.Equal(1, StaticStrings.CURRENTLIVESPLAYER);
         game.RunFor(1f);
-        Assert.Equal(0, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.False(game.Master.HasLivePlayer);
+        Assert.Equal(1, StaticStrings.CURRENTLIVESPLAYER);
     }
 }

@@ -27,10 +27,8 @@ public sealed class Bot(GameHarness game)
     private GameMaster Master => game.Master;
     private MapLoader Board => game.Board;
 
-    /// <summary>True when the board waits for the player: a live ship, no flag set, no panel open, no escape under way.</summary>
-    public bool CanAct =>
-        Master.started && Master.HasLivePlayer && game.Idle && !Master.player!.startingEscape
-        && !Master.isGameOver && !Master.isLevelComplete;
+    /// <summary>True when the board waits for the player: the match controller's turn is not busy and no dialog is open.</summary>
+    public bool CanAct => Master.started && !Master.TurnBusy && !Master.AnyDialogOpen;
 
     /// <summary>Plays one turn if the board waits for the player, then lets it settle and checks it. False if it could not act.</summary>
     public bool PlayTurn()
@@ -62,9 +60,9 @@ public sealed class Bot(GameHarness game)
     {
         for (int i = 0; i < SettleLimit; i++)
         {
-            // A game over leaves the dying flag up until the next board: the panel ends the turn.
-            if (Master.isGameOver) return;
-            if (game.Idle && !AnyStepping() && !(Master.HasLivePlayer && Master.player!.startingEscape)) return;
+            // An end panel ends the turn (a game over leaves the dying flag up until the next board).
+            if (Master.MatchEnded) return;
+            if (!Master.TurnBusy) return;
             Tick();
         }
         throw new InvalidOperationException(
@@ -138,8 +136,6 @@ public sealed class Bot(GameHarness game)
         game.Input.PointerUp(at);
         Tick();
     }
-
-    private bool AnyStepping() => game.Pieces().Any(p => p.Stepping);
 
     /// <summary>The open step whose cell the fewest enemies can reach next turn (a hole counts as safe: it carries the ship off); -1 if none is open.</summary>
     private int BestStep(Player ship, out int danger)

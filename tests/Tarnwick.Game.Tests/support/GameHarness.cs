@@ -11,9 +11,20 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null)
+    /// <param name="notices">
+    /// Show the new-enemy notices and the treasure-hunt welcome as a new player would see them.
+    /// Off, the store has them ticked away, so a board starts with no dialog holding the game
+    /// still (a given store is left as it is).
+    /// </param>
+    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false)
     {
-        Store = store ?? new MemoryPreferenceStore();
+        if (store is null)
+        {
+            store = new MemoryPreferenceStore();
+            if (!notices)
+                for (int id = 0; id <= 3; id++) store.SetInt(StaticStrings.UnshowBewardKey(id), 1);
+        }
+        Store = store;
         var resources = new EmbeddedResources();
         if (levelTable is not null) resources.Override("LV", levelTable);
         World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources });

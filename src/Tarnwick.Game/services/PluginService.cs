@@ -1,0 +1,106 @@
+using Tarnwick.Engine;
+using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
+
+namespace Tarnwick.Game.services;
+
+/// <summary>
+/// The one door from the game to the platform's services, created once and kept across scenes:
+/// rewarded videos, toasts, leaderboards and achievements, analytics, rate, share and feedback.
+/// On the desktop, for now: no video service is attached, so no video is ever ready and asking
+/// for one says so; achievements, scores and analytics events are written to the log; rate,
+/// share and feedback say they are coming.
+/// </summary>
+public sealed class PluginService : Behaviour
+{
+    public static PluginService? INSTANCE;
+
+    /// <summary>Seconds a toast stands.</summary>
+    public const float ToastSeconds = 3f;
+
+    /// <summary>Coins a watched shop or daily-reward video gives.</summary>
+    public const int VideoCoins = 50;
+
+    public const string VideoNotReady = "Video is not ready";
+    public const string ComingSoon = "Coming soon";
+
+    /// <summary>The reward kind of the video in progress: 0 continue, 1 shop coins, 2 daily-reward coins; -1 none.</summary>
+    public int type = -1;
+
+    protected override void Awake()
+    {
+        if (INSTANCE is not null && INSTANCE != this && Alive(INSTANCE))
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        INSTANCE = this;
+        World.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (INSTANCE == this) INSTANCE = null;
+    }
+
+    /// <summary>Asks for a rewarded video of kind <paramref name="t"/>. No video service is attached: the player is told so.</summary>
+    public void ShowVideoReward(int t)
+    {
+        type = t;
+        if (!CheckVideoReadyShow()) ShowToastIOSAndAndroid(VideoNotReady);
+    }
+
+    /// <summary>Can a rewarded video be shown now? Not while no video service is attached.</summary>
+    public bool CheckVideoReadyShow() => false;
+
+    /// <summary>Grants the reward of the video in progress, once.</summary>
+    public void ResultReward()
+    {
+        switch (type)
+        {
+            case -1:
+                return;
+            case 0:
+                StaticStrings.CURRENTLIVESPLAYER = 2;
+                GameMaster.instance?.ShowAskVideo();
+                break;
+            case 1:
+            case 2:
+                World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + VideoCoins);
+                ShowToastIOSAndAndroid((type == 1 ? "You got free " : "You got bonus ") + VideoCoins + " coins. Thank you!");
+                break;
+        }
+        type = -1;
+    }
+
+    /// <summary>A short message on screen for three seconds; dropped while another of the facade's toasts still shows.</summary>
+    public void ShowToastIOSAndAndroid(string content)
+    {
+        if (World.Toasts.Current is not null) return;
+        World.Toasts.Show(content, ToastSeconds);
+    }
+
+    public void ShowToast(string mes) => ShowToastIOSAndAndroid(mes);
+
+    public bool isOnline() => true;
+
+    public void UnlockAchievement(string id) => World.Log.Info($"achievement unlocked: {id}");
+
+    public void AddScore(int score, string id) => World.Log.Info($"score {score} for the leaderboard {id}");
+
+    public void AddScore_Ex(long score, string id) => World.Log.Info($"score {score} for the leaderboard {id}");
+
+    public void showLeaderBoard() => ShowToastIOSAndAndroid(ComingSoon);
+
+    public void showAchievement() => ShowToastIOSAndAndroid(ComingSoon);
+
+    public void GA_AddOncreat(string ScreenName) => World.Log.Info($"screen: {ScreenName}");
+
+    public void RateButton() => ShowToastIOSAndAndroid(ComingSoon);
+
+    public void ShareButton() => ShowToastIOSAndAndroid(ComingSoon);
+
+    public void FeedBackButton() => ShowToastIOSAndAndroid(ComingSoon);
+
+    public void MoreGame() { }
+}
