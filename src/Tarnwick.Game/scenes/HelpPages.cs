@@ -25,6 +25,8 @@ public static class HelpPages
         var frame = new Panel("Frame")
         {
             Size = FrameSize,
+            // Opaque: the help may open over the pause panel.
+            Color = UiKit.PanelColor.WithAlpha(1f),
             Children =
             {
                 new TextButton("Next") { Caption = "Next", Anchor = Anchors.Bottom, Offset = new(140, -80), Size = new(250, 96) },
@@ -139,7 +141,7 @@ public static class HelpPages
             rows);
     }
 
-    private static Group Sea() => Page("Sea", "Islands, wrecks and whirlpools",
+    private static Group Sea() => Page("Sea", "Islands and whirlpools",
         "Islands and wrecks stand in every ship's way. A whirlpool carries your ship off to a cell no enemy threatens, and the enemies steer round it (black ships do not look).",
         Water(
             Sprite("Island", SpriteNames.Island1, -180, 0, 130),
