@@ -262,31 +262,20 @@ public static class PlayGameDialogs
 
     private static readonly Vector2 LevelCompleteSize = new(620, 940);
 
-    /// <summary>The four kinds of enemy ship with what the level sank of each: "Black", "Red", "Blue", "Ghost".</summary>
-    private static Group ShipDefeated(Vector2 offset) => new("ShipDefeated")
+    /// <summary>The four kinds of enemy ship with what the level sank of each: the counts "Black", "Red", "Blue", "Ghost" under their pictures.</summary>
+    private static Group ShipDefeated(Vector2 offset)
     {
-        Offset = offset,
-        Size = new(560, 130),
-        Children =
+        var row = new Group("ShipDefeated") { Offset = offset, Size = new(560, 130) };
+        (string Kind, string Sprite)[] kinds =
+            [("Black", SpriteNames.BlackShip), ("Red", SpriteNames.RedShip), ("Blue", SpriteNames.BlueShip), ("Ghost", SpriteNames.GhostShip)];
+        for (int slot = 0; slot < kinds.Length; slot++)
         {
-            Kill("Black", SpriteNames.BlackShip, 0),
-            Kill("Red", SpriteNames.RedShip, 1),
-            Kill("Blue", SpriteNames.BlueShip, 2),
-            Kill("Ghost", SpriteNames.GhostShip, 3),
-        },
-    };
-
-    private static Group Kill(string kind, string sprite, int slot) => new(kind + "Ship")
-    {
-        Anchor = Anchors.Left,
-        Offset = new(70 + 140 * slot, 0),
-        Size = new(130, 130),
-        Children =
-        {
-            new Picture(kind + "Icon") { Sprite = sprite, Anchor = Anchors.Top, Offset = new(0, 40), Size = new(80, 80) },
-            new Label(kind) { Text = "0", FontSize = 36, Bold = true, Anchor = Anchors.Bottom, Offset = new(0, -22), Size = new(130, 44) },
-        },
-    };
+            float x = 70 + 140 * slot;
+            row.Children.Add(new Picture(kinds[slot].Kind + "Icon") { Sprite = kinds[slot].Sprite, Anchor = Anchors.TopLeft, Offset = new(x, 40), Size = new(80, 80) });
+            row.Children.Add(new Label(kinds[slot].Kind) { Text = "0", FontSize = 36, Bold = true, Anchor = Anchors.TopLeft, Offset = new(x, 108), Size = new(130, 44) });
+        }
+        return row;
+    }
 
     private static Group Gold(Vector2 offset) => new("Gold")
     {

@@ -27,6 +27,9 @@ public sealed class PluginService : Behaviour
     /// <summary>The reward kind of the video in progress: 0 continue, 1 shop coins, 2 daily-reward coins; -1 none.</summary>
     public int type = -1;
 
+    /// <summary>A rewarded video could be shown now. No video service is attached on the desktop yet, so none ever is.</summary>
+    public bool videoReady;
+
     protected override void Awake()
     {
         if (INSTANCE is not null && INSTANCE != this && Alive(INSTANCE))
@@ -50,8 +53,8 @@ public sealed class PluginService : Behaviour
         if (!CheckVideoReadyShow()) ShowToastIOSAndAndroid(VideoNotReady);
     }
 
-    /// <summary>Can a rewarded video be shown now? Not while no video service is attached.</summary>
-    public bool CheckVideoReadyShow() => false;
+    /// <summary>Can a rewarded video be shown now?</summary>
+    public bool CheckVideoReadyShow() => videoReady;
 
     /// <summary>Grants the reward of the video in progress, once.</summary>
     public void ResultReward()

@@ -227,4 +227,144 @@ public class LevelEndTests
     [InlineData("1-1-0-0-0-0\r\n\r\n2-2-0-0-0-0\r\n", 3)]
     public void The_level_table_has_one_line_per_level_and_a_final_line_feed_adds_none(string text, int lines) =>
         Assert.Equal(lines, MapLoader.SplitLevelTable(text).Length);
+
+    [Theory]
+    // free undos used of the six, stars earned
+    [InlineData(1, 3)]
+    [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    public void Level_mode_stars_come_from_the_free_undos_left(int used, int stars)
+    {
+        var game = LastShipInLine();
+        StaticStrings.TOTALUNDO = 6 - used;
+
+        game.Master.ShowLevelComplete();
+
+        Assert.Equal(stars, game.Master.StarsEarned);
+        Assert.Equal(stars, game.Store.GetInt("LevelStars_2"));
+        Assert.Equal(3, game.Store.GetInt("LevelUnlocked"));
+    }
+
+    [Fact]
+    public void A_level_replayed_for_fewer_stars_keeps_the_stored_best_and_the_stars_shown_are_the_best()
+    {
+        var game = LastShipInLine();
+        game.Store.SetInt("LevelStars_2", 3);
+        StaticStrings.TOTALUNDO = 1;
+
+        game.Master.ShowLevelComplete();
+        var stars = game.Master.levelCompleteLevelMode!.GameObject.Find("LeveCompleted/Stars")!;
+        int Shown() => stars.Children.Count(c => c.GetBehaviour<UIImage>()!.Enabled);
+        game.RunFor(0.05f);
+        Assert.Equal(0, Shown());
+        // 0.8 s for the first, then one every 0.4 s, each landing over 0.2 s: all three by 1.8 s, on real time.
+        game.RunFor(0.85f);
+        Assert.Equal(1, Shown());
+        game.RunFor(1f);
+        Assert.Equal(3, Shown());
+        Assert.Equal(1, game.Master.StarsEarned);
+        Assert.Equal(3, game.Store.GetInt("LevelStars_2"));
+        Assert.All(stars.Children, c => Assert.Equal(1f, c.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void An_endless_level_complete_adds_its_kills_as_coins_once_five_undos_and_the_passed_level()
+    {
+        var game = new GameHarness().StartFresh();
+        StaticStrings.CURRENTLEVEL = 4;
+        StaticStrings.BLACKKILLED = 3;
+        StaticStrings.REDKILLED = 2;
+        int undos = StaticStrings.TOTALUNDO;
+
+        game.Master.ShowLevelComplete();
+        game.Master.ShowLevelComplete();
+
+        Assert.Equal(5, game.Store.GetInt("coins"));
+        Assert.Equal(undos + 5, StaticStrings.TOTALUNDO);
+        Assert.Equal(4, game.Store.GetInt("LevelPassed"));
+        Assert.Equal(3, StaticStrings.TOTALBLACKKILLED);
+        var panel = game.Master.levelComplete!.GameObject;
+        Assert.Equal("+5", panel.Find("LeveCompleted/Gold/Value")!.GetBehaviour<UIText>()!.Text);
+        Assert.Equal("2", panel.Find("LeveCompleted/ShipDefeated/Red")!.GetBehaviour<UIText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_over_raises_the_stored_endless_best_in_endless_mode_only_and_adds_the_coins(bool endless)
+    {
+        var game = endless ? new GameHarness().StartFresh() : new GameHarness().StartLevel(3);
+        game.Store.SetInt("HighScore", 100);
+        game.Master.ScoreValue = 250;
+        StaticStrings.GHOSTKILLED = 2;
+
+        game.Master.ShowGameOver();
+
+        Assert.Equal(endless ? 250 : 100, game.Store.GetInt("HighScore"));
+        Assert.Equal(2, game.Store.GetInt("coins"));
+        Assert.Equal("+2", game.Master.gameOver!.GameObject.Find("Gold/Value")!.GetBehaviour<UIText>()!.Text);
+    }
+
+    /// <summary>A level whose last ship is lost to a ram, with a video ready for the continue offer.</summary>
+    private static GameHarness RammedWithVideo()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1), ('B', -4, -4)));
+        Tarnwick.Game.services.PluginService.INSTANCE!.videoReady = true;
+        game.Master.MoveEnemies();
+        game.RunFor(1.5f);
+        return game;
+    }
+
+    [Fact]
+    public void The_continue_offer_opens_once_a_level_and_no_opens_game_over_a_moment_later()
+    {
+        var game = RammedWithVideo();
+        Assert.True(game.Master.isShowVideo);
+        Assert.False(game.Master.isGameOver);
+        Assert.Equal(0, game.Master.numberWatchVideo);
+
+        game.Master.CloseVideoAsk();
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        game.RunFor(0.25f);
+        Assert.False(game.Master.isGameOver);
+        game.RunFor(0.1f);
+        Assert.True(game.Master.isGameOver);
+    }
+
+    [Fact]
+    public void A_watched_continue_video_gives_two_lives_and_a_new_ship_on_the_same_board_and_no_second_offer_follows()
+    {
+        var game = RammedWithVideo();
+        var black = game.Board.BlackShip[0];
+        var facade = Tarnwick.Game.services.PluginService.INSTANCE!;
+
+        game.Master.YesVideoAsk();
+        facade.ResultReward(); // the video was watched to the end
+        game.RunFor(1f);
+
+        Assert.False(game.Master.isShowVideo);
+        Assert.True(game.Master.HasLivePlayer);
+        Assert.Equal(1, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Same(black, game.Board.BlackShip[0]);
+
+        // Lost again in the same level: straight to game over.
+        game.Master.player!.disableShip(game.Master.player.GameObject, 0.1f);
+        game.World.Destroy(game.Master.player.GameObject);
+        game.RunFor(0.5f);
+        Assert.True(game.Master.isGameOver);
+        Assert.False(game.Master.isShowVideo);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void Reaching_level_ten_unlocks_its_achievement_and_eleven_unlocks_nothing(int unlocked, bool achievement)
+    {
+        var game = new GameHarness().StartLevel(2);
+        game.Store.SetInt("LevelUnlocked", unlocked);
+
+        game.Master.CheckUnlockAchievement();
+
+        Assert.Equal(achievement, game.World.Log.Recent.Any(l => l.Contains("achievement_unlocked_level_10", StringComparison.Ordinal)));
+    }
 }
