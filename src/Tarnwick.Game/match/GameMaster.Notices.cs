@@ -1,6 +1,6 @@
 namespace Tarnwick.Game.match;
 
-// Calls into parts of the match that come later: the stored run, the in-game notices, the
+// Calls into parts of the match that come later: the in-game notices, the
 // pause panel and the rewarded-video continue. Each lands here until its behaviour exists.
 public sealed partial class GameMaster
 {
@@ -14,9 +14,6 @@ public sealed partial class GameMaster
     public int numberWatchVideo = 1;
 
     public bool isShowVideo;
-
-    /// <summary>Restores the stored endless run. Does nothing yet: continuing a stored run is not built.</summary>
-    public void LoadData() { }
 
     /// <summary>Opens the new-enemy notice. Records the request; the notice dialog itself is not built yet.</summary>
     public void ShowBeward(int id) => lastBewardAsked = id;
