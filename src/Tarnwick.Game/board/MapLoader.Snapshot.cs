@@ -115,6 +115,7 @@ public sealed partial class MapLoader
             return;
         }
         Restore(stored);
+        World.Log.Info($"Level {lv.ToString(CultureInfo.InvariantCulture)} continues on the stored board.");
     }
 
     /// <summary>The list of pieces of collector <paramref name="k"/> + 1: black, red, blue, ghost ships, monsters.</summary>
