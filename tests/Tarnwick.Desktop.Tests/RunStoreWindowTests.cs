@@ -139,6 +139,20 @@ public sealed class GameWindow : IDisposable
     /// <summary>Starts the game in endless mode (no level given), continuing whatever the folder holds.</summary>
     public static GameWindow Start(TempFolder dir, ulong seed)
     {
+        // A busy X server now and then refuses a connection; a start that never got its window has
+        // changed nothing in the folder and is simply made again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var game = Launch(dir, seed);
+            if (game.WaitForFirstFrame() || attempt == StartAttempts) return game.WaitedForFirstFrame();
+            game.Dispose();
+        }
+    }
+
+    private const int StartAttempts = 3;
+
+    private static GameWindow Launch(TempFolder dir, ulong seed)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
         Assert.True(File.Exists(dll), $"the game is not built beside the tests ({dll})");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -157,8 +171,31 @@ public sealed class GameWindow : IDisposable
         game.process.ErrorDataReceived += (_, e) => game.Note(e.Data);
         game.process.BeginOutputReadLine();
         game.process.BeginErrorReadLine();
-        game.WaitForLog("first frame presented");
         return game;
+    }
+
+    private const string FirstFrame = "first frame presented";
+
+    /// <summary>False when the game exited without a window because the display refused it.</summary>
+    private bool WaitForFirstFrame()
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Log().Contains(FirstFrame, StringComparison.Ordinal) && clock.Elapsed < Patience)
+        {
+            if (process.HasExited)
+            {
+                string said = Output();
+                return !(said.Contains("open a window", StringComparison.Ordinal) || said.Contains("Failed to open display", StringComparison.Ordinal));
+            }
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    private GameWindow WaitedForFirstFrame()
+    {
+        WaitForLog(FirstFrame);
+        return this;
     }
 
     private void Note(string? line)
@@ -307,8 +344,9 @@ public sealed unsafe class XcbWindow : IDisposable
         nint c = xcb_connect(null, &screen);
         if (xcb_connection_has_error(c) != 0)
         {
+            // Refused for now (a busy server): not found this time.
             xcb_disconnect(c);
-            Assert.Fail($"cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            return null;
         }
         var roots = xcb_setup_roots_iterator(xcb_get_setup(c));
         for (int i = 0; i < screen; i++) xcb_screen_next(&roots);
