@@ -150,6 +150,31 @@ public class RunStoreTests
     }
 
     [Fact]
+    public void After_a_level_end_the_next_endless_level_restores_the_stored_run_on_a_fresh_board()
+    {
+        var game = new GameHarness(levelTable: string.Concat(Enumerable.Repeat("1-1-0-0-0-0\n", 7)) + "3-0-2-0-0-0\n").StartFresh();
+        StaticStrings.CURRENTLEVEL = 7;
+        BoardPicture.Build(game, Board);
+        game.Tick();
+        game.Master.ScoreValue = 420;
+        StaticStrings.BLACKKILLED = 2;
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        game.Master.SaveDataWhenLevelComplate();
+
+        game.Master.NextLevel();
+        game.Tick();
+
+        Assert.Equal(8, StaticStrings.CURRENTLEVEL);
+        Assert.Equal(0, game.Master.ScoreValue);
+        Assert.Equal(0, StaticStrings.BLACKKILLED);
+        Assert.Equal(2, StaticStrings.CURRENTLIVESPLAYER);
+        var board = game.Board;
+        Assert.Equal((3, 0, 2), (board.Islands.Count, board.BlackShip.Count, board.RedShip.Count));
+        Assert.Equal(System.Numerics.Vector3.Zero, game.Ship.Position);
+        Assert.True(game.Master.started);
+    }
+
+    [Fact]
     public void Game_over_and_restart_erase_the_run_and_its_board_and_leave_StartLevel()
     {
         var game = Endless(7);
