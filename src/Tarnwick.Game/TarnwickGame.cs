@@ -47,6 +47,16 @@ public static class TarnwickGame
         world.Scenes.Load(PlayGameScene.Name);
     }
 
+    /// <summary>
+    /// The game is being quit (the window closed, a signal): an endless run mid-level is stored
+    /// with its board as the pause panel stores it, so the next start continues the same board.
+    /// Call before the store is saved.
+    /// </summary>
+    public static void Quit(World world)
+    {
+        if (GameMaster.instance is { } master && master.World == world) master.SaveData();
+    }
+
     private static void ResetStatics()
     {
         StaticStrings.ResetToInitial();

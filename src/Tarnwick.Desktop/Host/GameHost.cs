@@ -314,6 +314,8 @@ public sealed class GameHost
             }
             if (options.Frames is int n && frames >= n) break;
         }
+        // Closed or signalled: the run is kept to be continued. A counted run (--frames) only measures or shows.
+        if (options.Frames is not int limit || frames < limit) TarnwickGame.Quit(world);
         log.Info($"stopped after {frames} frames");
 
         int exit = 0;

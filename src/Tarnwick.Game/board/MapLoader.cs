@@ -144,13 +144,33 @@ public sealed partial class MapLoader : Behaviour
             Master?.LoadData();
             return;
         }
+        Span<int> counts = stackalloc int[6];
+        BeginBoard(lv, counts);
+        PlaceLevelPieces(counts);
+
+        if (Master is { } master)
+        {
+            master.started = true;
+            // The new ship's history starts with one record; the score's starts afresh beside it.
+            master.ForgetScoreHistory();
+            master.LoadLevelBest();
+            master.UpdateInfoPanel(0, Vector3.Zero);
+        }
+    }
+
+    /// <summary>
+    /// The start of every board, new or restored: a cleared board, a new Objects container, the
+    /// holes looked up, the level's counts read with at most one new-enemy notice, and the
+    /// player's ship at the centre.
+    /// </summary>
+    private void BeginBoard(int lv, Span<int> counts)
+    {
         bonusLevel?.SetActive(false);
         ResetLevel();
 
         objects = World.CreateObject("Objects");
         Holes = World.FindAllWithTag(Tags.Respawn);
 
-        Span<int> counts = stackalloc int[6];
         ReadLevelLine(lv, counts);
 
         if (counts[3] > 0 && World.Store.GetInt(StaticStrings.UnshowBewardKey(0), 0) == 0) Master?.ShowBeward(0);
@@ -162,22 +182,17 @@ public sealed partial class MapLoader : Behaviour
             var ship = World.Instantiate(player, Vector3.Zero, objects);
             if (Master is { } m) m.player = ship.GetBehaviour<Player>();
         }
+    }
 
+    /// <summary>Places the level's pieces at random, kind by kind, so later kinds avoid the cells of earlier ones.</summary>
+    private void PlaceLevelPieces(ReadOnlySpan<int> counts)
+    {
         PlaceIslands(counts[0]);
         PlacePieces(blackShip, counts[1], BlackShip);
         PlacePieces(redShip, counts[2], RedShip);
         PlacePieces(blueShip, counts[3], BlueShip);
         PlacePieces(ghostShip, counts[4], GhostShip);
         PlacePieces(monster, counts[5], Monsters);
-
-        if (Master is { } master)
-        {
-            master.started = true;
-            // The new ship's history starts with one record; the score's starts afresh beside it.
-            master.ForgetScoreHistory();
-            master.LoadLevelBest();
-            master.UpdateInfoPanel(0, Vector3.Zero);
-        }
     }
 
     /// <summary>The six counts of a level's line; a missing line or field reads as 0 and is logged.</summary>

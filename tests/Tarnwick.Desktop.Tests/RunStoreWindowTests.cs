@@ -1,0 +1,493 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Tests.Host;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>
+/// The real game, played by key presses, left mid-level in the ways a player leaves it (the
+/// window closed, a terminate signal, a kill) and started again on the same data folder.
+/// Needs a display (Xvfb in CI).
+/// </summary>
+public class RunStoreWindowTests
+{
+    private static readonly string NoDisplay = "no DISPLAY: the window tests need an X display (run under xvfb-run)";
+
+    /// <summary>The board keys and run keys that make the stored run; the level best and settings are not part of it.</summary>
+    private static readonly string[] RunKeys =
+    [
+        "Islands", "BlackShip", "RedShip", "BlueShip", "GhostShip", "Monsters", "Bomps", "PlayerSave",
+        "CurrentScore", "CurrentTotalScore", "CurrentLevel", "CurrentLive", "CurrentFreeUndo", "CurrentFreeSuperCannon",
+        "CurrentFreeTetraCannon", "CurrentFreeRangeCombat", "CurrentFreeEscape", "CurrentBlackKilled", "CurrentRedKilled",
+        "CurrentBlueKilled", "CurrentGhostKilled", "CurrentTotalBlackKilled", "CurrentTotalRedKilled", "CurrentTotalBlueKilled",
+        "CurrentTotalGhostKilled", "Continue", "StartLevel",
+    ];
+
+    private const string Restored = "Level 1 continues on the stored board.";
+
+    [SkippableFact]
+    public void Closing_the_window_mid_level_and_starting_again_continues_the_same_board()
+    {
+        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
+        using var dir = new TempFolder();
+
+        using (var first = GameWindow.Start(dir, seed: 7))
+        {
+            first.PlayOpening();
+            first.Close();
+            first.WaitForExit();
+        }
+        var stored = StoredRun(dir);
+        AssertMidLevelRun(stored);
+
+        // Another seed: a board built afresh would differ from the stored one.
+        using (var second = GameWindow.Start(dir, seed: 8))
+        {
+            second.WaitForLog(Restored);
+            second.Terminate();
+            second.WaitForExit();
+        }
+        Assert.Equal(stored, StoredRun(dir));
+    }
+
+    [SkippableFact]
+    public void A_killed_game_continues_from_the_run_stored_last()
+    {
+        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
+        using var dir = new TempFolder();
+
+        using (var first = GameWindow.Start(dir, seed: 7))
+        {
+            first.PlayOpening();
+            first.Terminate();
+            first.WaitForExit();
+        }
+        var stored = StoredRun(dir);
+        AssertMidLevelRun(stored);
+
+        using (var second = GameWindow.Start(dir, seed: 8))
+        {
+            second.WaitForLog(Restored);
+            // A turn that is never stored, then a setting that is: the store is written again while
+            // the run continues, and the kill comes after that write.
+            second.Press(Keysym.Left);
+            Thread.Sleep(GameWindow.TurnPause);
+            second.Press(Keysym.M);
+            second.WaitForStoredKey("MusicVolume");
+            second.Kill();
+        }
+        Assert.Equal(stored, StoredRun(dir));
+
+        using (var third = GameWindow.Start(dir, seed: 9))
+        {
+            third.WaitForLog(Restored);
+            third.Close();
+            third.WaitForExit();
+        }
+        Assert.Equal(stored, StoredRun(dir));
+    }
+
+    /// <summary>The opening played: a run at level 1 with points scored, the ship moved off the centre, a board stored.</summary>
+    private static void AssertMidLevelRun(Dictionary<string, string> stored)
+    {
+        Assert.Equal("1", stored.GetValueOrDefault("Continue"));
+        Assert.Equal("0", stored.GetValueOrDefault("StartLevel"));
+        Assert.Equal("1", stored.GetValueOrDefault("CurrentLevel"));
+        Assert.NotEqual("0", stored.GetValueOrDefault("CurrentScore", "0"));
+        Assert.True(stored.TryGetValue("PlayerSave", out var ship), "no \"PlayerSave\" stored");
+        Assert.False(ship.StartsWith("0|0|", StringComparison.Ordinal), $"the ship never left the centre: {ship}");
+        Assert.True(stored.ContainsKey("BlackShip"), "no \"BlackShip\" stored");
+    }
+
+    /// <summary>The stored run's keys in prefs.json, each value as text.</summary>
+    private static Dictionary<string, string> StoredRun(TempFolder dir)
+    {
+        var all = GameWindow.StoredValues(dir);
+        return RunKeys.Where(all.ContainsKey).ToDictionary(k => k, k => all[k]);
+    }
+}
+
+/// <summary>The X keysyms the tests press.</summary>
+public static class Keysym
+{
+    public const uint Space = 0x20, M = 0x6d, Left = 0xff51;
+}
+
+/// <summary>One run of the game in a window of its own, driven through the X server as a player would.</summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>Comfortably longer than a turn: the ship's step and the enemies' answer take 0.6 s.</summary>
+    public static readonly TimeSpan TurnPause = TimeSpan.FromSeconds(1.2);
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly Process process;
+    private readonly TempFolder dir;
+    private readonly StringBuilder output = new();
+    private XcbWindow? window;
+
+    private GameWindow(Process process, TempFolder dir)
+    {
+        this.process = process;
+        this.dir = dir;
+    }
+
+    /// <summary>Starts the game in endless mode (no level given), continuing whatever the folder holds.</summary>
+    public static GameWindow Start(TempFolder dir, ulong seed)
+    {
+        // A busy X server now and then refuses a connection; a start that never got its window has
+        // changed nothing in the folder and is simply made again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var game = Launch(dir, seed);
+            if (game.WaitForFirstFrame() || attempt == StartAttempts) return game.WaitedForFirstFrame();
+            game.Dispose();
+        }
+    }
+
+    private const int StartAttempts = 3;
+
+    private static GameWindow Launch(TempFolder dir, ulong seed)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
+        Assert.True(File.Exists(dll), $"the game is not built beside the tests ({dll})");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--window", "360x640", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.Path, "--mute" })
+            start.ArgumentList.Add(a);
+        start.Environment["TARNWICK_NO_AUDIO"] = "1";
+        // The log of the run before would answer the waits below before this run has written its own.
+        File.Delete(dir.File(FileLogSink.FileName));
+        var game = new GameWindow(Process.Start(start)!, dir);
+        game.process.OutputDataReceived += (_, e) => game.Note(e.Data);
+        game.process.ErrorDataReceived += (_, e) => game.Note(e.Data);
+        game.process.BeginOutputReadLine();
+        game.process.BeginErrorReadLine();
+        return game;
+    }
+
+    private const string FirstFrame = "first frame presented";
+
+    /// <summary>False when the game exited without a window because the display refused it.</summary>
+    private bool WaitForFirstFrame()
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Log().Contains(FirstFrame, StringComparison.Ordinal) && clock.Elapsed < Patience)
+        {
+            if (process.HasExited)
+            {
+                string said = Output();
+                return !(said.Contains("open a window", StringComparison.Ordinal) || said.Contains("Failed to open display", StringComparison.Ordinal));
+            }
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    private GameWindow WaitedForFirstFrame()
+    {
+        WaitForLog(FirstFrame);
+        return this;
+    }
+
+    private void Note(string? line)
+    {
+        if (line is null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    private string Output()
+    {
+        lock (output) return output.ToString();
+    }
+
+    /// <summary>
+    /// Level 1 of seed 7: a broadside sinks the black ship three cells above the start, then three
+    /// steps Left keep the ship two cells ahead of the other black ship, which follows along the row.
+    /// </summary>
+    public void PlayOpening()
+    {
+        Press(Keysym.Space);
+        WaitForStoredKey("HighScore_1");
+        for (int i = 0; i < 3; i++)
+        {
+            Thread.Sleep(TurnPause);
+            Press(Keysym.Left);
+        }
+        Thread.Sleep(TurnPause);
+    }
+
+    public void Press(uint keysym) => Window().Press(keysym);
+
+    /// <summary>The window manager's close: a WM_DELETE_WINDOW message to the window.</summary>
+    public void Close() => Window().Close();
+
+    public void Terminate() => Assert.Equal(0, kill(process.Id, SigTerm));
+
+    public void Kill()
+    {
+        process.Kill();
+        Assert.True(process.WaitForExit(Patience), "the killed game did not go");
+    }
+
+    public void WaitForExit()
+    {
+        Assert.True(process.WaitForExit(Patience), $"the game did not exit:\n{Output()}");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{Output()}\n{Log()}");
+    }
+
+    public void WaitForLog(string text) =>
+        WaitFor(() => Log().Contains(text, StringComparison.Ordinal), $"the log never said \"{text}\"");
+
+    public void WaitForStoredKey(string key) =>
+        WaitFor(() => StoredValues(dir).ContainsKey(key), $"prefs.json never held \"{key}\"");
+
+    private string Log()
+    {
+        try
+        {
+            using var s = new FileStream(dir.File(FileLogSink.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+    }
+
+    private void WaitFor(Func<bool> done, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (process.HasExited) Assert.Fail($"{failure}: the game exited ({process.ExitCode}):\n{Output()}\n{Log()}");
+            if (clock.Elapsed > Patience) Assert.Fail($"{failure} within {Patience.TotalSeconds} s:\n{Log()}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private XcbWindow Window()
+    {
+        if (window is not null) return window;
+        var clock = Stopwatch.StartNew();
+        while ((window = XcbWindow.Find(process.Id)) is null)
+        {
+            if (clock.Elapsed > Patience) Assert.Fail($"no window of process {process.Id} within {Patience.TotalSeconds} s");
+            Thread.Sleep(50);
+        }
+        return window;
+    }
+
+    /// <summary>Every value in prefs.json as text ("1", "0|0|2"); empty when there is no file yet.</summary>
+    public static Dictionary<string, string> StoredValues(TempFolder dir)
+    {
+        string path = dir.File(FilePreferenceStore.DefaultFileName);
+        if (!File.Exists(path)) return [];
+        // The store renames a finished file over the old one, so a read sees one whole file or the other.
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in doc.RootElement.GetProperty("values").EnumerateObject())
+            foreach (var typed in entry.Value.EnumerateObject())
+                values[entry.Name] = typed.Value.ValueKind == JsonValueKind.String ? typed.Value.GetString()! : typed.Value.GetRawText();
+        return values;
+    }
+
+    public void Dispose()
+    {
+        window?.Dispose();
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}
+
+/// <summary>
+/// A top-level window of another process reached through XCB, which reports errors per request
+/// (a window that is gone is just not found) instead of through Xlib's process-wide handler.
+/// Events are sent as a window manager or xdotool sends them.
+/// </summary>
+public sealed unsafe class XcbWindow : IDisposable
+{
+    private const byte KeyPress = 2, KeyRelease = 3, ClientMessage = 33;
+    private const uint KeyPressMask = 1, KeyReleaseMask = 2;
+    private const uint AtomCardinal = 6, AnyPropertyType = 0;
+
+    private nint connection;
+    private readonly uint root;
+    private readonly uint id;
+
+    private XcbWindow(nint connection, uint root, uint id)
+    {
+        this.connection = connection;
+        this.root = root;
+        this.id = id;
+    }
+
+    /// <summary>The window whose _NET_WM_PID is <paramref name="pid"/> and whose name is "Tarnwick", or null while there is none.</summary>
+    public static XcbWindow? Find(int pid)
+    {
+        int screen;
+        nint c = xcb_connect(null, &screen);
+        if (xcb_connection_has_error(c) != 0)
+        {
+            // Refused for now (a busy server): not found this time.
+            xcb_disconnect(c);
+            return null;
+        }
+        var roots = xcb_setup_roots_iterator(xcb_get_setup(c));
+        for (int i = 0; i < screen; i++) xcb_screen_next(&roots);
+        uint root = *(uint*)roots.Data;
+        uint pidAtom = Atom(c, "_NET_WM_PID");
+        // Top-level windows and, under a window manager, the windows inside its frames.
+        foreach (uint top in Children(c, root))
+        {
+            foreach (uint w in Children(c, top).Prepend(top))
+            {
+                if (Property(c, w, pidAtom, AtomCardinal) is { Length: 4 } p && BitConverter.ToInt32(p) == pid
+                    && Property(c, w, Atom(c, "WM_NAME"), AnyPropertyType) is { } name && Encoding.UTF8.GetString(name) == "Tarnwick")
+                    return new XcbWindow(c, root, w);
+            }
+        }
+        xcb_disconnect(c);
+        return null;
+    }
+
+    /// <summary>A key pressed and released, as xdotool's key --window sends it.</summary>
+    public void Press(uint keysym)
+    {
+        byte code = Keycode(keysym);
+        var e = stackalloc byte[32];
+        foreach (var (type, mask) in new[] { (KeyPress, KeyPressMask), (KeyRelease, KeyReleaseMask) })
+        {
+            new Span<byte>(e, 32).Clear();
+            e[0] = type;
+            e[1] = code;
+            *(uint*)(e + 8) = root;
+            *(uint*)(e + 12) = id;
+            e[30] = 1; // same screen
+            xcb_send_event(connection, 0, id, mask, e);
+        }
+        Assert.True(xcb_flush(connection) > 0, "the key events could not be sent");
+    }
+
+    /// <summary>Asks the window to close, as a window manager's close button does.</summary>
+    public void Close()
+    {
+        var e = stackalloc byte[32];
+        new Span<byte>(e, 32).Clear();
+        e[0] = ClientMessage;
+        e[1] = 32; // format: 32-bit data
+        *(uint*)(e + 4) = id;
+        *(uint*)(e + 8) = Atom(connection, "WM_PROTOCOLS");
+        *(uint*)(e + 12) = Atom(connection, "WM_DELETE_WINDOW");
+        xcb_send_event(connection, 0, id, 0, e);
+        Assert.True(xcb_flush(connection) > 0, "the close message could not be sent");
+    }
+
+    public void Dispose()
+    {
+        if (connection == 0) return;
+        xcb_disconnect(connection);
+        connection = 0;
+    }
+
+    private byte Keycode(uint keysym)
+    {
+        var setup = xcb_get_setup(connection);
+        byte min = setup[34], max = setup[35];
+        nint reply = xcb_get_keyboard_mapping_reply(connection, xcb_get_keyboard_mapping(connection, min, (byte)(max - min + 1)), null);
+        Assert.True(reply != 0, "the keyboard mapping could not be read");
+        try
+        {
+            int perCode = ((byte*)reply)[1];
+            var syms = new ReadOnlySpan<uint>(xcb_get_keyboard_mapping_keysyms(reply), xcb_get_keyboard_mapping_keysyms_length(reply));
+            int at = syms.IndexOf(keysym);
+            Assert.True(at >= 0, $"no key makes keysym 0x{keysym:x}");
+            return (byte)(min + at / perCode);
+        }
+        finally { free(reply); }
+    }
+
+    private static uint Atom(nint c, string name)
+    {
+        var bytes = Encoding.ASCII.GetBytes(name);
+        nint reply;
+        fixed (byte* n = bytes) reply = xcb_intern_atom_reply(c, xcb_intern_atom(c, 0, (ushort)bytes.Length, n), null);
+        Assert.True(reply != 0, $"the atom {name} could not be made");
+        uint atom = *(uint*)((byte*)reply + 8);
+        free(reply);
+        return atom;
+    }
+
+    private static uint[] Children(nint c, uint w)
+    {
+        nint error;
+        nint reply = xcb_query_tree_reply(c, xcb_query_tree(c, w), &error);
+        if (error != 0) free(error);
+        if (reply == 0) return [];
+        var children = new ReadOnlySpan<uint>(xcb_query_tree_children(reply), xcb_query_tree_children_length(reply)).ToArray();
+        free(reply);
+        return children;
+    }
+
+    /// <summary>A property's bytes, or null when the window has none (or is gone).</summary>
+    private static byte[]? Property(nint c, uint w, uint property, uint type)
+    {
+        nint error;
+        nint reply = xcb_get_property_reply(c, xcb_get_property(c, 0, w, property, type, 0, 256), &error);
+        if (error != 0) free(error);
+        if (reply == 0) return null;
+        int length = xcb_get_property_value_length(reply);
+        byte[]? value = length > 0 ? new ReadOnlySpan<byte>(xcb_get_property_value(reply), length).ToArray() : null;
+        free(reply);
+        return value;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ScreenIterator
+    {
+        public nint Data;
+        public int Rem;
+        public int Index;
+    }
+
+    private const string Xcb = "libxcb.so.1";
+
+    [DllImport(Xcb)] private static extern nint xcb_connect(string? display, int* screen);
+    [DllImport(Xcb)] private static extern int xcb_connection_has_error(nint c);
+    [DllImport(Xcb)] private static extern void xcb_disconnect(nint c);
+    [DllImport(Xcb)] private static extern int xcb_flush(nint c);
+    [DllImport(Xcb)] private static extern byte* xcb_get_setup(nint c);
+    [DllImport(Xcb)] private static extern ScreenIterator xcb_setup_roots_iterator(byte* setup);
+    [DllImport(Xcb)] private static extern void xcb_screen_next(ScreenIterator* i);
+    [DllImport(Xcb)] private static extern uint xcb_intern_atom(nint c, byte onlyIfExists, ushort length, byte* name);
+    [DllImport(Xcb)] private static extern nint xcb_intern_atom_reply(nint c, uint cookie, nint* error);
+    [DllImport(Xcb)] private static extern uint xcb_query_tree(nint c, uint window);
+    [DllImport(Xcb)] private static extern nint xcb_query_tree_reply(nint c, uint cookie, nint* error);
+    [DllImport(Xcb)] private static extern uint* xcb_query_tree_children(nint reply);
+    [DllImport(Xcb)] private static extern int xcb_query_tree_children_length(nint reply);
+    [DllImport(Xcb)] private static extern uint xcb_get_property(nint c, byte delete, uint window, uint property, uint type, uint offset, uint length);
+    [DllImport(Xcb)] private static extern nint xcb_get_property_reply(nint c, uint cookie, nint* error);
+    [DllImport(Xcb)] private static extern byte* xcb_get_property_value(nint reply);
+    [DllImport(Xcb)] private static extern int xcb_get_property_value_length(nint reply);
+    [DllImport(Xcb)] private static extern uint xcb_get_keyboard_mapping(nint c, byte first, byte count);
+    [DllImport(Xcb)] private static extern nint xcb_get_keyboard_mapping_reply(nint c, uint cookie, nint* error);
+    [DllImport(Xcb)] private static extern uint* xcb_get_keyboard_mapping_keysyms(nint reply);
+    [DllImport(Xcb)] private static extern int xcb_get_keyboard_mapping_keysyms_length(nint reply);
+    [DllImport(Xcb)] private static extern uint xcb_send_event(nint c, byte propagate, uint destination, uint mask, byte* e);
+    [DllImport("libc")] private static extern void free(nint p);
+}
