@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Engine;
 
