@@ -25,7 +25,7 @@ public sealed class VirtualDisplay : IDisposable
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The server picks a free display number itself and writes it to the given descriptor once
         // it is ready, so parallel servers never race for a number.
-        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24" }.Concat(serverArgs)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" }.Concat(serverArgs)) start.ArgumentList.Add(a);
         var server = Process.Start(start)!;
         var errors = server.StandardError.ReadToEndAsync();
         var line = server.StandardOutput.ReadLineAsync();
@@ -36,6 +36,18 @@ public sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException($"Xvfb did not start: {errors.Result}");
         }
         return new VirtualDisplay(server, $":{number}");
+    }
+
+    /// <summary>Runs xdotool on this display; throws when it fails.</summary>
+    public void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo(TestMachine.FindTool("xdotool") ?? "xdotool") { RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = Name;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
     }
 
     public void Dispose()

@@ -136,6 +136,7 @@ public sealed class GameHost
         using var dataFolder = data;
         foreach (var (level, text) in notes) log.Write(level, text);
         art.Log = log.Info;
+        if (options.LogPointer) input.PointerTrace = log.Info;
         WorldRenderer? renderer = null;
         try
         {
@@ -167,6 +168,7 @@ public sealed class GameHost
             screenAwake?.Dispose();
             sound.Attach(null);
             audio?.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -233,6 +235,8 @@ public sealed class GameHost
             notes.Add((LogLevel.Error, "could not open a window (see Raylib's messages above)"));
             return false;
         }
+        // Looked for while the window is hidden and at its first size, before a window manager frames it.
+        notes.Add((LogLevel.Info, input.AttachButtonEvents(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(90, 160);
