@@ -57,14 +57,3 @@ public sealed class WindowFactAttribute : FactAttribute
         DisplayName = TestMachine.SkippedName(test, reason);
     }
 }
-
-/// <summary>A table of window tests: skipped, with the reason in its name, on a machine that lacks what it needs.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute(Needs needs = Needs.Display, [CallerMemberName] string test = "")
-    {
-        if (TestMachine.Missing(needs) is not { } reason) return;
-        Skip = reason;
-        DisplayName = TestMachine.SkippedName(test, reason);
-    }
-}
