@@ -170,6 +170,7 @@ public sealed class GameHost
             audio?.Dispose();
             input.Dispose();
             Raylib.CloseWindow();
+            RaylibMessages.MoveTo(log.Write);
         }
     }
 
