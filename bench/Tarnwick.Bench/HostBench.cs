@@ -78,8 +78,8 @@ public static partial class HostBench
             var p = Profile.Read(profile);
             Report("update per frame (median)", $"{p.UpdateMs:F4} ms", $"aim < {UpdateAimMs} ms", p.UpdateMs < UpdateAimMs, cmd);
             Report("draw per frame, BeginDrawing to before EndDrawing's wait (median)", $"{p.DrawMs:F3} ms", $"aim < {DrawAimMs} ms", p.DrawMs < DrawAimMs, cmd);
-            Report($"managed bytes allocated per frame (median; max {p.MaxBytes}, total {p.TotalBytes} over frames {SkipFrames}-{ProfileFrames})",
-                $"{p.MedianBytes} B", "aim 0", p.TotalBytes == 0, cmd);
+            Report($"managed bytes allocated per frame (median; max {p.MaxBytes}, total {p.TotalBytes} over frames {SkipFrames}-{ProfileFrames}; "
+                + $"{p.PausedFrames} frames a collection paused left out)", $"{p.MedianBytes} B", "aim 0", p.TotalBytes == 0, cmd);
             Report("peak working set", $"{p.PeakMb:F1} MB", $"aim <= {bare.PeakMb * PeakAim:F0} MB", p.PeakMb <= bare.PeakMb * PeakAim, cmd);
             Report($"CPU idling with the window shown ({p.SteadyWallMs / 1000:F1} s after warm-up)", $"{p.CpuPercent:F1} % of a core",
                 $"aim < {ShownCpuAim} %", p.CpuPercent < ShownCpuAim, cmd);
@@ -148,7 +148,7 @@ public static partial class HostBench
 
     /// <summary>The host's --profile record, reduced to the figures reported.</summary>
     private sealed record Profile(int Frames, int DrawnFrames, double UpdateMs, double DrawMs, long MedianBytes, long MaxBytes, long TotalBytes,
-        double PeakMb, double CpuPercent, double SteadyWallMs)
+        int PausedFrames, double PeakMb, double CpuPercent, double SteadyWallMs)
     {
         public static Profile Read(string path)
         {
@@ -159,11 +159,13 @@ public static partial class HostBench
             double[] Steady(string name) => root.GetProperty(name).EnumerateArray().Select(e => e.GetDouble()).Skip(SkipFrames).ToArray();
             var update = Steady("updateMs");
             var draw = Steady("drawMs").Where((_, i) => drawn[i + SkipFrames]);
-            var bytes = Steady("allocBytes");
+            // A frame a collection paused has no figure (null): the counter is not exact across a pause.
+            var allocations = root.GetProperty("allocBytes").EnumerateArray().Skip(SkipFrames).ToArray();
+            var bytes = allocations.Where(e => e.ValueKind != JsonValueKind.Null).Select(e => e.GetDouble()).ToArray();
             double wall = root.GetProperty("steadyWallMs").GetDouble();
             double cpu = root.GetProperty("steadyCpuMs").GetDouble();
             return new Profile(frames, drawn.Count(d => d), Median(update), Median(draw), (long)Median(bytes), (long)bytes.DefaultIfEmpty().Max(),
-                (long)bytes.Sum(), root.GetProperty("peakWorkingSetBytes").GetInt64() / 1e6, wall > 0 ? cpu / wall * 100 : double.NaN, wall);
+                (long)bytes.Sum(), allocations.Length - bytes.Length, root.GetProperty("peakWorkingSetBytes").GetInt64() / 1e6, wall > 0 ? cpu / wall * 100 : double.NaN, wall);
         }
     }
 

@@ -5,12 +5,10 @@ namespace Tarnwick.Desktop.Tests;
 
 public class ArtLibraryWindowTests
 {
-    [Fact]
+    // Needs a display (Xvfb in CI): without one there is no GL context to upload into.
+    [WindowFact]
     public void The_library_paints_every_sprite_and_islands_read_as_sand_at_their_middle()
     {
-        // Needs a display (Xvfb in CI); without one there is no GL context to upload into.
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null) return;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(1, 1, "art test");

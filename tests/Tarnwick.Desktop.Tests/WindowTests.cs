@@ -18,20 +18,22 @@ public class WindowTests
     // Waves shade the sea and the island's sand is lit unevenly; this much per channel still tells them apart.
     private const int Tolerance = 24;
 
-    private static readonly string NoDisplay = "no DISPLAY: the window tests need an X display (run under xvfb-run)";
-
-    [SkippableFact]
+    [WindowFact]
     public void The_board_is_drawn_with_sea_and_islands_where_the_game_put_them()
     {
-        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
         using var dir = new TempFolder();
         string shot = dir.File("shot.png");
 
         var run = HostProcess.Run("--window", $"{Width}x{Height}", "--frames", "90", "--seed", $"{Seed}", "--level", $"{Level}",
             "--screenshot", shot, "--data-dir", dir.Path, "--mute");
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-        var log = File.ReadAllText(dir.File(FileLogSink.FileName));
+        run.Verify(() => TheBoardIsDrawn(run, shot));
+    }
+
+    private static void TheBoardIsDrawn(HostProcess.Result run, string shot)
+    {
+        Assert.Equal(0, run.ExitCode);
+        var log = run.Log;
         Assert.Contains("seed 7", log);
         Assert.Single(log.Split('\n'), l => l.Contains("first frame presented after"));
 
@@ -58,16 +60,20 @@ public class WindowTests
         }
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_wide_window_shows_the_canvas_centred_between_bars()
     {
-        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
         using var dir = new TempFolder();
         string shot = dir.File("wide.png");
 
         var run = HostProcess.Run("--window", "800x700", "--frames", "3", "--screenshot", shot, "--data-dir", dir.Path, "--mute");
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        run.Verify(() => TheCanvasIsCentredBetweenBars(run, shot));
+    }
+
+    private static void TheCanvasIsCentredBetweenBars(HostProcess.Result run, string shot)
+    {
+        Assert.Equal(0, run.ExitCode);
         var pixels = PngPixels.Load(shot);
         Assert.Equal((800, 700), (pixels.Width, pixels.Height));
         var lb = Letterbox.Fit(800, 700);
@@ -84,32 +90,61 @@ public class WindowTests
         }
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_an_error_exit()
     {
-        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
         using var dir = new TempFolder();
         string shot = Path.Combine(dir.Path, "no-such-folder", "shot.png");
 
         var run = HostProcess.Run("--window", "180x320", "--frames", "2", "--screenshot", shot, "--data-dir", dir.Path, "--mute");
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("could not write the screenshot", run.Stderr);
-        Assert.False(File.Exists(shot));
+        run.Verify(() =>
+        {
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("could not write the screenshot", run.Stderr);
+            Assert.False(File.Exists(shot));
+        });
     }
 
     [Theory]
-    [InlineData(null, "no display: DISPLAY is not set")]
-    [InlineData(":7654", "cannot open the display ':7654'")]
-    public void Without_a_display_the_game_exits_1_and_says_why(string? display, string reason)
+    [InlineData(null, null, "no display: DISPLAY is not set")]
+    [InlineData(":7654", null, "cannot open the display ':7654'")]
+    // A Wayland session without XWayland: this Raylib's windowing layer speaks X11 only, and
+    // letting it try ended in a segfault.
+    [InlineData(null, "wayland-0", "no display: DISPLAY is not set, and this game's windowing library speaks X11 only, not Wayland")]
+    public void Without_a_display_the_game_exits_1_and_says_why(string? display, string? wayland, string reason)
     {
         using var dir = new TempFolder();
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
         var run = HostProcess.Run(env, "--frames", "2", "--data-dir", dir.Path, "--mute");
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains($"could not open a window: {reason}", run.Stderr);
+        run.Verify(() =>
+        {
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains($"could not open a window: {reason}", run.Stderr);
+            Assert.Contains($"ERROR: could not open a window: {reason}", run.Log);
+        });
+    }
+
+    [WindowFact(Needs.Xvfb)]
+    public void A_display_without_OpenGL_ends_the_game_with_the_reason_not_a_crash()
+    {
+        // The display check passes (the X server is there), then Raylib's windowing layer fails to
+        // make a GL context; Raylib went on from there and died of a segfault.
+        using var display = VirtualDisplay.Start("-extension", "GLX");
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        var run = HostProcess.Run(env, "--frames", "2", "--data-dir", dir.Path, "--mute");
+
+        run.Verify(() =>
+        {
+            Assert.Equal(1, run.ExitCode);
+            const string Reason = "could not open a window: the windowing layer failed to start (GLX: GLX extension not found)";
+            Assert.Contains(Reason, run.Stderr);
+            Assert.Contains($"ERROR: {Reason}", run.Log);
+        });
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public sealed record HostOptions
     public string? ProfilePath { get; init; }
     /// <summary>Hidden: minimize the window after the first frame (for the idle benchmark).</summary>
     public bool StartMinimized { get; init; }
+    /// <summary>Hidden: log every press and release of the pointer the game is handed (for the window tests).</summary>
+    public bool LogPointer { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error for the user.</summary>
@@ -86,6 +88,7 @@ public static class CommandLine
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--mute": o = o with { Mute = true }; break;
                 case "--minimized": o = o with { StartMinimized = true }; break;
+                case "--log-pointer": o = o with { LogPointer = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--profile": o = o with { ProfilePath = value }; break;
                 case "--window":
@@ -130,7 +133,7 @@ public static class CommandLine
         return null;
     }
 
-    private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized"
+    private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized" or "--log-pointer"
         or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile";
 
     private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"

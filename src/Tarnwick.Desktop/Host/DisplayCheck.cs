@@ -1,25 +1,75 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>
 /// Checks that a display can be reached before the window is opened: Raylib carries on after
-/// the windowing layer fails to start and then crashes, so a missing display must be caught first.
+/// the windowing layer fails to start and then crashes, so a missing display is best caught
+/// first, with a plain reason. (What gets past this check is caught by <see cref="WindowStartWatch"/>.)
 /// </summary>
-internal static class DisplayCheck
+internal static partial class DisplayCheck
 {
+    // Every message of GLFW's Wayland backend starts so; a library built without it has none.
+    private static readonly byte[] WaylandBackend = "Wayland: "u8.ToArray();
+
     /// <summary>True when a window can probably be opened; otherwise <paramref name="reason"/> says why not.</summary>
-    public static unsafe bool Available(out string reason)
+    public static bool Available(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux()) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        if (!string.IsNullOrEmpty(display)) return X11Reachable(display, out reason);
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(wayland))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
             reason = "no display: DISPLAY is not set";
             return false;
         }
+        if (RaylibSpeaksWayland() == false)
+        {
+            reason = "no display: DISPLAY is not set, and this game's windowing library speaks X11 only, not Wayland "
+                + "(a Wayland session runs it through XWayland, which sets DISPLAY)";
+            return false;
+        }
+        if (!WaylandSocketExists(wayland, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")))
+        {
+            reason = $"no display: DISPLAY is not set and the Wayland display '{wayland}' is not running";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the Raylib library this process loads was built with GLFW's Wayland backend; null when it cannot be told.</summary>
+    public static unsafe bool? RaylibSpeaksWayland()
+    {
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)) return null;
+            if (!NativeLibrary.TryGetExport(raylib, "InitWindow", out var symbol)) return null;
+            DlInfo info;
+            if (DlAddr(symbol, &info) == 0 || info.FileName == 0) return null;
+            string? path = Marshal.PtrToStringUTF8(info.FileName);
+            if (path is null || !File.Exists(path)) return null;
+            // A few megabytes, read once and only when there is no X display to try.
+            return File.ReadAllBytes(path).AsSpan().IndexOf(WaylandBackend) >= 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>libwayland's rule: a name with a slash is a path, any other is a socket in the runtime folder.</summary>
+    public static bool WaylandSocketExists(string name, string? runtimeDir)
+    {
+        string path = name.StartsWith('/') ? name : string.IsNullOrEmpty(runtimeDir) ? "" : Path.Combine(runtimeDir, name);
+        return path.Length > 0 && File.Exists(path);
+    }
+
+    private static unsafe bool X11Reachable(string display, out string reason)
+    {
+        reason = "";
         // Without Xlib there is nothing to ask; let the windowing layer try.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return true;
         try
@@ -40,4 +90,16 @@ internal static class DisplayCheck
             NativeLibrary.Free(xlib);
         }
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [LibraryImport("libc", EntryPoint = "dladdr")]
+    private static unsafe partial int DlAddr(nint address, DlInfo* info);
 }

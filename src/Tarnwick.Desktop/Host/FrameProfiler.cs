@@ -8,10 +8,20 @@ namespace Tarnwick.Desktop.Host;
 /// (the hidden --profile option), and writes them with the process's CPU time and peak memory
 /// at exit. Arrays are made up front so recording allocates nothing.
 /// </summary>
+/// <remarks>
+/// Allocation is the main thread's own counter, so the workers' allocations are not charged to
+/// the frame. That counter is exact except across a collection: a pause that falls inside the
+/// frame (brought on by any thread) can add up to an allocation quantum of bytes the frame never
+/// allocated. Such frames are recorded as unknown (null) rather than with a figure that may be
+/// wrong, and counted in <c>pausedFrames</c>.
+/// </remarks>
 public sealed class FrameProfiler
 {
     /// <summary>Frames before this one are start-up, left out of the idle CPU figure.</summary>
     public const int WarmupFrames = 60;
+
+    /// <summary>Stands for "unknown" in the allocation record: a collection paused the frame.</summary>
+    private const long Paused = -1;
 
     private readonly float[] updateMs;
     private readonly float[] drawMs;
@@ -20,6 +30,7 @@ public sealed class FrameProfiler
     private int count;
     private long updateStart, drawStart;
     private long allocStart;
+    private TimeSpan pauseStart;
     private long updateTicks, drawTicks;
     private long warmWallStart;
     private TimeSpan warmCpuStart;
@@ -41,6 +52,7 @@ public sealed class FrameProfiler
             warmWallStart = Stopwatch.GetTimestamp();
             warmCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         }
+        pauseStart = GC.GetTotalPauseDuration();
         allocStart = GC.GetAllocatedBytesForCurrentThread();
         updateTicks = drawTicks = 0;
     }
@@ -53,9 +65,12 @@ public sealed class FrameProfiler
     public void EndFrame(bool wasDrawn)
     {
         if (count >= updateMs.Length) return;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        // Read after the counter, so a pause that ends between the two reads is still seen.
+        bool paused = GC.GetTotalPauseDuration() != pauseStart;
         updateMs[count] = (float)Stopwatch.GetElapsedTime(0, updateTicks).TotalMilliseconds;
         drawMs[count] = (float)Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds;
-        allocBytes[count] = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        allocBytes[count] = paused ? Paused : allocated;
         drawn[count] = wasDrawn;
         count++;
     }
@@ -80,9 +95,19 @@ public sealed class FrameProfiler
         json.WriteNumber("gcCollections", GC.CollectionCount(0));
         Array("updateMs", updateMs);
         Array("drawMs", drawMs);
+        int paused = 0;
         json.WriteStartArray("allocBytes");
-        for (int i = 0; i < count; i++) json.WriteNumberValue(allocBytes[i]);
+        for (int i = 0; i < count; i++)
+        {
+            if (allocBytes[i] == Paused)
+            {
+                json.WriteNullValue();
+                paused++;
+            }
+            else json.WriteNumberValue(allocBytes[i]);
+        }
         json.WriteEndArray();
+        json.WriteNumber("pausedFrames", paused);
         json.WriteStartArray("drawn");
         for (int i = 0; i < count; i++) json.WriteBooleanValue(drawn[i]);
         json.WriteEndArray();

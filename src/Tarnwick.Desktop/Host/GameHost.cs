@@ -105,20 +105,38 @@ public sealed class GameHost
         }, TaskScheduler.Default);
         var bank = SoundBank.Deferred();
         var notes = new List<(LogLevel Level, string Text)>(4);
-        bool opened = OpenWindow(notes);
-        // The log is the worker's until here; from now on it is the main thread's.
-        var (data, _, log, store, _) = booted.GetAwaiter().GetResult();
-        using var dataFolder = data;
-        foreach (var (level, text) in notes) log.Write(level, text);
-        art.Log = log.Info;
-        if (!opened)
+        void Note(LogLevel level, string text) => notes.Add((level, text));
+
+        // Without a window the game still leaves the way it always does: the log told why, the store saved.
+        int WithoutWindow()
         {
+            var (data, _, log, store, _) = booted.GetAwaiter().GetResult();
+            using var dataFolder = data;
+            foreach (var (level, text) in notes) log.Write(level, text);
             // The workers touch no window; let them end before the store is saved and the fonts freed.
             Settle(Task.WhenAll(artPainted, fontsPrepared, worldReady));
             SaveStore(store, log);
             fonts.Dispose();
             return 1;
         }
+
+        // A windowing layer that fails inside Raylib's window call is caught in Raylib's message
+        // about it, and the process ends from there; this is the way out then.
+        RaylibMessages.Install(why =>
+        {
+            RaylibMessages.MoveTo(Note);
+            Note(LogLevel.Error, $"could not open a window: {why}");
+            WithoutWindow();
+        });
+        bool opened = OpenWindow(notes);
+        if (!opened) return WithoutWindow();
+        RaylibMessages.WindowOpened();
+        // The log is the worker's until here; from now on it is the main thread's.
+        var (data, _, log, store, _) = booted.GetAwaiter().GetResult();
+        using var dataFolder = data;
+        foreach (var (level, text) in notes) log.Write(level, text);
+        art.Log = log.Info;
+        if (options.LogPointer) input.PointerTrace = log.Info;
         WorldRenderer? renderer = null;
         try
         {
@@ -150,7 +168,9 @@ public sealed class GameHost
             screenAwake?.Dispose();
             sound.Attach(null);
             audio?.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
+            RaylibMessages.MoveTo(log.Write);
         }
     }
 
@@ -205,17 +225,19 @@ public sealed class GameHost
             return false;
         }
         if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) notes.Add((LogLevel.Info, $"software GL, if used: {gl}"));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
         // ticking while minimized (Raylib would otherwise block waiting for events).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         var (w0, h0) = options.WindowSize ?? ((int)Engine.Camera.CanvasWidth / 2, (int)Engine.Camera.CanvasHeight / 2);
         Raylib.InitWindow(w0, h0, "Tarnwick");
+        RaylibMessages.MoveTo((level, text) => notes.Add((level, text)));
         if (!Raylib.IsWindowReady())
         {
-            notes.Add((LogLevel.Error, "could not open a window (see the windowing messages above)"));
+            notes.Add((LogLevel.Error, "could not open a window (see Raylib's messages above)"));
             return false;
         }
+        // Looked for while the window is hidden and at its first size, before a window manager frames it.
+        notes.Add((LogLevel.Info, input.AttachButtonEvents(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(90, 160);
@@ -249,8 +271,10 @@ public sealed class GameHost
         int minimizeAsked = -1;
         long idleDeadline = 0;
         Image? lastShot = null;
+        Action<LogLevel, string> toLog = log.Write;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            RaylibMessages.MoveTo(toLog);
             long frameStart = Stopwatch.GetTimestamp();
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             if (shown) FitCanvas();

@@ -1,23 +1,49 @@
+using System.Globalization;
 using Raylib_cs;
+using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>Fills the engine's input snapshot from the window each frame.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private readonly PointerTracker pointer = new();
     private readonly TouchTracker touches = new();
+    private readonly ButtonQueue buttons = new();
+    private X11PointerButtons? buttonEvents;
 
     /// <summary>Where the canvas sits in the window; the host updates it on every resize.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit((int)Camera.CanvasWidth, (int)Camera.CanvasHeight);
 
+    /// <summary>When set, every press and release handed to the game is told here (the hidden --log-pointer option).</summary>
+    public Action<string>? PointerTrace { get; set; }
+
+    /// <summary>
+    /// Finds a source that sees every press and release of the button, so that a click within
+    /// one frame is not lost; without one, the window's button state is all there is. Call once
+    /// the window exists, while it is still hidden. Returns what the log should say.
+    /// </summary>
+    public string AttachButtonEvents(int width, int height)
+    {
+        buttonEvents = X11PointerButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"), width, height, out string reason);
+        buttons.Fed = buttonEvents is not null;
+        return buttonEvents is { } events
+            ? $"pointer: every click is seen (XInput2 raw button events, window {events.WindowId})"
+            : $"pointer: a click within one frame may be missed: only the window's button state is read ({reason})";
+    }
+
     public void Sample(InputSnapshot snapshot)
     {
         var lb = Letterbox;
-        var mouse = Raylib.GetMousePosition();
-        bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
-        snapshot.Pointer = pointer.Update(mouse, button, Raylib.IsCursorOnScreen(), lb);
+        buttonEvents?.Drain(buttons);
+        var button = buttons.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), Raylib.IsCursorOnScreen());
+        var state = pointer.Update(button.Window, button.Down, button.InWindow, lb);
+        snapshot.Pointer = state;
+        if (PointerTrace is { } trace && (state.Down || state.Up))
+        {
+            trace(string.Create(CultureInfo.InvariantCulture, $"pointer: {(state.Down ? "down" : "up")} at canvas ({state.Position.X:F0}, {state.Position.Y:F0})"));
+        }
         snapshot.Scroll = Raylib.GetMouseWheelMove();
 
         touches.Begin();
@@ -40,5 +66,12 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyPressed(rk)) snapshot.SetKeyDown(key);
             else if (Raylib.IsKeyDown(rk)) snapshot.SetKeyHeld(key);
         }
+    }
+
+    public void Dispose()
+    {
+        buttonEvents?.Dispose();
+        buttonEvents = null;
+        buttons.Fed = false;
     }
 }

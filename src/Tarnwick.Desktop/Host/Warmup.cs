@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Drawing;
+using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine;
 using Tarnwick.Game;
 
@@ -42,6 +43,8 @@ internal static class Warmup
         Prepare(typeof(GameHost));
         Prepare(typeof(RaylibInput));
         Prepare(typeof(PointerTracker));
+        Prepare(typeof(ButtonQueue));
+        Prepare(typeof(X11PointerButtons));
         Prepare(typeof(TouchTracker));
         Prepare(typeof(KeyMap));
         Prepare(typeof(Letterbox));

@@ -44,11 +44,11 @@ public class CommandLineTests
     [Fact]
     public void Every_option_together_is_read()
     {
-        var o = ParseOk("--fullscreen --mute --frames 90 --screenshot out/a.PNG --data-dir d --profile p.json --minimized --help");
+        var o = ParseOk("--fullscreen --mute --frames 90 --screenshot out/a.PNG --data-dir d --profile p.json --minimized --log-pointer --help");
         Assert.Equal(new HostOptions
         {
             Fullscreen = true, Mute = true, Frames = 90, ScreenshotPath = "out/a.PNG", DataDir = "d",
-            ProfilePath = "p.json", StartMinimized = true, Help = true,
+            ProfilePath = "p.json", StartMinimized = true, LogPointer = true, Help = true,
         }, o);
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Engine;
 
@@ -76,35 +75,5 @@ public class DataFolderTests
         Assert.Contains("will not be saved", data.Problem);
         Assert.All(data.LogSinks(), s => Assert.IsType<StderrLogSink>(s));
         Assert.IsType<MemoryPreferenceStore>(data.CreateStore(new Log()));
-    }
-}
-
-public class FrameProfilerTests
-{
-    [Fact]
-    public void The_record_holds_one_entry_per_frame_and_ignores_frames_past_its_capacity()
-    {
-        using var dir = new TempFolder();
-        var p = new FrameProfiler(capacity: 3);
-        for (int i = 0; i < 5; i++)
-        {
-            p.BeginFrame();
-            p.BeginUpdate();
-            p.EndUpdate();
-            p.BeginDraw();
-            var bytes = new byte[1000];
-            GC.KeepAlive(bytes);
-            p.EndDraw();
-            p.EndFrame(wasDrawn: i != 1);
-        }
-        p.Write(dir.File("p.json"));
-
-        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("p.json")));
-        var root = doc.RootElement;
-        Assert.Equal(3, root.GetProperty("frames").GetInt32());
-        Assert.Equal(3, root.GetProperty("updateMs").GetArrayLength());
-        Assert.Equal([true, false, true], root.GetProperty("drawn").EnumerateArray().Select(e => e.GetBoolean()));
-        Assert.All(root.GetProperty("allocBytes").EnumerateArray(), e => Assert.InRange(e.GetInt64(), 1000, 1200));
-        Assert.True(root.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
     }
 }

@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>What a window test needs of the machine beyond the built game.</summary>
+[Flags]
+public enum Needs
+{
+    /// <summary>An X display to open the window on (DISPLAY).</summary>
+    Display = 1,
+    /// <summary>xdotool, to click and type into the window.</summary>
+    Xdotool = 2,
+    /// <summary>Xvfb, to start a display of the test's own making.</summary>
+    Xvfb = 4,
+}
+
+/// <summary>
+/// The machine the tests run on: what it offers the window tests, and why a test that needs
+/// more is skipped. The reason goes into the skipped test's name, because a skip's reason
+/// is otherwise shown only at detailed verbosity and a skip would pass unseen.
+/// </summary>
+public static class TestMachine
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Why a test that needs <paramref name="needs"/> cannot run here, or null when it can.</summary>
+    public static string? Missing(Needs needs)
+    {
+        var missing = new List<string>(3);
+        if (needs.HasFlag(Needs.Display) && !HasDisplay) missing.Add("no DISPLAY: the window tests need an X display (run them under xvfb-run)");
+        if (needs.HasFlag(Needs.Xdotool) && FindTool("xdotool") is null) missing.Add("xdotool is not installed");
+        if (needs.HasFlag(Needs.Xvfb) && FindTool("Xvfb") is null) missing.Add("Xvfb is not installed");
+        return missing.Count == 0 ? null : string.Join("; ", missing);
+    }
+
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? FindTool(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    internal static string SkippedName(string test, string reason) => $"{test} [skipped: {reason}]";
+}
+
+/// <summary>A test of the real window: skipped, with the reason in its name, on a machine that lacks what it needs.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(Needs needs = Needs.Display, [CallerMemberName] string test = "")
+    {
+        if (TestMachine.Missing(needs) is not { } reason) return;
+        Skip = reason;
+        DisplayName = TestMachine.SkippedName(test, reason);
+    }
+}
