@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Bench;

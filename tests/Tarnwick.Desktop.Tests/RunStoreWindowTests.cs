@@ -15,7 +15,6 @@ namespace Tarnwick.Desktop.Tests;
 /// </summary>
 public class RunStoreWindowTests
 {
-    private static readonly string NoDisplay = "no DISPLAY: the window tests need an X display (run under xvfb-run)";
 
     /// <summary>The board keys and run keys that make the stored run; the level best and settings are not part of it.</summary>
     private static readonly string[] RunKeys =
@@ -29,10 +28,9 @@ public class RunStoreWindowTests
 
     private const string Restored = "Level 1 continues on the stored board.";
 
-    [SkippableFact]
+    [WindowFact]
     public void Closing_the_window_mid_level_and_starting_again_continues_the_same_board()
     {
-        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
         using var dir = new TempFolder();
 
         using (var first = GameWindow.Start(dir, seed: 7))
@@ -54,10 +52,9 @@ public class RunStoreWindowTests
         Assert.Equal(stored, StoredRun(dir));
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_killed_game_continues_from_the_run_stored_last()
     {
-        Skip.IfNot(HostProcess.HasDisplay, NoDisplay);
         using var dir = new TempFolder();
 
         using (var first = GameWindow.Start(dir, seed: 7))

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game.frontend;
-using Tarnwick.Game.match;
-using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Game.Tests.match;

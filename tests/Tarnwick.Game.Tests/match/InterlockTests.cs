@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarnwick.Engine;
 using Tarnwick.Game.board;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
