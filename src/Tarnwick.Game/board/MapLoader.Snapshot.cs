@@ -38,7 +38,8 @@ public sealed partial class MapLoader
 
     /// <summary>
     /// Writes the board: the list keys of the kinds that have pieces, and the player's ship.
-    /// Positions are taken as they stand, so a piece in mid-step is stored between cells.
+    /// A piece in mid-step is stored on the cell it set out from (its last record): stored between
+    /// two cells it would come back off the grid, where no check of the board finds it right.
     /// </summary>
     public void SaveData()
     {
@@ -62,7 +63,7 @@ public sealed partial class MapLoader
             {
                 var piece = kind[i];
                 if (!Alive(piece)) continue;
-                AppendCell(text.Append(EntryMark), piece.Position)
+                AppendCell(text.Append(EntryMark), StoredCell(piece))
                     .Append(FieldMark).Append(piece.IsSunk ? '0' : '1')
                     .Append(FieldMark).Append(piece.currentDirect.ToString(CultureInfo.InvariantCulture));
             }
@@ -74,7 +75,7 @@ public sealed partial class MapLoader
 
         if (Master?.player is { } ship && Alive(ship))
         {
-            AppendCell(text, ship.Position).Append(FieldMark).Append(ship.currentDirect.ToString(CultureInfo.InvariantCulture));
+            AppendCell(text, StoredCell(ship)).Append(FieldMark).Append(ship.currentDirect.ToString(CultureInfo.InvariantCulture));
             store.SetString(StaticStrings.PlayerSaveKey, text.ToString());
         }
     }
@@ -152,6 +153,9 @@ public sealed partial class MapLoader
     /// A coordinate as the shortest text that reads back as the same float: "3", "-4", "0" for
     /// whole cells, every digit needed between them. A negative zero is written "0".
     /// </summary>
+    /// <summary>Where a piece is stored: its cell, or in mid-step the cell the step began on.</summary>
+    private static Vector3 StoredCell(Player piece) => piece.Stepping && piece.moves.Count > 0 ? piece.moves[^1] : piece.Position;
+
     private static string Number(float v) => (v == 0f ? 0f : v).ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>A stored board read whole before anything of it is built.</summary>

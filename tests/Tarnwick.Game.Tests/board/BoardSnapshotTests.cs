@@ -238,4 +238,20 @@ public class BoardSnapshotTests
         Assert.Empty(again.World.FindAllWithTag("Bomp"));
         Assert.Equal(V(1, -2), again.Ship.Position);
     }
+
+    [Fact]
+    public void A_board_stored_while_the_enemies_slide_keeps_each_piece_on_the_cell_its_step_began()
+    {
+        var game = Endless(BoardPicture.Rows(('P', 0, 0), ('R', 3, 3), ('B', -4, -4)));
+        game.Master.MoveEnemies();
+        game.RunFor(0.15f);
+        Assert.True(game.Board.RedShip[0].Stepping);
+
+        game.Master.SaveData();
+        var again = Continue(game.Store);
+
+        Assert.Equal(V(3, 3), again.Board.RedShip[0].Position);
+        Assert.Equal(V(-4, -4), again.Board.BlackShip[0].Position);
+        Assert.Equal(V(0, 0), again.Ship.Position);
+    }
 }
