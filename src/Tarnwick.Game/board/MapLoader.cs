@@ -147,6 +147,7 @@ public sealed partial class MapLoader : Behaviour
         Span<int> counts = stackalloc int[6];
         BeginBoard(lv, counts);
         PlaceLevelPieces(counts);
+        World.Log.Info($"Level {lv.ToString(CultureInfo.InvariantCulture)} starts on a new board.");
 
         if (Master is { } master)
         {

@@ -52,6 +52,7 @@ public sealed partial class GameMaster
         Click();
         if (!isPause) SaveData();
         isPause = !isPause;
+        World.Log.Info(isPause ? "Paused." : "Resumed.");
         pause?.Show(isPause);
     }
 

@@ -77,6 +77,7 @@ public sealed partial class GameMaster
         UpdateInfoPanel(0, Transform.Position);
         SaveDataWhenLevelComplate();
         CheckUnlockAchievement();
+        World.Log.Info($"Level {Number(StaticStrings.CURRENTLEVEL)} complete: {Number(ScoreValue)} points, {Number(coins)} coins.");
         levelComplete?.Open();
     }
 
@@ -95,6 +96,7 @@ public sealed partial class GameMaster
         StartCoroutine(StarsEffect(World.Store.GetInt(starsKey, 0)));
         AddCoins(coins);
         CheckUnlockAchievement();
+        World.Log.Info($"Level {Number(StaticStrings.CURRENTLEVEL)} complete: {Number(ScoreValue)} points, {Number(coins)} coins, {Number(StarsEarned)} stars.");
         levelCompleteLevelMode?.Open();
     }
 
@@ -208,6 +210,7 @@ public sealed partial class GameMaster
             SetText(Text(root, "Level"), "Level " + Number(StaticStrings.CURRENTLEVEL));
         }
         AddCoins(coins);
+        World.Log.Info($"Game over on level {Number(StaticStrings.CURRENTLEVEL)}: {Number(ScoreValue)} points, {Number(coins)} coins.");
         StaticStrings.RESET(World.Store);
         gameOver?.Open();
     }
