@@ -71,6 +71,8 @@ public static class PlayGameScene
         loader.effectShot = BoardTemplates.Effect("MuzzleFlash", EffectKinds.Muzzle, 1f);
         loader.Tutorial = tutorial;
         loader.bonusLevel = bonus;
+
+        LoadingUi.Build(world);
     }
 
     /// <summary>The sound player's template, loaded by name when a scene needs one and none exists.</summary>
