@@ -51,7 +51,7 @@ public sealed class SceneManager
 
     /// <summary>
     /// Registers a scene built in chunks: the builder yields after each chunk the share of the scene
-    /// built so far. <paramref name="path"/> is its asset path in the build list (the name by default).
+    /// built so far (1 when it is whole). <paramref name="path"/> is its asset path in the build list (the name by default).
     /// </summary>
     public void Register(string name, Func<World, IEnumerable<float>> builder, string? path = null)
     {
@@ -120,6 +120,7 @@ public sealed class SceneManager
     {
         var op = Loading;
         if (op is null) return;
+        op.Frames++;
         if (!op.Built) BuildChunk(op);
         // The switch waits for a frame of its own: the frame that ran the last chunk has had its share.
         else if (op.AllowSceneActivation) Switch(op);
@@ -132,7 +133,12 @@ public sealed class SceneManager
         bool more = false;
         try
         {
-            world.BuildAsleep(() => more = op.Chunks!.MoveNext(), op.Asleep);
+            world.BuildAsleep(() =>
+            {
+                more = op.Chunks!.MoveNext();
+                // A chunk that says the scene is whole ends the builder in the same frame.
+                if (more && op.Chunks.Current >= 1) more = op.Chunks.MoveNext();
+            }, op.Asleep);
         }
         catch
         {
@@ -169,6 +175,9 @@ public sealed class SceneManager
         op.Progress = 1f;
         op.IsDone = true;
         world.Wake(op.Asleep);
+        world.Log.Info(op.Frames == 0
+            ? $"Scene \"{op.SceneName}\" loaded at once."
+            : $"Scene \"{op.SceneName}\" loaded over {op.Frames} frames.");
         SceneLoaded?.Invoke(op.SceneName);
     }
 
@@ -213,6 +222,9 @@ public sealed class SceneLoad
     internal IEnumerator<float>? Chunks { get; set; }
 
     internal bool Built => Chunks is null;
+
+    /// <summary>Frames the load has taken steps in, the switch's included; 0 for a load at once.</summary>
+    internal int Frames { get; set; }
 
     /// <summary>Behaviours made by the chunks, in creation order, waiting for the switch to wake them.</summary>
     internal List<Behaviour> Asleep { get; } = new(64);

@@ -12,10 +12,10 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null)
+    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, EmbeddedResources? resources = null)
     {
         Store = store ?? new MemoryPreferenceStore();
-        var resources = new EmbeddedResources();
+        resources ??= new EmbeddedResources();
         if (levelTable is not null) resources.Override("LV", levelTable);
         World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources });
     }
