@@ -15,8 +15,8 @@ internal static partial class Pictures
     /// <summary>Lattice cells of the noise mask across the canvas's width: blotches a few cells of the board wide.</summary>
     private const float NoiseCells = 5f;
 
-    /// <summary>Levels the noise mask's greys are spread over, so each step of the transition covers an equal share.</summary>
-    private const int NoiseLevels = 256;
+    /// <summary>Levels a mask's greys are spread over: one per grey the picture can hold.</summary>
+    private const int MaskLevels = 256;
 
     /// <summary>Every mask the library paints: name, painter, extent and tiling, like <see cref="All"/>.</summary>
     public static readonly (string Name, Func<Painter> Paint, float Extent, bool Tiles)[] Masks =
@@ -56,42 +56,48 @@ internal static partial class Pictures
         return (turn + SpiralTurns * r) / (1 + SpiralTurns);
     });
 
-    /// <summary>Blotches of fractal noise, their greys spread evenly so the covered share grows at the pace of the mask value.</summary>
-    public static Painter NoiseMask()
+    /// <summary>Blotches of fractal noise.</summary>
+    public static Painter NoiseMask() => Mask(NoiseAt);
+
+    private static float NoiseAt(float u, float v) => Noise.Fractal(u * NoiseCells, v * NoiseCells * MaskHeight / MaskWidth, 61);
+
+    /// <summary>
+    /// A mask from a function of the position on the canvas (0 to 1 across, 0 to 1 down) whose
+    /// order decides the covering. The greys are the ranks of its values, so they spread evenly
+    /// from black to white and each step of the transition covers an equal share of the picture
+    /// (a circle's area, say, would otherwise grow with the square of its radius).
+    /// </summary>
+    private static Painter Mask(Func<float, float, float> order)
     {
-        // The noise's own greys bunch around the middle: rank them and use the rank instead.
         var p = new Painter(MaskWidth, MaskHeight);
         var sample = new float[MaskWidth * MaskHeight];
         for (int y = 0, i = 0; y < MaskHeight; y++)
-            for (int x = 0; x < MaskWidth; x++, i++) sample[i] = NoiseAt((x + 0.5f) / MaskWidth, (y + 0.5f) / MaskHeight);
+            for (int x = 0; x < MaskWidth; x++, i++) sample[i] = order((x + 0.5f) / MaskWidth, (y + 0.5f) / MaskHeight);
         Array.Sort(sample);
-        var levels = new float[NoiseLevels + 1];
-        for (int k = 0; k <= NoiseLevels; k++) levels[k] = sample[Math.Min(sample.Length - 1, k * (sample.Length - 1) / NoiseLevels)];
-        FillMask(p, (u, v) => Rank(levels, NoiseAt(u, v)));
+        var levels = new float[MaskLevels + 1];
+        for (int k = 0; k <= MaskLevels; k++) levels[k] = sample[(int)((long)k * (sample.Length - 1) / MaskLevels)];
+        FillMask(p, (u, v) => Rank(levels, order(u, v)));
         return p;
     }
-
-    private static float NoiseAt(float u, float v) => Noise.Fractal(u * NoiseCells, v * NoiseCells * MaskHeight / MaskWidth, 61);
 
     /// <summary>Where a value falls among the levels, 0 to 1, in a straight line between two levels.</summary>
     private static float Rank(float[] levels, float value)
     {
         int hi = Array.BinarySearch(levels, value);
-        if (hi >= 0) return hi / (float)(levels.Length - 1);
+        if (hi >= 0)
+        {
+            // Equal levels (a flat stretch of the order): the middle of their run.
+            int lo = hi;
+            while (lo > 0 && levels[lo - 1] == value) lo--;
+            while (hi < levels.Length - 1 && levels[hi + 1] == value) hi++;
+            return (lo + hi) / 2f / (levels.Length - 1);
+        }
         hi = ~hi;
         if (hi == 0) return 0;
         if (hi >= levels.Length) return 1;
-        float lo = levels[hi - 1], span = levels[hi] - lo;
-        float within = span > 0 ? (value - lo) / span : 0;
+        float low = levels[hi - 1], span = levels[hi] - low;
+        float within = span > 0 ? (value - low) / span : 0;
         return (hi - 1 + within) / (levels.Length - 1);
-    }
-
-    /// <summary>A mask from a function of the position on the canvas (0 to 1 across, 0 to 1 down) to its grey.</summary>
-    private static Painter Mask(Func<float, float, float> grey)
-    {
-        var p = new Painter(MaskWidth, MaskHeight);
-        FillMask(p, grey);
-        return p;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
