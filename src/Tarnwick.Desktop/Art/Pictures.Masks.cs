@@ -7,7 +7,7 @@ namespace Tarnwick.Desktop.Art;
 internal static partial class Pictures
 {
     /// <summary>Size of a mask in pixels: the canvas's 9 : 16, stretched over it; the edge between covered and not is soft, so this is plenty.</summary>
-    public const int MaskWidth = 288, MaskHeight = 512;
+    public const int MaskWidth = 180, MaskHeight = 320;
 
     /// <summary>How many times the spiral's edge winds from the middle out to the corners.</summary>
     private const float SpiralTurns = 1f;
