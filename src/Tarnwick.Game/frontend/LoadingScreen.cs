@@ -67,11 +67,11 @@ public sealed class LoadingScreen : Behaviour
     private Tween? fadeTween;
     private SceneLoad? async;
     private int shownPercent = -1;
+    private bool openingBegun;
     private RandomSource? looks;
 
     /// <summary>Sets the mask picks' stream apart from the world's, whose seed it shares.</summary>
     private const ulong LooksSalt = 0x6d61736b5f706963;
-    private bool openingBegun;
 
     /// <summary>The opening transition holds the game still (from the scene's first frame until it ends).</summary>
     public bool IsOpening { get; private set; }
