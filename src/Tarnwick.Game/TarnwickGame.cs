@@ -34,7 +34,11 @@ public static class TarnwickGame
         return world;
     }
 
-    /// <summary>Opens the first scene: the play scene, until the main menu exists.</summary>
+    /// <summary>
+    /// Opens the first scene (the play scene, until the main menu exists) through a loader of no
+    /// scene, as every scene change goes: the scene is built over the first frames and its own
+    /// loader opens it.
+    /// </summary>
     public static void Start(World world, GameStartOptions options)
     {
         if (options.Level is int level)
@@ -44,7 +48,7 @@ public static class TarnwickGame
         }
         // A new run's values hold from the first level, as they do after a restart.
         StaticStrings.RESET(world.Store);
-        world.Scenes.Load(PlayGameScene.Name);
+        LoadingUi.Build(world).OpenLevel(PlayGameScene.Name);
     }
 
     /// <summary>
@@ -64,6 +68,7 @@ public static class TarnwickGame
         MapLoader.instance = null;
         SoundManager.instance = null;
         PluginService.INSTANCE = null;
+        LoadingScreen.instance = null;
         InputHelper.Reset();
     }
 }

@@ -173,6 +173,8 @@ public class WindowTests
     {
         var world = TarnwickGame.CreateWorld(new WorldOptions { Seed = Seed });
         TarnwickGame.Start(world, new GameStartOptions { Level = Level });
+        // The scene loads over its first frames; the board is built in the first frame after the switch.
+        do world.Tick(1f / 60f); while (world.Scenes.Loading is not null);
         world.Tick(1f / 60f);
         return (world, world.FindAllWithTag("Island").Select(o => o.Transform.Position).ToList());
     }

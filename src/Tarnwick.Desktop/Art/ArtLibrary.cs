@@ -25,6 +25,9 @@ public sealed unsafe class ArtLibrary : IDisposable
         "star", "star_empty", "box_ticked", "box_unticked",
     ];
 
+    /// <summary>Every picture painted: the transition masks (started first, being among the larger ones), then the sprites and the renderer's own.</summary>
+    private static readonly (string Name, Func<Painter> Paint, float Extent, bool Tiles)[] Painted = [.. Pictures.Masks, .. Pictures.All];
+
     /// <summary>Where the library reports what it did and what it lacks (the host's log).</summary>
     public Action<string>? Log { get; set; }
 
@@ -47,7 +50,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (painted is not null || IsLoaded) return;
         var clock = Stopwatch.StartNew();
         // Painting is plain arithmetic on private buffers, so the pictures are painted side by side.
-        var all = Pictures.All;
+        var all = Painted;
         var result = new (int Width, int Height, nint Rgba, int Levels)[all.Length];
         Parallel.For(0, all.Length, i =>
         {
@@ -68,7 +71,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (IsLoaded) return;
         Paint();
         var clock = Stopwatch.StartNew();
-        var all = Pictures.All;
+        var all = Painted;
         var pictures = painted!;
         for (int i = 0; i < all.Length; i++)
         {

@@ -16,4 +16,11 @@ internal static class ArtNames
     public const string MonsterArmsEven = "art/monster_arms_even";
     public const string MonsterArmsOdd = "art/monster_arms_odd";
     public const string MonsterBody = "art/monster_body";
+
+    /// <summary>The game's resource folder of transition masks, and the masks in it.</summary>
+    public const string MaskFolder = "FadeScene/Masks";
+    public const string MaskRadial = MaskFolder + "/radial";
+    public const string MaskDiagonal = MaskFolder + "/diagonal";
+    public const string MaskSpiral = MaskFolder + "/spiral";
+    public const string MaskNoise = MaskFolder + "/noise";
 }

@@ -38,6 +38,7 @@ public sealed class GameHost
     private bool canvasLoaded;
     private Letterbox letterbox;
     private RaylibAudioOutput? audio;
+    private TransitionDrawing? transitions;
     private ScreenSaverInhibitor? screenAwake;
 
     private GameHost(HostOptions options) => this.options = options;
@@ -91,8 +92,12 @@ public sealed class GameHost
             var start = new GameStartOptions { Level = options.Level };
             // Compiled on a world of its own before the real one is made (see Warmup.Game).
             Warmup.Game(boot.Seed, start);
+            // The game picks its transition masks by name from the pictures the art library paints.
+            var resources = new EmbeddedResources();
+            Pictures.ListMasks(resources);
             var w = TarnwickGame.CreateWorld(new WorldOptions
             {
+                Resources = resources,
                 Seed = boot.Seed,
                 Store = boot.Store,
                 AudioOutput = sound,
@@ -147,7 +152,11 @@ public sealed class GameHost
             if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
             renderer = new WorldRenderer(art);
             var ui = new UiRenderer(art, fonts);
+            transitions = new TransitionDrawing(art);
+            if (transitions.Problem is { } shaderProblem) log.Warning(shaderProblem);
             var world = worldReady.GetAwaiter().GetResult();
+            // Before the first frame, when the transition checks for its shader.
+            world.Shaders.Report(TransitionDrawing.ShaderName, transitions.Compiled);
             if (options.Level is int level) log.Info($"level {level} in level mode");
             return Loop(world, renderer, ui, log, () => AfterFirstFrame(world, bank, sound, log));
         }
@@ -162,6 +171,7 @@ public sealed class GameHost
             SaveStore(store, log);
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
             renderer?.Dispose();
+            transitions?.Dispose();
             art.Dispose();
             Settle(fontsPrepared);
             fonts.Dispose();
@@ -265,7 +275,8 @@ public sealed class GameHost
         var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         long start = Stopwatch.GetTimestamp();
         long last = start;
-        long frameTicks = Stopwatch.Frequency / FramesPerSecond;
+        int frameRate = FramesPerSecond;
+        long frameTicks = Stopwatch.Frequency / frameRate;
         int frames = 0;
         bool presented = false;
         int minimizeAsked = -1;
@@ -285,6 +296,13 @@ public sealed class GameHost
             profiler?.BeginUpdate();
             world.Tick(delta);
             audio?.Update();
+            int wanted = world.Demand.TargetFrameRate > 0 ? world.Demand.TargetFrameRate : FramesPerSecond;
+            if (wanted != frameRate)
+            {
+                frameRate = wanted;
+                Raylib.SetTargetFPS(frameRate);
+                frameTicks = Stopwatch.Frequency / frameRate;
+            }
             profiler?.EndUpdate();
             if (shown && world.Input.KeyDown(Key.F11))
             {
@@ -398,7 +416,9 @@ public sealed class GameHost
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var tex = canvas.Texture;
+        transitions?.Begin(world);
         Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Vector2(letterbox.X, letterbox.Y), Color.White);
+        transitions?.End(new Rectangle(letterbox.X, letterbox.Y, tex.Width, tex.Height));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -16,8 +16,11 @@ namespace Tarnwick.Desktop.Host;
 /// </summary>
 internal static class Warmup
 {
-    // Frames of the throwaway world: the first runs the scene's starts, the next ones its updates.
+    // Frames of the throwaway world once its scene is in: the first runs the scene's starts, the next ones its updates.
     private const int Frames = 3;
+
+    // More than any scene's load takes, so a broken one cannot hold start-up.
+    private const int MaxLoadFrames = 60;
 
     private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
@@ -33,6 +36,8 @@ internal static class Warmup
         if (!Compiles) return;
         var world = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = new MemoryPreferenceStore() });
         TarnwickGame.Start(world, start);
+        // The scene loads over its first frames; its own starts and updates come after.
+        for (int i = 0; i < MaxLoadFrames && world.Scenes.Loading is not null; i++) world.Tick(1f / GameHost.FramesPerSecond);
         for (int i = 0; i < Frames; i++) world.Tick(1f / GameHost.FramesPerSecond);
     }
 

@@ -29,6 +29,15 @@ public sealed class FrameDemand
     /// <summary>Real seconds until the next delayed call or timed wait is due; +infinity if none, 0 for one waiting on the next frame.</summary>
     public double SecondsToNextTimer { get; private set; } = double.PositiveInfinity;
 
+    /// <summary>The frame rate the game wants while it is busy; 0 leaves it to the host.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set => targetFrameRate = Math.Max(0, value);
+    }
+
+    private int targetFrameRate;
+
     /// <summary>Asks for full-rate frames for this frame (call it every frame while the need lasts).</summary>
     public void KeepMoving() => askedThisFrame = true;
 

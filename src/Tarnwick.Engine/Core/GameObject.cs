@@ -54,9 +54,12 @@ public sealed class GameObject
     /// <summary>Survives scene changes.</summary>
     public bool Persistent { get; internal set; }
 
-    public bool ActiveSelf => activeSelf;
+    /// <summary>A root built by a background scene load and held back until its switch: it reads as inactive.</summary>
+    internal bool Staged { get; set; }
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveSelf => activeSelf && !Staged;
+
+    public bool ActiveInHierarchy => activeSelf && !Staged && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 

@@ -25,7 +25,7 @@ public sealed class WorldOptions
 /// <item>tweens, then audio playback positions, then toasts (real time);</item>
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
-/// <item>a finished background scene load switches scenes;</item>
+/// <item>a background scene load takes its step: the next chunk of the new scene, or the switch to it (see <see cref="SceneManager"/>);</item>
 /// <item>the preference store writes changes that have waited long enough;</item>
 /// <item>the frame's demand on the host (<see cref="Demand"/>) is worked out.</item>
 /// </list>
@@ -78,6 +78,9 @@ public sealed class World
 
     /// <summary>What this frame asks of the host's frame rate: busy or not, and the next timer.</summary>
     public FrameDemand Demand { get; } = new();
+
+    /// <summary>The full-screen shaders the host has ready, by name.</summary>
+    public ShaderLibrary Shaders { get; } = new();
 
     /// <summary>Short messages for the player, drawn by the host over everything.</summary>
     public Toasts Toasts { get; } = new();
@@ -190,6 +193,33 @@ public sealed class World
         else b.InvokeAwake();
     }
 
+    /// <summary>
+    /// Runs <paramref name="build"/> as <see cref="Build"/> does, but what it made stays asleep: its
+    /// behaviours go to <paramref name="asleep"/> until <see cref="Wake"/> (a scene built over frames wakes whole).
+    /// </summary>
+    internal void BuildAsleep(Action build, List<Behaviour> asleep)
+    {
+        buildDepth++;
+        try { build(); }
+        finally
+        {
+            buildDepth--;
+            if (buildDepth == 0)
+            {
+                asleep.AddRange(awakeQueue);
+                awakeQueue.Clear();
+            }
+        }
+    }
+
+    /// <summary>Wakes, in order, behaviours that <see cref="BuildAsleep"/> held.</summary>
+    internal void Wake(List<Behaviour> asleep)
+    {
+        awakeQueue.AddRange(asleep);
+        asleep.Clear();
+        FlushAwake();
+    }
+
     internal void FlushAwake()
     {
         // Awake may build more objects; they join the queue and wake in turn.
@@ -276,14 +306,14 @@ public sealed class World
         b.OnUnregister();
     }
 
-    /// <summary>Destroys every object that is not persistent, at once (a scene change).</summary>
+    /// <summary>Destroys every object that is not persistent, at once (a scene change); the next scene's staged roots stay.</summary>
     internal void ClearScene()
     {
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             if (i >= objects.Count) continue;
             var o = objects[i];
-            if (o.Parent is null && !o.Persistent) DestroyNow(o);
+            if (o.Parent is null && !o.Persistent && !o.Staged) DestroyNow(o);
         }
         destroyQueue.RemoveAll(o => o.IsDestroyed);
         delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);

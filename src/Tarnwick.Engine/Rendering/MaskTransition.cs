@@ -32,3 +32,27 @@ public sealed class MaskTransition : Behaviour
     /// <summary>What the host checks before drawing: switched on, enabled and on an active object.</summary>
     public bool IsShown => Visible && IsActiveAndEnabled;
 }
+
+/// <summary>
+/// The full-screen shaders of the host, by name (<see cref="World.Shaders"/>). The host compiles
+/// them once it has a window and reports each one before the first frame; a shader it never
+/// reported is missing, one that failed to compile is unsupported. Without a host (in tests) there
+/// are none, so effects that need one switch themselves off.
+/// </summary>
+public sealed class ShaderLibrary
+{
+    private readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
+
+    /// <summary>The host says whether the shader of that name works on this machine.</summary>
+    public void Report(string name, bool supported)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        shaders[name] = new Shader(name, supported);
+    }
+
+    /// <summary>The shader of that name, or null when the host has none.</summary>
+    public Shader? Find(string name) => shaders.GetValueOrDefault(name);
+}
+
+/// <summary>A shader the host knows, and whether it compiled here.</summary>
+public sealed record Shader(string Name, bool IsSupported);

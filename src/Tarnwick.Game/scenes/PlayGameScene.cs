@@ -74,6 +74,8 @@ public static class PlayGameScene
         loader.effectShot = BoardTemplates.Effect("MuzzleFlash", EffectKinds.Muzzle, 1f);
         loader.Tutorial = tutorial;
         loader.bonusLevel = bonus;
+
+        LoadingUi.Build(world);
     }
 
     /// <summary>The treasure-hunt field, until it is built: a panel that says so and sails on to the next level.</summary>

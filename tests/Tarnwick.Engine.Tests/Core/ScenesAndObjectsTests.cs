@@ -106,7 +106,7 @@ public class ScenesAndObjectsTests
     {
         var world = new World();
         world.Scenes.Register("A", w => w.CreateObject("FromA"));
-        world.Scenes.Register("B", w => w.CreateObject("FromB"));
+        world.Scenes.Register("B", BuildB);
         world.Scenes.Load("A");
         var keeper = world.CreateObject("Keeper");
         world.DontDestroyOnLoad(keeper);
@@ -115,7 +115,7 @@ public class ScenesAndObjectsTests
         var load = world.Scenes.LoadAsync("B");
         load.AllowSceneActivation = false;
         var progress = new List<float>();
-        for (int i = 0; i < SceneManager.BackgroundLoadFrames + 5; i++)
+        for (int i = 0; i < BChunks + 5; i++)
         {
             world.Tick(EngineTestSupport.Frame);
             progress.Add(load.Progress);
@@ -135,6 +135,18 @@ public class ScenesAndObjectsTests
         Assert.True(fromA.IsDestroyed);
         Assert.False(keeper.IsDestroyed);
         Assert.NotNull(world.Find("FromB"));
+    }
+
+    private const int BChunks = 4;
+
+    /// <summary>A scene built in chunks, one object each.</summary>
+    private static IEnumerable<float> BuildB(World world)
+    {
+        for (int i = 0; i < BChunks; i++)
+        {
+            world.CreateObject(i == 0 ? "FromB" : "FromB" + i);
+            yield return (i + 1f) / BChunks;
+        }
     }
 
     [Fact]

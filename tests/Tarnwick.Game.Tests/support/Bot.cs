@@ -35,9 +35,8 @@ public sealed class Bot(GameHarness game)
     {
         if (!CanAct) return false;
         var ship = Master.player!;
-        int step = BestStep(ship, out int stepDanger);
-        bool shoot = TargetInLine(ship, out var target) && Danger(ship.Position, target) <= stepDanger;
-        if (shoot || step < 0)
+        int step = Choose();
+        if (step < 0)
         {
             DoubleTap(ship.Position);
             if (!Master.playerShoting) throw new InvalidOperationException("A double tap on an idle board did not fire.");
@@ -53,6 +52,18 @@ public sealed class Bot(GameHarness game)
         Settle();
         CheckBoard();
         return true;
+    }
+
+    /// <summary>
+    /// The bot's move for this turn: the direction of its step (0 Up to 7 UpLeft), or -1 to fire.
+    /// It fires when an enemy ship sits in a broadside line and staying is no more dangerous than moving.
+    /// </summary>
+    public int Choose()
+    {
+        var ship = Master.player!;
+        int step = BestStep(ship, out int stepDanger);
+        bool shoot = TargetInLine(ship, out var target) && Danger(ship.Position, target) <= stepDanger;
+        return shoot ? -1 : step;
     }
 
     /// <summary>Runs frames until the phase flags are all down and nothing slides or whirls, or the game is over; fails on a frozen turn.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game.board;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 
@@ -16,7 +17,7 @@ public sealed class GameHarness
     /// Off, the store has them ticked away, so a board starts with no dialog holding the game
     /// still (a given store is left as it is).
     /// </param>
-    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false)
+    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false, EmbeddedResources? resources = null)
     {
         if (store is null)
         {
@@ -25,7 +26,7 @@ public sealed class GameHarness
                 for (int id = 0; id <= 3; id++) store.SetInt(StaticStrings.UnshowBewardKey(id), 1);
         }
         Store = store;
-        var resources = new EmbeddedResources();
+        resources ??= new EmbeddedResources();
         if (levelTable is not null) resources.Override("LV", levelTable);
         World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources });
     }
@@ -37,11 +38,11 @@ public sealed class GameHarness
     public MapLoader Board => MapLoader.instance ?? throw new InvalidOperationException("No board object.");
     public GameMaster Master => GameMaster.instance ?? throw new InvalidOperationException("No match controller.");
 
-    /// <summary>Opens the play scene at a level in level mode and runs its first frame.</summary>
+    /// <summary>Opens the play scene at a level in level mode and runs it until its opening transition has let the game go.</summary>
     public GameHarness StartLevel(int level)
     {
         TarnwickGame.Start(World, new GameStartOptions { Level = level });
-        Tick();
+        RunUntilOpen();
         return this;
     }
 
@@ -49,8 +50,22 @@ public sealed class GameHarness
     public GameHarness StartFresh()
     {
         TarnwickGame.Start(World, new GameStartOptions());
-        Tick();
+        RunUntilOpen();
         return this;
+    }
+
+    /// <summary>Frames a scene change may take before a test gives up on it: the load and the opening take well under a second.</summary>
+    private const int MaxOpeningFrames = 300;
+
+    /// <summary>Runs frames until a scene load is over and the new scene's loader has ended its opening (the game runs again).</summary>
+    public void RunUntilOpen()
+    {
+        for (int i = 0; i < MaxOpeningFrames; i++)
+        {
+            Tick();
+            if (World.Scenes.Loading is null && LoadingScreen.instance is { IsOpening: false }) return;
+        }
+        throw new InvalidOperationException("The scene did not open.");
     }
 
     public void Tick(int frames = 1)
