@@ -128,6 +128,18 @@ public sealed class Dialog : Behaviour
 
     private readonly List<Dialog> others = new(16);
 
+    /// <summary>An open dialog of the world holds the game still: what ends a pause of its own (the scene's opening) leaves the time scale to it.</summary>
+    public static bool AnyOpenPausing(World world)
+    {
+        foreach (var o in world.Objects)
+        {
+            var list = o.Behaviours;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Dialog { IsOpen: true, PausesGame: true }) return true;
+        }
+        return false;
+    }
+
     private int CountOpen()
     {
         World.FindObjectsOfType(others, includeInactive: true);

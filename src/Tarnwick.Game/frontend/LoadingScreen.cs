@@ -139,7 +139,8 @@ public sealed class LoadingScreen : Behaviour
     private IEnumerator<object?> EndOpening()
     {
         yield return new WaitForSecondsRealtime(timeFade + SettleSeconds);
-        World.Time.TimeScale = 1;
+        // A dialog the scene opened at its start (a new-enemy notice) keeps the game still.
+        if (!Dialog.AnyOpenPausing(World)) World.Time.TimeScale = 1;
         if (effect is not null) effect.Enabled = false;
         IsOpening = false;
         // A scene change begun during the opening is still loading.

@@ -333,8 +333,8 @@ public sealed partial class GameMaster
 
     private void OpenScene(string name)
     {
-        _ = SceneChangeSeconds;
-        World.Scenes.LoadAsync(name);
+        if (LoadingScreen.instance is { } loader) loader.OpenLevel(SceneChangeSeconds, name);
+        else World.Scenes.LoadAsync(name);
     }
 
     /// <summary>Unlocks the level-progress achievement that "LevelUnlocked" has just reached.</summary>

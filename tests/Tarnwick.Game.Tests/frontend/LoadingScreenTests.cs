@@ -404,8 +404,11 @@ public class LoadingScreenTests
         var game = new GameHarness().StartLevel(2);
         game.World.Scenes.Register("Menu", _ => { }, "Scenes/Menu.scene");
 
+        // The game's scenes come first, in the order they are registered; then the one added here.
         Assert.Equal(PlayGameScene.Name, Loader.GetNameSceneByIndex(0));
-        Assert.Equal("Menu", Loader.GetNameSceneByIndex(1));
-        Assert.Equal("", Loader.GetNameSceneByIndex(2));
+        Assert.Equal(SceneNames.MainMenu, Loader.GetNameSceneByIndex(1));
+        Assert.Equal(SceneNames.LevelSelect, Loader.GetNameSceneByIndex(2));
+        Assert.Equal("Menu", Loader.GetNameSceneByIndex(3));
+        Assert.Equal("", Loader.GetNameSceneByIndex(4));
     }
 }

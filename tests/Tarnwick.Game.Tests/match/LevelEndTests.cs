@@ -4,6 +4,7 @@ using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Game.Tests.match;
@@ -366,5 +367,35 @@ public class LevelEndTests
         game.Master.CheckUnlockAchievement();
 
         Assert.Equal(achievement, game.World.Log.Recent.Any(l => l.Contains("achievement_unlocked_level_10", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Menu_leads_through_the_loader_to_the_main_menu_and_play_there_continues_the_run_stored_at_the_pause()
+    {
+        var game = new GameHarness().StartFresh();
+        var ship = game.Ship.Position;
+        var blacks = game.Board.BlackShip.Select(b => b.Position).ToList();
+        game.Master.ShowPause(); // stores the run
+        game.Master.GoMenu();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.MainMenu; i++) game.Tick();
+        game.RunUntilOpen();
+        Assert.Equal(SceneNames.MainMenu, game.World.Scenes.Current);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        game.World.Find("MainMenu/Page/Play")!.GetBehaviour<UIButton>()!.Click();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
+        game.RunUntilOpen();
+
+        Assert.Equal(ship, game.Ship.Position);
+        Assert.Equal(blacks, game.Board.BlackShip.Select(b => b.Position));
+    }
+
+    [Fact]
+    public void A_notice_that_opens_with_the_scene_keeps_the_game_still_after_the_opening_transition()
+    {
+        var game = new GameHarness(levelTable: "1-1-0-0-0-0\n2-0-0-2-0-0\n", notices: true).StartLevel(2);
+
+        Assert.True(game.Master.isShowBeward);
+        Assert.Equal(0f, game.World.Time.TimeScale);
     }
 }

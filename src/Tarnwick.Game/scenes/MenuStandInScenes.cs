@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
+using Tarnwick.Game.progress;
+
+namespace Tarnwick.Game.scenes;
+
+/// <summary>
+/// The "MainMenu" and "LevelSelect" scenes until they are built: a plain page that says so and
+/// sails back into play, the endless run from the menu (continuing a stored one) and the level
+/// last played from the level select.
+/// </summary>
+public static class MenuStandInScenes
+{
+    public static void Register(World world)
+    {
+        world.Scenes.Register(SceneNames.MainMenu, w => Build(w, endless: true));
+        world.Scenes.Register(SceneNames.LevelSelect, w => Build(w, endless: false));
+    }
+
+    private static void Build(World world, bool endless)
+    {
+        world.Camera.CanvasCenter = new Vector2(360, 640);
+        var canvas = UiKit.Canvas(world, endless ? "MainMenu" : "LevelSelect", 0);
+        new Picture("Sea") { Fill = true, Color = Color.FromBytes(18, 70, 112), TakesPointer = true }.Build(world, canvas);
+        new Panel("Page")
+        {
+            Size = new(620, 640),
+            Children =
+            {
+                new Label("Title") { Text = endless ? "Tarnwick" : "Level select", FontSize = 72, Bold = true, Anchor = Anchors.Top, Offset = new(0, 90), Size = new(560, 100) },
+                new Label("Text")
+                {
+                    Text = endless
+                        ? "The main menu comes in a later version of the game."
+                        : "The level select comes in a later version of the game.",
+                    FontSize = 34, Wrap = true, Offset = new(0, -20), Size = new(540, 140),
+                },
+                new TextButton("Play")
+                {
+                    Caption = endless ? "Play" : "Play level " + StaticStrings.CURRENTLEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    OnClick = () => Play(world, endless),
+                    Anchor = Anchors.Bottom,
+                    Offset = new(0, -100),
+                    Size = new(360, 100),
+                },
+            },
+        }.Build(world, canvas);
+        var keys = UiKit.Canvas(world, "Keys", 1);
+        keys.AddBehaviour<PlayKey>().Play = () => Play(world, endless);
+        LoadingUi.Build(world);
+    }
+
+    private static void Play(World world, bool endless)
+    {
+        SoundManager.instance?.clickedSound();
+        StaticStrings.EndlessMode = endless;
+        StaticStrings.RESET(world.Store);
+        LoadingScreen.instance?.OpenLevel(3f, SceneNames.PlayGame);
+    }
+
+    /// <summary>Enter or Space presses Play, as on a dialog.</summary>
+    private sealed class PlayKey : Behaviour
+    {
+        public Action? Play;
+
+        protected override void Update()
+        {
+            if (World.Input.KeyDown(Key.Enter) || World.Input.KeyDown(Key.Space)) Play?.Invoke();
+        }
+    }
+}
