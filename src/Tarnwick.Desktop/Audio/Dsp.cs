@@ -135,13 +135,44 @@ internal static class Buffers
         for (int i = 0; i < nOut; i++) b[b.Length - 1 - i] *= (float)i / nOut;
     }
 
-    /// <summary>Scales the clip so its highest peak is <paramref name="peak"/> of full scale.</summary>
-    public static void Normalise(Span<float> b, float peak)
+    /// <summary>Below this a clip has nothing a speaker plays, only offset and drift that waste headroom.</summary>
+    private const float DcCutoff = 20f;
+
+    /// <summary>
+    /// Takes the DC offset out. A loop loses its mean, which keeps it seamless. A one-shot goes
+    /// through a high-pass below hearing, fades to silence again at its end, and then loses what
+    /// is left of its mean as a swell the length of the clip, zero at both ends, so it still starts
+    /// and ends at silence.
+    /// </summary>
+    public static void RemoveDc(Span<float> b, bool loop)
     {
-        float max = 0;
-        for (int i = 0; i < b.Length; i++) max = Math.Max(max, Math.Abs(b[i]));
-        if (max <= 0) return;
-        float g = peak / max;
-        for (int i = 0; i < b.Length; i++) b[i] *= g;
+        if (b.Length == 0) return;
+        if (loop)
+        {
+            float mean = (float)Loudness.Mean(b);
+            for (int i = 0; i < b.Length; i++) b[i] -= mean;
+            return;
+        }
+        var first = new Svf(DcCutoff, 0.7071f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            first.Process(b[i]);
+            b[i] = first.High;
+        }
+        FadeEdges(b, 0, 0.003);
+        double sum = 0, weight = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            sum += b[i];
+            weight += Swell(i, b.Length);
+        }
+        float c = (float)(sum / weight);
+        for (int i = 0; i < b.Length; i++) b[i] -= c * (float)Swell(i, b.Length);
+    }
+
+    private static double Swell(int i, int n)
+    {
+        double s = Math.Sin(Math.PI * i / Math.Max(1, n - 1));
+        return s * s;
     }
 }

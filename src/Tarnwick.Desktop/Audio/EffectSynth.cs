@@ -40,7 +40,6 @@ internal static class EffectSynth
             b[i] = 0.65f * tone + 0.45f * hp.High * MathF.Exp(-t / 0.0025f);
         }
         Buffers.FadeEdges(b, 0.0004, 0.012);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -66,7 +65,6 @@ internal static class EffectSynth
             b[i] = MathF.Tanh(1.6f * x);
         }
         Buffers.FadeEdges(b, 0.001, 0.15);
-        Buffers.Normalise(b, 0.9f);
         return b;
     }
 
@@ -104,7 +102,6 @@ internal static class EffectSynth
             b[i] = MathF.Tanh(1.4f * x);
         }
         Buffers.FadeEdges(b, 0.001, 0.25);
-        Buffers.Normalise(b, 0.9f);
         return b;
     }
 
@@ -152,7 +149,6 @@ internal static class EffectSynth
             b[i] = MathF.Tanh(1.3f * x);
         }
         Buffers.FadeEdges(b, 0.001, 0.3);
-        Buffers.Normalise(b, 0.92f);
         return b;
     }
 
@@ -189,7 +185,6 @@ internal static class EffectSynth
             b[i] = 0.8f * swish.Band * swishEnv + 0.9f * creak.Band * creakEnv;
         }
         Buffers.FadeEdges(b, 0.005, 0.04);
-        Buffers.Normalise(b, 0.75f);
         return b;
     }
 
@@ -225,7 +220,6 @@ internal static class EffectSynth
             b[i] = env * (am * (0.9f * band.Band + 0.5f * body.Band) + 0.12f * Sine.Of(whistle));
         }
         Buffers.FadeEdges(b, 0.005, 0.02);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -260,7 +254,6 @@ internal static class EffectSynth
             b[i] = 0.9f * scrape.Band * scrapeEnv * grain + 0.25f * tink + 0.6f * throwOff.Band * throwEnv * grain + 0.5f * thud;
         }
         Buffers.FadeEdges(b, 0.001, 0.03);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -298,7 +291,6 @@ internal static class EffectSynth
         int delay = Buffers.Frames(0.14);
         for (int i = n - 1; i >= delay; i--) b[i] += 0.3f * b[i - delay];
         Buffers.FadeEdges(b, 0.001, 0.2);
-        Buffers.Normalise(b, 0.85f);
         return b;
     }
 
@@ -322,7 +314,6 @@ internal static class EffectSynth
             b[i] = 0.7f * tone.Low(horn.At(phase)) * env + 0.5f * bump;
         }
         Buffers.FadeEdges(b, 0.002, 0.05);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -334,7 +325,6 @@ internal static class EffectSynth
         for (int k = 0; k < notes.Length; k++)
             Instruments.Bell(b, Buffers.Frames(0.085 * k), notes[k], 0.8f + 0.1f * k, 0.65f, wrap: false);
         Buffers.FadeEdges(b, 0.0005, 0.2);
-        Buffers.Normalise(b, 0.85f);
         return b;
     }
 }

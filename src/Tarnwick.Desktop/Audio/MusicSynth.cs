@@ -56,7 +56,7 @@ internal static class MusicSynth
             s.Shaker(t + 1, 0.18f);
             s.Shaker(t + 2, 0.22f);
         }
-        s.Finish(reverb: 0.25f, peak: 0.7f);
+        s.Finish(reverb: 0.25f);
     }
 
     /// <summary>A jig in A minor, 24 bars of 6/8 (A B A): fiddle, then accordion, then both.</summary>
@@ -89,7 +89,7 @@ internal static class MusicSynth
             if (bar >= 8)
                 for (int e = 0; e < 6; e++) s.Shaker(t + e, e % 3 == 0 ? 0.24f : 0.12f);
         }
-        s.Finish(reverb: 0.22f, peak: 0.7f);
+        s.Finish(reverb: 0.22f);
     }
 
     /// <summary>An eerie-adventurous tune in E minor, 24 bars of 6/8 over one 8-bar round: strings alone, then whistle, then fiddle.</summary>
@@ -122,7 +122,7 @@ internal static class MusicSynth
             if (bar >= 8)
                 foreach (int e in (ReadOnlySpan<int>)[1, 2, 4, 5]) s.Shaker(t + e, 0.1f);
         }
-        s.Finish(reverb: 0.3f, peak: 0.7f);
+        s.Finish(reverb: 0.3f);
     }
 
     /// <summary>A rising flourish to a held D major chord, then a short "ta-da".</summary>
@@ -146,7 +146,7 @@ internal static class MusicSynth
         s.Note(Voice.Bass, 1.85, 0.8, Pitch.Midi("D2"), 0.7f);
         s.Drum(1.7, 0.5f);
         s.Drum(1.85, 0.8f);
-        s.Finish(reverb: 0.25f, peak: 0.8f);
+        s.Finish(reverb: 0.25f);
     }
 
     /// <summary>A slow fall down the D minor scale to a low, held tonic.</summary>
@@ -163,7 +163,7 @@ internal static class MusicSynth
         }
         s.Drum(0, 0.4f);
         s.Drum(1.68, 0.7f);
-        s.Finish(reverb: 0.3f, peak: 0.8f);
+        s.Finish(reverb: 0.3f);
     }
 
     /// <summary>Bells, then a bright fanfare to a held G major chord with a second peal.</summary>
@@ -184,7 +184,7 @@ internal static class MusicSynth
         for (int k = 0; k < 7; k++) s.Shaker(1.05 + 0.05 * k, 0.12f + 0.02f * k);
         s.Bell(1.05, Pitch.Midi("G6"), 0.3f, 0.8f);
         s.Bell(1.15, Pitch.Midi("D7"), 0.2f, 0.7f);
-        s.Finish(reverb: 0.28f, peak: 0.8f);
+        s.Finish(reverb: 0.28f);
     }
 
     /// <summary>The whistle sinks to E, the strings fall away under it.</summary>
@@ -197,6 +197,6 @@ internal static class MusicSynth
         s.Chord(Voice.Accordion, 1.2, 1.2, Pitch.Chord("Em", 52), 0.18f);
         s.Note(Voice.Bass, 1.2, 1.2, Pitch.Midi("E2"), 0.65f);
         s.Drum(1.2, 0.5f);
-        s.Finish(reverb: 0.3f, peak: 0.8f);
+        s.Finish(reverb: 0.3f);
     }
 }

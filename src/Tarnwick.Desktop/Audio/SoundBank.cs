@@ -101,9 +101,12 @@ public sealed class SoundBank
         foreach (var clip in later)
         {
             int frames = Buffers.Frames(clip.Length);
-            Make(clip, () => MusicSynth.Render(clip.Name, scratch, frames)
-                ? ToPcm16(scratch.AsSpan(0, frames))
-                : throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip)));
+            Make(clip, () =>
+            {
+                if (!MusicSynth.Render(clip.Name, scratch, frames)) throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip));
+                Finish(scratch.AsSpan(0, frames), clip);
+                return ToPcm16(scratch.AsSpan(0, frames));
+            });
         }
         news.Enqueue((LogLevel.Info, $"Sound: effects in {EffectsTime.TotalMilliseconds:F0} ms, then the music and jingles in {clock.Elapsed.TotalMilliseconds:F0} ms, in the background."));
     }
@@ -128,7 +131,28 @@ public sealed class SoundBank
     {
         int frames = Buffers.Frames(clip.Length);
         var samples = clip.Kind == ClipKind.Effect ? EffectSynth.Render(clip.Name, frames) : MusicSynth.Render(clip.Name, frames);
-        return samples ?? throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip));
+        if (samples is null) throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip));
+        Finish(samples, clip);
+        return samples;
+    }
+
+    /// <summary>
+    /// The last step of every clip: no DC offset, then the loudness its kind is mixed at
+    /// (<see cref="MixRules.Target"/>), held down where that would take its true peak over
+    /// <see cref="MixRules.ClipTruePeak"/>. Clips are levelled by loudness, not by their peaks,
+    /// so a thin click and a full explosion sit where the mix wants them.
+    /// </summary>
+    internal static void Finish(Span<float> samples, ClipInfo clip)
+    {
+        Buffers.RemoveDc(samples, loop: clip.Kind == ClipKind.Music);
+        double loudness = Loudness.Integrated(samples);
+        if (double.IsNegativeInfinity(loudness)) return;
+        double gain = Math.Pow(10, (MixRules.Target(clip) - loudness) / 20);
+        double peak = Loudness.TruePeak(samples) * gain;
+        double ceiling = Math.Pow(10, MixRules.ClipTruePeak / 20);
+        if (peak > ceiling) gain *= ceiling / peak;
+        float g = (float)gain;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= g;
     }
 
     public static short[] ToPcm16(ReadOnlySpan<float> samples)

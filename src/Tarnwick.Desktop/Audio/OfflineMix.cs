@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Audio;
+
+/// <summary>
+/// The game's sound rendered without a device: the same <see cref="MixOutput"/> and
+/// <see cref="Mixer"/> as the live output, pulled frame by frame instead of by the sound card, so
+/// the mix can be measured and listened to as a file. It records the mix as heard, the mix
+/// before the limiter, and the limiter's gain.
+/// </summary>
+internal sealed class OfflineMix
+{
+    private readonly List<float> mix = [], dry = [], gain = [];
+    private double owed;
+
+    /// <param name="bank">A bank whose clips are all made (<see cref="SoundBank.Synthesise"/> without the background).</param>
+    public OfflineMix(SoundBank bank, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Output = new MixOutput(bank, Log, Mixer);
+        // Every clip the bank has made, shared rather than taken over, so one bank serves many mixes.
+        foreach (var clip in Game.frontend.ClipCatalog.All)
+            if (bank.TryGet(clip.Name, out var pcm)) Output.Take(clip.Name, pcm);
+    }
+
+    public Log Log { get; }
+    public Mixer Mixer { get; } = new();
+
+    /// <summary>The output to give a world (<see cref="WorldOptions.AudioOutput"/>).</summary>
+    public MixOutput Output { get; }
+
+    /// <summary>The mix as the device would play it.</summary>
+    public ReadOnlySpan<float> Mix => CollectionsMarshal.AsSpan(mix);
+
+    /// <summary>The mix before the limiter.</summary>
+    public ReadOnlySpan<float> Dry => CollectionsMarshal.AsSpan(dry);
+
+    /// <summary>The limiter's gain, frame by frame (1: untouched).</summary>
+    public ReadOnlySpan<float> Gain => CollectionsMarshal.AsSpan(gain);
+
+    /// <summary>Seconds recorded so far.</summary>
+    public double Seconds => mix.Count / (double)SoundBank.SampleRate;
+
+    /// <summary>One frame of the game: the world's tick, the output's end of frame, then the sound of the frame.</summary>
+    public void Frame(World world, float delta = 1f / 60f)
+    {
+        world.Tick(delta);
+        EndFrame(delta);
+    }
+
+    /// <summary>The output's end of frame (the host calls it after every tick), then <paramref name="delta"/> seconds of sound.</summary>
+    public void EndFrame(float delta)
+    {
+        Output.Update();
+        owed += delta * SoundBank.SampleRate;
+        int frames = (int)owed;
+        owed -= frames;
+        if (frames == 0) return;
+        int at = mix.Count;
+        Grow(mix, frames);
+        Grow(dry, frames);
+        Grow(gain, frames);
+        Mixer.Render(CollectionsMarshal.AsSpan(mix).Slice(at, frames), 1, CollectionsMarshal.AsSpan(dry).Slice(at, frames), CollectionsMarshal.AsSpan(gain).Slice(at, frames));
+    }
+
+    private static void Grow(List<float> list, int frames) => CollectionsMarshal.SetCount(list, list.Count + frames);
+}
