@@ -36,6 +36,7 @@ public static class MixBench
         }
         var bank = SoundBank.Synthesise(background: false);
         Clips(bank);
+        Copies(bank);
         Scenes(bank);
         Play(bank, seconds, wav);
         return 0;
@@ -44,7 +45,7 @@ public static class MixBench
     private static float[] Samples(SoundBank bank, string name)
     {
         if (!bank.TryGet(name, out var pcm)) throw new InvalidOperationException($"{name} was not made");
-        return pcm.Select(x => x / 32768f).ToArray();
+        return pcm.Select(x => x / (float)short.MaxValue).ToArray();
     }
 
     private static string Db(double v) => double.IsNegativeInfinity(v) ? "-inf" : v.ToString("F1", CultureInfo.InvariantCulture);
@@ -62,15 +63,32 @@ public static class MixBench
         Console.WriteLine($"Music at 0.5 sits {MixRules.MusicMargin:F1} LU under the effects' level ({MixRules.EffectLoudness} LUFS).");
         var player = Samples(bank, "playerMove");
         var enemy = Samples(bank, "enemyMove");
-        Console.WriteLine($"Moves: the player's centre of sound {Spectrum.Centroid(player):F0} Hz, the enemies' {Spectrum.Centroid(enemy):F0} Hz; their octave-band spectra differ by {Spectrum.BandDistance(player, enemy):F1} dB (RMS over 125 Hz-8 kHz).");
+        Console.WriteLine($"Moves: the player's centre of sound {Spectrum.Centroid(player):F0} Hz, the enemies' {Spectrum.Centroid(enemy):F0} Hz; their octave-band spectra differ by {Spectrum.BandDistance(player, enemy):F1} dB (RMS over 125 Hz-8 kHz); their envelopes correlate at {Spectrum.EnvelopeCorrelation(player, enemy):F2}.");
+        Console.WriteLine();
+    }
+
+    /// <summary>Eight copies of each effect in one frame, against one, over the music at the stored 0.5.</summary>
+    private static void Copies(SoundBank bank)
+    {
+        Console.WriteLine($"Eight copies of an effect started in one frame, over the music at {MixRules.MusicOnVolume.ToString(CultureInfo.InvariantCulture)} (the first {MixRules.CopiesPerFrame} are played, spread and scaled)");
+        Console.WriteLine("| clip | one copy: peak dBFS | eight: peak before the limiters dBFS | eight against one, LU (effects alone) | effects bus: deepest cut dB | final limiter: deepest cut dB |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var clip in ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect))
+        {
+            var eight = AudioScenes.Render(bank, new AudioScene("eight", new AudioCue(0, clip.Name, 8)), MixRules.MusicOnVolume);
+            var one = AudioScenes.Render(bank, new AudioScene("one", new AudioCue(0, clip.Name)), MixRules.MusicOnVolume);
+            var eightAlone = AudioScenes.From(AudioScenes.Render(bank, new AudioScene("eight", new AudioCue(0, clip.Name, 8)), 0).Mix, AudioScenes.Lead);
+            var oneAlone = AudioScenes.From(AudioScenes.Render(bank, new AudioScene("one", new AudioCue(0, clip.Name)), 0).Mix, AudioScenes.Lead);
+            Console.WriteLine($"| {clip.Name} | {Db(Loudness.Decibels(Peak(AudioScenes.From(one.Dry, AudioScenes.Lead))))} | {Db(Loudness.Decibels(Peak(AudioScenes.From(eight.Dry, AudioScenes.Lead))))} | {Signed(Loudness.Integrated(eightAlone) - Loudness.Integrated(oneAlone))} | {Cut(eight.EffectsGain)} | {Cut(eight.Gain)} |");
+        }
         Console.WriteLine();
     }
 
     private static void Scenes(SoundBank bank)
     {
         Console.WriteLine("Busy turns over the in-game music, through the offline mixer (from the first cue to the end of the last clip)");
-        Console.WriteLine("| turn | music volume | LUFS | LUFS, 250 Hz high-pass | true peak dBTP | peak before the limiter dBFS | limiter's deepest cut dB | cut > 1 dB |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| turn | music volume | LUFS | LUFS, 250 Hz high-pass | true peak dBTP | peak before the limiters dBFS | effects bus: deepest cut dB | final limiter (music too): deepest cut dB | final cut > 1 dB |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (float volume in new[] { MixRules.MusicOnVolume, 1f })
         {
             foreach (var scene in AudioScenes.All)
@@ -79,11 +97,16 @@ public static class MixBench
                 var heard = AudioScenes.From(mix.Mix, AudioScenes.Lead);
                 var dry = AudioScenes.From(mix.Dry, AudioScenes.Lead);
                 var gain = AudioScenes.From(mix.Gain, AudioScenes.Lead);
-                Console.WriteLine($"| {scene.Name} | {volume.ToString(CultureInfo.InvariantCulture)} | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Integrated(Loudness.SmallSpeaker(heard)))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(dry)))} | {AudioScenes.DeepestCut(gain):F1} | {AudioScenes.SecondsCutBy(gain, 1):F2} s |");
+                var effects = AudioScenes.From(mix.EffectsGain, AudioScenes.Lead);
+                Console.WriteLine($"| {scene.Name} | {volume.ToString(CultureInfo.InvariantCulture)} | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Integrated(Loudness.SmallSpeaker(heard)))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(dry)))} | {Cut(effects)} | {Cut(gain)} | {AudioScenes.SecondsCutBy(gain, 1):F2} s |");
             }
         }
         Console.WriteLine();
     }
+
+    private static string Signed(double v) => Math.Round(v, 1) == 0 ? "0.0" : v.ToString("+0.0;-0.0", CultureInfo.InvariantCulture);
+
+    private static string Cut(ReadOnlySpan<float> gain) => AudioScenes.DeepestCut(gain).ToString("F1", CultureInfo.InvariantCulture);
 
     private static float Peak(ReadOnlySpan<float> s)
     {
@@ -128,11 +151,11 @@ public static class MixBench
         var heard = mix.Mix;
         var gain = mix.Gain;
         Console.WriteLine($"A minute of play: the bot, {turns} turns in {mix.Seconds:F0} s, music at {MixRules.MusicOnVolume.ToString(CultureInfo.InvariantCulture)}");
-        Console.WriteLine("| | LUFS | true peak dBTP | peak before the limiter dBFS | limiter's deepest cut dB | cut > 1 dB | cut > 3 dB |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
-        Console.WriteLine($"| as heard | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(mix.Dry)))} | {AudioScenes.DeepestCut(gain):F1} | {AudioScenes.SecondsCutBy(gain, 1):F2} s | {AudioScenes.SecondsCutBy(gain, 3):F2} s |");
+        Console.WriteLine("| | LUFS | true peak dBTP | peak before the limiters dBFS | effects bus: deepest cut dB, time cut > 1 dB | final limiter (music too): deepest cut dB, time cut > 1 dB |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine($"| as heard | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(mix.Dry)))} | {Cut(mix.EffectsGain)}, {AudioScenes.SecondsCutBy(mix.EffectsGain, 1):F2} s | {Cut(gain)}, {AudioScenes.SecondsCutBy(gain, 1):F2} s |");
         var small = Loudness.SmallSpeaker(heard);
-        Console.WriteLine($"| 250 Hz high-pass | {Db(Loudness.Integrated(small))} | {Db(Loudness.Decibels(Loudness.TruePeak(small)))} | | | | |");
+        Console.WriteLine($"| 250 Hz high-pass | {Db(Loudness.Integrated(small))} | {Db(Loudness.Decibels(Loudness.TruePeak(small)))} | | | |");
         if (wav is null) return;
         File.WriteAllBytes(wav, SoundBank.ToWav(SoundBank.ToPcm16(heard)));
         Console.WriteLine($"wrote {Path.GetFullPath(wav)} ({mix.Seconds:F1} s, mono, {Rate} Hz)");

@@ -10,8 +10,10 @@ internal readonly record struct AudioCue(float At, string Clip, int Copies = 1);
 /// <summary>A moment of play over the in-game music: a turn's sounds as the game starts them.</summary>
 internal sealed record AudioScene(string Name, params AudioCue[] Cues)
 {
-    /// <summary>Seconds from the first cue to the end of the last clip.</summary>
-    public float Length => Cues.Max(c => c.At + ClipCatalog.Find(c.Clip)!.Value.Length);
+    /// <summary>Seconds from the first cue to the end of the last clip, and of its last copy, which starts late and may play slow.</summary>
+    public float Length => Cues.Max(c => c.At + ClipCatalog.Find(c.Clip)!.Value.Length) + CopySpread;
+
+    private const float CopySpread = 0.15f;
 }
 
 /// <summary>
@@ -26,10 +28,11 @@ internal static class AudioScenes
 
     public static readonly AudioScene EnemyMoves = new("eight enemy moves", new AudioCue(0, "enemyMove", 8));
     public static readonly AudioScene TwoShips = new("two ships explode", new AudioCue(0, "explode2", 2));
+    // A ship hit by a ball sounds its own explosion and the board's at once; a ram only the board's.
     public static readonly AudioScene BusyTurn = new("busy enemy turn",
-        new AudioCue(0, "playerMove"), new AudioCue(0.45f, "enemyMove", 8), new AudioCue(1f, "explode2", 2), new AudioCue(1f, "explode1"));
-    public static readonly AudioScene Broadside = new("broadside", new AudioCue(0, "bomp", 2), new AudioCue(0.35f, "explode2", 2));
-    public static readonly AudioScene Tetra = new("tetra cannon", new AudioCue(0, "bomp", 8), new AudioCue(0.35f, "explode1", 8), new AudioCue(0.35f, "explode2", 3));
+        new AudioCue(0, "playerMove"), new AudioCue(0.45f, "enemyMove", 8), new AudioCue(1f, "explode2", 2), new AudioCue(1f, "explode1", 2));
+    public static readonly AudioScene Broadside = new("broadside", new AudioCue(0, "bomp", 2), new AudioCue(0.35f, "explode2", 2), new AudioCue(0.35f, "explode1", 2));
+    public static readonly AudioScene Tetra = new("tetra cannon", new AudioCue(0, "bomp", 8), new AudioCue(0.35f, "explode2", 8), new AudioCue(0.35f, "explode1", 8));
 
     public static readonly AudioScene[] All = [EnemyMoves, TwoShips, BusyTurn, Broadside, Tetra];
 
@@ -75,12 +78,12 @@ internal static class AudioScenes
     /// <summary>The part of a recording from <paramref name="from"/> seconds on.</summary>
     public static ReadOnlySpan<float> From(ReadOnlySpan<float> samples, float from) => samples[Math.Min(samples.Length, (int)(from * SoundBank.SampleRate))..];
 
-    /// <summary>The limiter's deepest cut in dB (0: it never acted).</summary>
+    /// <summary>A limiter's deepest cut in dB (0: it never acted).</summary>
     public static double DeepestCut(ReadOnlySpan<float> gain)
     {
         float min = 1;
         foreach (float g in gain) min = Math.Min(min, g);
-        return -Loudness.Decibels(min);
+        return Math.Max(0, -Loudness.Decibels(min));
     }
 
     /// <summary>Seconds the limiter cut by more than <paramref name="db"/>.</summary>

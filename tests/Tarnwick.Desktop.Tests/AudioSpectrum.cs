@@ -53,4 +53,32 @@ internal static class Spectrum
         for (int i = 0; i < e.Length; i++) log += e[i] / total * Math.Log2(Bands[i]);
         return Math.Pow(2, log);
     }
+
+    /// <summary>
+    /// How alike two sounds' loudness moves over time: the correlation of their levels in 10 ms
+    /// frames (1: the same shape, 0: unrelated), the shorter padded with silence.
+    /// </summary>
+    public static double EnvelopeCorrelation(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        int frame = SoundBank.SampleRate / 100;
+        int n = (Math.Max(a.Length, b.Length) + frame - 1) / frame;
+        var ea = Envelope(a, frame, n);
+        var eb = Envelope(b, frame, n);
+        double ma = ea.Average(), mb = eb.Average(), sab = 0, saa = 0, sbb = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sab += (ea[i] - ma) * (eb[i] - mb);
+            saa += (ea[i] - ma) * (ea[i] - ma);
+            sbb += (eb[i] - mb) * (eb[i] - mb);
+        }
+        return sab / Math.Sqrt(saa * sbb);
+    }
+
+    private static double[] Envelope(ReadOnlySpan<float> s, int frame, int n)
+    {
+        var e = new double[n];
+        for (int i = 0; i < s.Length; i++) e[i / frame] += s[i] * s[i];
+        for (int i = 0; i < n; i++) e[i] = Math.Sqrt(e[i] / frame);
+        return e;
+    }
 }

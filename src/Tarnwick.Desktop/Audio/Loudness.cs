@@ -102,10 +102,25 @@ internal static class Loudness
     public static float TruePeak(ReadOnlySpan<float> samples)
     {
         var phases = Interpolator.Value;
+        int half = TapsPerPhase / 2;
+        // No point between the samples can pass the largest of the taps around it by more than
+        // the interpolator's gain, so stretches too quiet to beat the peak found so far are skipped.
+        int blocks = (samples.Length + BoundBlock - 1) / BoundBlock;
+        var blockPeak = new float[blocks];
         float peak = 0;
         for (int i = 0; i < samples.Length; i++)
         {
-            peak = Math.Max(peak, Math.Abs(samples[i]));
+            float a = Math.Abs(samples[i]);
+            blockPeak[i / BoundBlock] = Math.Max(blockPeak[i / BoundBlock], a);
+            peak = Math.Max(peak, a);
+        }
+        float reach = InterpolatorGain.Value;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            int first = Math.Max(0, i + 1 - half) / BoundBlock, last = Math.Min(blocks - 1, (i + half) / BoundBlock);
+            float near = 0;
+            for (int k = first; k <= last; k++) near = Math.Max(near, blockPeak[k]);
+            if (near * reach <= peak) continue;
             for (int p = 1; p < Oversampling; p++)
             {
                 var h = phases[p];
@@ -113,7 +128,7 @@ internal static class Loudness
                 float s = 0;
                 for (int t = 0; t < h.Length; t++)
                 {
-                    int j = i + 1 + t - h.Length / 2;
+                    int j = i + 1 + t - half;
                     if ((uint)j < (uint)samples.Length) s += h[t] * samples[j];
                 }
                 peak = Math.Max(peak, Math.Abs(s));
@@ -121,6 +136,8 @@ internal static class Loudness
         }
         return peak;
     }
+
+    private const int BoundBlock = 16;
 
     private const int Oversampling = 4;
     private const int TapsPerPhase = 12;
@@ -146,6 +163,19 @@ internal static class Loudness
             phases[p] = h;
         }
         return phases;
+    });
+
+    /// <summary>The most the interpolator can give relative to its largest input: the sum of its taps' sizes.</summary>
+    private static readonly Lazy<float> InterpolatorGain = new(() =>
+    {
+        float most = 0;
+        foreach (var h in Interpolator.Value)
+        {
+            float sum = 0;
+            foreach (float c in h) sum += Math.Abs(c);
+            most = Math.Max(most, sum);
+        }
+        return most;
     });
 
     /// <summary>The mean of the samples: a DC offset, which wastes headroom and thumps when a clip starts or stops.</summary>

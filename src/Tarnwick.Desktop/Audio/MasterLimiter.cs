@@ -1,24 +1,29 @@
 namespace Tarnwick.Desktop.Audio;
 
 /// <summary>
-/// Keeps the final mix below full scale. The clips' levels and the rules for copies started
-/// together keep the mix under the ceiling on their own; this is the safety net for what they
-/// cannot foresee (a tetra broadside landing eight explosions on top of a ship going up). The
-/// gain follows the loudest sample at once and recovers over a fraction of a second, so nothing
-/// ever passes the ceiling and quiet passages are untouched.
+/// Keeps a mix below a ceiling: by default the final mix below full scale. The clips' levels and
+/// the rules for copies started together keep the mix under it on their own; this is the safety
+/// net for what they cannot foresee (a tetra broadside landing eight explosions on top of a ship
+/// going up). The gain follows the loudest sample at once and recovers over a fraction of a
+/// second, so nothing ever passes the ceiling and quiet passages are untouched.
 /// </summary>
 public sealed class MasterLimiter
 {
-    /// <summary>Highest sample the mix may reach (about -1 dB below full scale).</summary>
+    /// <summary>Highest sample the final mix may reach (about -1 dB below full scale).</summary>
     public const float Ceiling = 0.89f;
 
     /// <summary>Seconds the gain takes to come back most of the way after a peak.</summary>
     private const float ReleaseSeconds = 0.15f;
 
     private readonly float release;
+    private readonly float ceiling;
     private float envelope;
 
-    public MasterLimiter(int sampleRate) => release = MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
+    public MasterLimiter(int sampleRate, float ceiling = Ceiling)
+    {
+        release = MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
+        this.ceiling = ceiling;
+    }
 
     /// <summary>Limits interleaved frames in place.</summary>
     public void Process(Span<float> samples, int channels) => Process(samples, channels, default);
@@ -38,7 +43,7 @@ public sealed class MasterLimiter
                 peak = MathF.Max(peak, MathF.Abs(s));
             }
             envelope = MathF.Max(peak, envelope * release);
-            float gain = envelope <= Ceiling ? 1f : Ceiling / envelope;
+            float gain = envelope <= ceiling ? 1f : ceiling / envelope;
             if (frame < gains.Length) gains[frame] = gain;
             if (gain == 1f) continue;
             for (int c = 0; c < channels; c++) samples[i + c] *= gain;

@@ -31,9 +31,19 @@ internal static class MixRules
     public const double ClipTruePeak = -1.5;
 
     /// <summary>
+    /// An effect's true peak stays this far above its loudness at most (dB): effects are the
+    /// sounds that pile up, and the ones the limiter would otherwise answer for.
+    /// </summary>
+    public const double EffectPeakToLoudness = 12;
+
+    /// <summary>The true peak a clip is held under (dBTP).</summary>
+    public static double TruePeakCeiling(ClipInfo clip) =>
+        clip.Kind == ClipKind.Effect ? Math.Min(ClipTruePeak, Target(clip) + EffectPeakToLoudness) : ClipTruePeak;
+
+    /// <summary>
     /// Clips that sit off their kind's level: the click is a tick, not an event; the moves come
-    /// every turn, eight at once, and must not tire; the explosions and the cannon are the game's
-    /// big moments.
+    /// every turn, eight at once, and must not tire. A ship hit sounds the ship's explosion and
+    /// the board's together, so each of the two sits under the level the pair makes.
     /// </summary>
     private static double Trim(string name) => name switch
     {
@@ -42,7 +52,8 @@ internal static class MixRules
         "enemyMove" => -5,
         "escapeOut" or "escapeIn" => -2,
         "bonusDig" => -2,
-        "bomp" or "explode1" or "explode2" => 1,
+        "explode1" => -1.5,
+        "explode2" => -0.5,
         _ => 0,
     };
 
@@ -55,6 +66,14 @@ internal static class MixRules
     } + Trim(clip.Name);
 
     /// <summary>
+    /// The effects (and jingles) are summed on a bus of their own, limited to this before the music
+    /// joins them: the biggest moments of play (two ship hits over eight enemy moves) are held
+    /// there, so the final limiter seldom acts and the music is never pulled down with them.
+    /// About -2 dB of full scale, leaving the music at its stored volume room under the final ceiling.
+    /// </summary>
+    public const float EffectsCeiling = 0.79f;
+
+    /// <summary>
     /// Copies of one clip started in the same frame (eight enemies moving, a broadside's balls
     /// landing) beyond this many are not started: the ones that are already make the crowd.
     /// </summary>
@@ -64,8 +83,8 @@ internal static class MixRules
     // the copies no longer add up sample for sample (+18 dB for eight) but as power (+9 dB); the
     // gain of 1/sqrt(copies) then keeps the crowd as loud as a single one. Irregular steps, so it
     // does not sound like a flam. The first copy is the clip itself.
-    private static readonly float[] copyDelaySeconds = [0f, 0.014f, 0.027f, 0.039f];
-    private static readonly float[] copyRates = [1f, 0.983f, 1.016f, 0.992f];
+    private static readonly float[] copyDelaySeconds = [0f, 0.029f, 0.053f, 0.083f];
+    private static readonly float[] copyRates = [1f, 0.979f, 1.019f, 0.99f];
 
     /// <summary>Frames copy <paramref name="k"/> of a frame waits before it starts.</summary>
     public static int CopyDelay(int k) => Buffers.Frames(copyDelaySeconds[k % copyDelaySeconds.Length]);

@@ -20,8 +20,9 @@ internal enum MixOp : byte { Start, Gain, Pause, Resume, Stop }
 internal readonly record struct MixCommand(MixOp Op, long Id, MixClip? Clip = null, float Gain = 0, int Ramp = 0, int Delay = 0, float Rate = 1, double Position = 0, bool Loop = false, bool Finish = false);
 
 /// <summary>
-/// The game's whole sound in one mono voice mixer at <see cref="SoundBank.SampleRate"/>, ending
-/// in the <see cref="MasterLimiter"/>. The main loop sends <see cref="MixCommand"/>s; the sound
+/// The game's whole sound in one mono voice mixer at <see cref="SoundBank.SampleRate"/>: the
+/// effects and jingles on a bus held under <see cref="MixRules.EffectsCeiling"/>, then the music
+/// added and the whole held under the <see cref="MasterLimiter"/>'s ceiling. The main loop sends <see cref="MixCommand"/>s; the sound
 /// device's thread calls <see cref="Render"/>, which takes the commands sent so far and mixes.
 /// Each voice glides between gains, so starts, stops, pauses and volume changes never click.
 /// Nothing here allocates or locks once made: the device's thread must never wait.
@@ -31,14 +32,18 @@ internal sealed class Mixer
     /// <summary>Voices sounding at once, fading ones included.</summary>
     public const int MaxVoices = 48;
 
-    private const float SampleScale = 1f / 32768f;
+    /// <summary>The bank stores full scale as 32767 (<see cref="SoundBank.ToPcm16"/>).</summary>
+    private const float SampleScale = 1f / short.MaxValue;
     private const int Chunk = 512;
 
     private readonly Voice[] voices = new Voice[MaxVoices];
     private readonly CommandRing commands = new(4096);
     private readonly MasterLimiter limiter = new(SoundBank.SampleRate);
+    private readonly MasterLimiter effectsLimiter = new(SoundBank.SampleRate, MixRules.EffectsCeiling);
     private readonly float[] mono = new float[Chunk];
+    private readonly float[] music = new float[Chunk];
     private readonly float[] gains = new float[Chunk];
+    private readonly float[] effectsGains = new float[Chunk];
     private readonly int cutFrames = Buffers.Frames(MixRules.CutSeconds);
     private readonly int finishFrames = Buffers.Frames(MixRules.FinishSeconds);
     private long started;
@@ -67,28 +72,44 @@ internal sealed class Mixer
 
     /// <summary>
     /// Mixes the next frames into <paramref name="output"/> (interleaved, every channel the same).
-    /// <paramref name="dry"/> and <paramref name="gain"/>, when given, receive the mix before the
-    /// limiter and the limiter's gain, frame by frame.
+    /// The offline mixer also asks, frame by frame, for the mix before either limiter
+    /// (<paramref name="dry"/>), the final limiter's gain (<paramref name="gain"/>) and the effects
+    /// bus limiter's gain (<paramref name="effectsGain"/>).
     /// </summary>
-    public void Render(Span<float> output, int channels, Span<float> dry = default, Span<float> gain = default)
+    public void Render(Span<float> output, int channels, Span<float> dry = default, Span<float> gain = default, Span<float> effectsGain = default)
     {
         while (commands.TryRead(out var c)) Apply(c);
         int frames = output.Length / channels;
         for (int done = 0; done < frames; done += Chunk)
         {
             int n = Math.Min(Chunk, frames - done);
-            var m = mono.AsSpan(0, n);
-            m.Clear();
+            var fx = mono.AsSpan(0, n);
+            var tune = music.AsSpan(0, n);
+            fx.Clear();
+            tune.Clear();
             for (int v = 0; v < voices.Length; v++)
-                if (voices[v].Clip is not null) Mix(ref voices[v], m);
-            if (done < dry.Length) m[..Math.Min(n, dry.Length - done)].CopyTo(dry[done..]);
+                if (voices[v].Clip is { } clip) Mix(ref voices[v], clip.Kind == ClipKind.Music ? tune : fx);
+            if (done < dry.Length)
+            {
+                var d = dry.Slice(done, Math.Min(n, dry.Length - done));
+                for (int i = 0; i < d.Length; i++) d[i] = fx[i] + tune[i];
+            }
+            var eg = effectsGains.AsSpan(0, n);
+            effectsLimiter.Process(fx, 1, eg);
+            Copy(eg, effectsGain, done);
+            for (int i = 0; i < n; i++) fx[i] += tune[i];
             var g = gains.AsSpan(0, n);
-            limiter.Process(m, 1, g);
-            if (done < gain.Length) g[..Math.Min(n, gain.Length - done)].CopyTo(gain[done..]);
+            limiter.Process(fx, 1, g);
+            Copy(g, gain, done);
             var o = output.Slice(done * channels, n * channels);
             for (int i = 0; i < n; i++)
-                for (int ch = 0; ch < channels; ch++) o[i * channels + ch] = m[i];
+                for (int ch = 0; ch < channels; ch++) o[i * channels + ch] = fx[i];
         }
+    }
+
+    private static void Copy(ReadOnlySpan<float> from, Span<float> to, int at)
+    {
+        if (at < to.Length) from[..Math.Min(from.Length, to.Length - at)].CopyTo(to[at..]);
     }
 
     private void Apply(in MixCommand c)

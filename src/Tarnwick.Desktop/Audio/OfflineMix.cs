@@ -7,11 +7,11 @@ namespace Tarnwick.Desktop.Audio;
 /// The game's sound rendered without a device: the same <see cref="MixOutput"/> and
 /// <see cref="Mixer"/> as the live output, pulled frame by frame instead of by the sound card, so
 /// the mix can be measured and listened to as a file. It records the mix as heard, the mix
-/// before the limiter, and the limiter's gain.
+/// before the limiters, and the gains of the final limiter and of the effects bus limiter.
 /// </summary>
 internal sealed class OfflineMix
 {
-    private readonly List<float> mix = [], dry = [], gain = [];
+    private readonly List<float> mix = [], dry = [], gain = [], effectsGain = [];
     private double owed;
 
     /// <param name="bank">A bank whose clips are all made (<see cref="SoundBank.Synthesise"/> without the background).</param>
@@ -33,11 +33,14 @@ internal sealed class OfflineMix
     /// <summary>The mix as the device would play it.</summary>
     public ReadOnlySpan<float> Mix => CollectionsMarshal.AsSpan(mix);
 
-    /// <summary>The mix before the limiter.</summary>
+    /// <summary>The mix before the limiters.</summary>
     public ReadOnlySpan<float> Dry => CollectionsMarshal.AsSpan(dry);
 
-    /// <summary>The limiter's gain, frame by frame (1: untouched).</summary>
+    /// <summary>The final limiter's gain, frame by frame (1: untouched): what it takes off the music too.</summary>
     public ReadOnlySpan<float> Gain => CollectionsMarshal.AsSpan(gain);
+
+    /// <summary>The effects bus limiter's gain, frame by frame: what it takes off the effects alone.</summary>
+    public ReadOnlySpan<float> EffectsGain => CollectionsMarshal.AsSpan(effectsGain);
 
     /// <summary>Seconds recorded so far.</summary>
     public double Seconds => mix.Count / (double)SoundBank.SampleRate;
@@ -61,8 +64,11 @@ internal sealed class OfflineMix
         Grow(mix, frames);
         Grow(dry, frames);
         Grow(gain, frames);
-        Mixer.Render(CollectionsMarshal.AsSpan(mix).Slice(at, frames), 1, CollectionsMarshal.AsSpan(dry).Slice(at, frames), CollectionsMarshal.AsSpan(gain).Slice(at, frames));
+        Grow(effectsGain, frames);
+        Mixer.Render(Tail(mix, at), 1, Tail(dry, at), Tail(gain, at), Tail(effectsGain, at));
     }
+
+    private static Span<float> Tail(List<float> list, int from) => CollectionsMarshal.AsSpan(list)[from..];
 
     private static void Grow(List<float> list, int frames) => CollectionsMarshal.SetCount(list, list.Count + frames);
 }

@@ -138,21 +138,68 @@ public sealed class SoundBank
 
     /// <summary>
     /// The last step of every clip: no DC offset, then the loudness its kind is mixed at
-    /// (<see cref="MixRules.Target"/>), held down where that would take its true peak over
-    /// <see cref="MixRules.ClipTruePeak"/>. Clips are levelled by loudness, not by their peaks,
-    /// so a thin click and a full explosion sit where the mix wants them.
+    /// (<see cref="MixRules.Target"/>) under its true-peak ceiling (<see cref="MixRules.TruePeakCeiling"/>).
+    /// Clips are levelled by loudness, not by their peaks, so a thin click and a full explosion sit
+    /// where the mix wants them; a one-shot whose sharp peaks stand in the way has them limited,
+    /// just as deep as it takes.
     /// </summary>
     internal static void Finish(Span<float> samples, ClipInfo clip)
     {
-        Buffers.RemoveDc(samples, loop: clip.Kind == ClipKind.Music);
+        bool loop = clip.Kind == ClipKind.Music;
+        Buffers.RemoveDc(samples, loop);
+        double target = MixRules.Target(clip);
+        double ceiling = Math.Pow(10, MixRules.TruePeakCeiling(clip) / 20);
         double loudness = Loudness.Integrated(samples);
         if (double.IsNegativeInfinity(loudness)) return;
-        double gain = Math.Pow(10, (MixRules.Target(clip) - loudness) / 20);
+        double gain = GainTo(target, loudness);
+        if (!loop && Loudness.TruePeak(samples) * gain > ceiling)
+        {
+            // The limiter holds the samples; the true peak between them can pass it a little, so
+            // the first try aims a little under the ceiling and a second one makes up the rest.
+            var dry = samples.ToArray();
+            double aim = ceiling * 0.95;
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                dry.CopyTo(samples);
+                Buffers.LimitPeaks(samples, LimitThreshold(dry, target, aim));
+                // The limiter's gain ripples a little DC back in.
+                Buffers.RemoveMean(samples);
+                gain = GainTo(target, Loudness.Integrated(samples));
+                double over = Loudness.TruePeak(samples) * gain / ceiling;
+                if (over <= 1) break;
+                aim /= over;
+            }
+        }
         double peak = Loudness.TruePeak(samples) * gain;
-        double ceiling = Math.Pow(10, MixRules.ClipTruePeak / 20);
         if (peak > ceiling) gain *= ceiling / peak;
         float g = (float)gain;
         for (int i = 0; i < samples.Length; i++) samples[i] *= g;
+    }
+
+    private static double GainTo(double target, double loudness) => Math.Pow(10, (target - loudness) / 20);
+
+    /// <summary>
+    /// The limiter threshold that brings the clip's samples, once it is scaled to its target, to
+    /// <paramref name="wanted"/>: limiting lowers the loudness and so raises the gain after it, so the
+    /// threshold is found by halving the range (on a log scale) until it is within a fraction of a dB.
+    /// </summary>
+    private static float LimitThreshold(ReadOnlySpan<float> samples, double target, double wanted)
+    {
+        float top = 0;
+        foreach (float x in samples) top = Math.Max(top, Math.Abs(x));
+        var trial = new float[samples.Length];
+        double lo = Math.Log(top * 0.01), hi = Math.Log(top);
+        for (int step = 0; step < 9; step++)
+        {
+            double mid = 0.5 * (lo + hi);
+            float threshold = (float)Math.Exp(mid);
+            samples.CopyTo(trial);
+            Buffers.LimitPeaks(trial, threshold);
+            double peakAtTarget = threshold * GainTo(target, Loudness.Integrated(trial));
+            if (peakAtTarget > wanted) hi = mid;
+            else lo = mid;
+        }
+        return (float)Math.Exp(lo);
     }
 
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
