@@ -2,7 +2,6 @@ using System.Globalization;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Tests;
 using Tarnwick.Engine;
-using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
