@@ -10,8 +10,8 @@ public class AudioMixTests
     private const int Rate = SoundBank.SampleRate;
     private const float Frame = 1f / 60f;
 
-    // One bank for every mix here: the offline mixer shares its clips rather than taking them over.
-    private static readonly SoundBank bank = SoundBank.Synthesise(background: false);
+    // One rendering of the clips for every mix here: the offline mixer only reads them.
+    private static IReadOnlyDictionary<string, short[]> clips => AudioClips.Pcm;
 
     public static TheoryData<string> Effects() => new(ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).Select(c => c.Name));
 
@@ -44,7 +44,7 @@ public class AudioMixTests
     /// <summary>A world on the offline mixer with the catalog's clips and a looping music source, not yet playing.</summary>
     private static (OfflineMix Mix, World World, AudioSource Music) Stage(float musicVolume = 1f, string music = "InGame")
     {
-        var mix = new OfflineMix(bank);
+        var mix = new OfflineMix(clips);
         var world = new World(new WorldOptions { AudioOutput = mix.Output });
         foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
         var source = world.CreateObject("SoundManager").AddBehaviour<AudioSource>();
@@ -63,14 +63,14 @@ public class AudioMixTests
     [MemberData(nameof(Effects))]
     public void Eight_copies_of_a_clip_in_one_frame_leave_the_music_alone_and_sound_about_as_loud_as_one(string clip)
     {
-        var eight = AudioScenes.Render(bank, new AudioScene("eight", new AudioCue(0, clip, 8)), MixRules.MusicOnVolume);
+        var eight = AudioScenes.Render(clips, new AudioScene("eight", new AudioCue(0, clip, 8)), MixRules.MusicOnVolume);
 
         Assert.Equal(0, AudioScenes.DeepestCut(eight.Gain));
         // The densest clips may brush the effects bus's ceiling, no more.
         Assert.True(AudioScenes.DeepestCut(eight.EffectsGain) <= 1.5, $"the effects bus cut {AudioScenes.DeepestCut(eight.EffectsGain):F1} dB");
         // Without the music, the crowd against a single copy.
-        var many = AudioScenes.From(AudioScenes.Render(bank, new AudioScene("eight", new AudioCue(0, clip, 8)), 0).Mix, AudioScenes.Lead);
-        var one = AudioScenes.From(AudioScenes.Render(bank, new AudioScene("one", new AudioCue(0, clip)), 0).Mix, AudioScenes.Lead);
+        var many = AudioScenes.From(AudioScenes.Render(clips, new AudioScene("eight", new AudioCue(0, clip, 8)), 0).Mix, AudioScenes.Lead);
+        var one = AudioScenes.From(AudioScenes.Render(clips, new AudioScene("one", new AudioCue(0, clip)), 0).Mix, AudioScenes.Lead);
         double louder = Loudness.Integrated(many) - Loudness.Integrated(one);
         Assert.InRange(louder, -2, 2.5);
     }
@@ -79,7 +79,7 @@ public class AudioMixTests
     [MemberData(nameof(BusyTurns))]
     public void A_busy_turn_never_pulls_the_music_down_by_more_than_3_dB(string scene, float musicVolume)
     {
-        var mix = AudioScenes.Render(bank, AudioScenes.All.Single(s => s.Name == scene), musicVolume);
+        var mix = AudioScenes.Render(clips, AudioScenes.All.Single(s => s.Name == scene), musicVolume);
 
         double cut = AudioScenes.DeepestCut(mix.Gain);
         Assert.True(cut <= 3, $"the final limiter cut the music by {cut:F1} dB");
@@ -208,7 +208,7 @@ public class AudioMixTests
     [InlineData("bomp", 0.5, false)]
     public void A_clip_made_after_it_was_asked_for_joins_in_only_if_it_is_music_or_barely_late(string clip, double late, bool heard)
     {
-        var mix = new OfflineMix(SoundBank.Deferred());
+        var mix = new OfflineMix(new Dictionary<string, short[]>());
         var world = new World(new WorldOptions { AudioOutput = mix.Output });
         foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
         var source = world.CreateObject("source").AddBehaviour<AudioSource>();
@@ -216,8 +216,7 @@ public class AudioMixTests
         source.Loop = clip == "InGame";
         source.Play();
         Run(mix, world, late);
-        Assert.True(bank.TryGet(clip, out var pcm));
-        mix.Output.Take(clip, pcm);
+        mix.Output.Take(clip, clips[clip]);
         Run(mix, world, 0.5);
 
         Assert.Equal(heard, Peak(mix.Mix) > 0.01f);

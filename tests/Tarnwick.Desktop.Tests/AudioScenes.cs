@@ -40,9 +40,15 @@ internal static class AudioScenes
     /// Renders the scene over <paramref name="music"/> at <paramref name="musicVolume"/>, from
     /// <see cref="Lead"/> seconds before its first cue to the end of its last clip.
     /// </summary>
-    public static OfflineMix Render(SoundBank bank, AudioScene scene, float musicVolume, string music = "InGame")
+    public static OfflineMix Render(SoundBank bank, AudioScene scene, float musicVolume, string music = "InGame") =>
+        Render(new OfflineMix(bank), scene, musicVolume, music);
+
+    /// <inheritdoc cref="Render(SoundBank, AudioScene, float, string)"/>
+    public static OfflineMix Render(IReadOnlyDictionary<string, short[]> clips, AudioScene scene, float musicVolume, string music = "InGame") =>
+        Render(new OfflineMix(clips), scene, musicVolume, music);
+
+    private static OfflineMix Render(OfflineMix mix, AudioScene scene, float musicVolume, string music)
     {
-        var mix = new OfflineMix(bank);
         var world = new World(new WorldOptions { AudioOutput = mix.Output });
         foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
         var player = world.CreateObject("SoundManager");

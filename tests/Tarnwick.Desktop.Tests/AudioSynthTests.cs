@@ -10,7 +10,7 @@ public class AudioSynthTests
     private const int Rate = SoundBank.SampleRate;
 
     // Rendering every clip takes a moment; the checks below share one rendering of each.
-    private static readonly Dictionary<string, float[]> rendered = ClipCatalog.All.ToDictionary(c => c.Name, SoundBank.Render);
+    private static IReadOnlyDictionary<string, float[]> rendered => AudioClips.Rendered;
 
     public static TheoryData<string> AllClips() => new(ClipCatalog.All.Select(c => c.Name));
 

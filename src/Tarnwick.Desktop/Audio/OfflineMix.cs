@@ -24,6 +24,14 @@ internal sealed class OfflineMix
             if (bank.TryGet(clip.Name, out var pcm)) Output.Take(clip.Name, pcm);
     }
 
+    /// <summary>A mix of clips already made, by name (a bank's samples, say); the mixer only reads them.</summary>
+    public OfflineMix(IReadOnlyDictionary<string, short[]> clips, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Output = new MixOutput(SoundBank.Deferred(), Log, Mixer);
+        foreach (var (name, pcm) in clips) Output.Take(name, pcm);
+    }
+
     public Log Log { get; }
     public Mixer Mixer { get; } = new();
 
