@@ -55,7 +55,7 @@ internal sealed class MixOutput : IAudioOutput
     /// <summary>Starts the source's clip <paramref name="at"/> seconds in (a music track joins in, an effect only when barely late).</summary>
     public void Play(AudioSource source, double at)
     {
-        Release(source, MixRules.CutSeconds);
+        Release(source);
         if (source.Clip is not { } clip) return;
         if (!clips.TryGetValue(clip.Name, out var c))
         {
@@ -145,11 +145,12 @@ internal sealed class MixOutput : IAudioOutput
         group.Clear();
     }
 
-    /// <summary>Whatever the source played fades out quickly: it is about to play again.</summary>
-    private void Release(AudioSource source, float fadeSeconds)
+    /// <summary>Whatever the source played goes, as it is about to play again: an effect at once, the music fading under its new start.</summary>
+    private void Release(AudioSource source)
     {
         Unqueue(source);
-        if (voices.Remove(source, out var v)) mixer.Send(new MixCommand(MixOp.Stop, v.Id, Ramp: Buffers.Frames(fadeSeconds)));
+        if (voices.Remove(source, out var v))
+            mixer.Send(new MixCommand(MixOp.Stop, v.Id, Ramp: Buffers.Frames(v.Music ? MixRules.MusicFadeOutSeconds : MixRules.CutSeconds)));
     }
 
     private void Unqueue(AudioSource source)

@@ -18,6 +18,7 @@ internal static class MixRules
     /// <summary>
     /// A music loop at source volume 1. The game's music switch stores 0.5 for "on", which puts the
     /// music 6 dB lower, <see cref="MusicMargin"/> under the effects, where a casual game keeps it.
+    /// (A fresh install plays the music at 1 until the switch is first used: 4 LU under the effects.)
     /// </summary>
     public const double MusicLoudness = -21;
 
@@ -80,9 +81,10 @@ internal static class MixRules
     public const int CopiesPerFrame = 4;
 
     // Each copy of a frame starts a little later and a little off pitch from the one before, so
-    // the copies no longer add up sample for sample (+18 dB for eight) but as power (+9 dB); the
-    // gain of 1/sqrt(copies) then keeps the crowd as loud as a single one. Irregular steps, so it
-    // does not sound like a flam. The first copy is the clip itself.
+    // the copies no longer add up sample for sample (eight in step are 18 dB up) but about as
+    // power; the gain of 1/sqrt(copies) then keeps the crowd about as loud as a single one. The
+    // steps are uneven and span some 80 ms: a ragged broadside, a fleet getting under way, not a
+    // flam. The first copy is the clip itself.
     private static readonly float[] copyDelaySeconds = [0f, 0.029f, 0.053f, 0.083f];
     private static readonly float[] copyRates = [1f, 0.979f, 1.019f, 0.99f];
 
@@ -99,7 +101,7 @@ internal static class MixRules
     public const int CopiesSounding = 8;
 
     /// <summary>A one-shot asked to stop this close to its end plays out (a late or slowed copy ends a moment after the game's clock).</summary>
-    public const float FinishSeconds = 0.1f;
+    public const float FinishSeconds = 0.15f;
 
     /// <summary>Fade of a one-shot stopped early, or of the oldest copy giving way to a new one: just long enough not to click.</summary>
     public const float CutSeconds = 0.008f;

@@ -22,8 +22,9 @@ internal readonly record struct MixCommand(MixOp Op, long Id, MixClip? Clip = nu
 /// <summary>
 /// The game's whole sound in one mono voice mixer at <see cref="SoundBank.SampleRate"/>: the
 /// effects and jingles on a bus held under <see cref="MixRules.EffectsCeiling"/>, then the music
-/// added and the whole held under the <see cref="MasterLimiter"/>'s ceiling. The main loop sends <see cref="MixCommand"/>s; the sound
-/// device's thread calls <see cref="Render"/>, which takes the commands sent so far and mixes.
+/// added and the whole held under the <see cref="MasterLimiter"/>'s ceiling. The main loop sends
+/// <see cref="MixCommand"/>s; the sound device's thread calls <see cref="Render"/>, which takes
+/// the commands sent so far and mixes.
 /// Each voice glides between gains, so starts, stops, pauses and volume changes never click.
 /// Nothing here allocates or locks once made: the device's thread must never wait.
 /// </summary>
@@ -40,7 +41,7 @@ internal sealed class Mixer
     private readonly CommandRing commands = new(4096);
     private readonly MasterLimiter limiter = new(SoundBank.SampleRate);
     private readonly MasterLimiter effectsLimiter = new(SoundBank.SampleRate, MixRules.EffectsCeiling);
-    private readonly float[] mono = new float[Chunk];
+    private readonly float[] effects = new float[Chunk];
     private readonly float[] music = new float[Chunk];
     private readonly float[] gains = new float[Chunk];
     private readonly float[] effectsGains = new float[Chunk];
@@ -83,7 +84,7 @@ internal sealed class Mixer
         for (int done = 0; done < frames; done += Chunk)
         {
             int n = Math.Min(Chunk, frames - done);
-            var fx = mono.AsSpan(0, n);
+            var fx = effects.AsSpan(0, n);
             var tune = music.AsSpan(0, n);
             fx.Clear();
             tune.Clear();

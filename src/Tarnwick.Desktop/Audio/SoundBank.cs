@@ -188,8 +188,9 @@ public sealed class SoundBank
         float top = 0;
         foreach (float x in samples) top = Math.Max(top, Math.Abs(x));
         var trial = new float[samples.Length];
-        double lo = Math.Log(top * 0.01), hi = Math.Log(top);
-        for (int step = 0; step < 9; step++)
+        // Never more than 20 dB: a clip that needs more is made wrong, and the final cap holds it anyway.
+        double lo = Math.Log(top * 0.1), hi = Math.Log(top);
+        for (int step = 0; step < 7; step++)
         {
             double mid = 0.5 * (lo + hi);
             float threshold = (float)Math.Exp(mid);
