@@ -8,11 +8,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "turns") return TurnBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "chaos") return ChaosBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "micro") return MicroBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "mix") return MixBench.Run(args[1..]);
         Console.Error.WriteLine("""
             Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N]
                    Tarnwick.Bench turns
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
                    Tarnwick.Bench micro [BenchmarkDotNet options, e.g. --filter *Enemy*]
+                   Tarnwick.Bench mix [--seconds N] [--wav FILE]
               host   whole-process figures of the desktop host: start-up to the first frame,
                      update and draw time per frame, allocation, peak memory, idle CPU shown
                      and minimized. Needs a display (run under xvfb-run).
@@ -26,6 +28,9 @@ public static class Program
               chaos  random play at random moments over many seeds (default 5000 of 2400 frames,
                      one worker process per core), checking the game's invariants after every
                      frame; prints each seed that broke one (--from/--to replay a range)
+              mix    the sound mix through the offline mixer: every clip's loudness (LUFS), true
+                     peak and DC, busy turns over the music with the limiter's cut, and the bot
+                     playing for a minute (--seconds); --wav writes that minute to a file
             """);
         return 2;
     }

@@ -10,7 +10,7 @@ public class AudioSynthTests
     private const int Rate = SoundBank.SampleRate;
 
     // Rendering every clip takes a moment; the checks below share one rendering of each.
-    private static readonly Dictionary<string, float[]> rendered = ClipCatalog.All.ToDictionary(c => c.Name, SoundBank.Render);
+    private static IReadOnlyDictionary<string, float[]> rendered => AudioClips.Rendered;
 
     public static TheoryData<string> AllClips() => new(ClipCatalog.All.Select(c => c.Name));
 
@@ -54,6 +54,52 @@ public class AudioSynthTests
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         Assert.True(s.Max(Math.Abs) < 0.99f, $"{name} peaks at {s.Max(Math.Abs)}");
         Assert.True(Rms(s) > 0.03, $"{name} is near silent (RMS {Rms(s)})");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void Every_clip_is_made_at_its_kinds_loudness_under_its_true_peak_ceiling_without_dc(string name)
+    {
+        var info = ClipCatalog.Find(name)!.Value;
+        var s = rendered[name];
+
+        Assert.InRange(Loudness.Integrated(s), MixRules.Target(info) - 0.5, MixRules.Target(info) + 0.5);
+        double peak = Loudness.Decibels(Loudness.TruePeak(s));
+        Assert.True(peak <= MixRules.TruePeakCeiling(info) + 0.05, $"{name}: true peak {peak:F2} dBTP over its ceiling {MixRules.TruePeakCeiling(info)}");
+        double dc = Loudness.Decibels(Math.Abs(Loudness.Mean(s)));
+        Assert.True(dc < -80, $"{name}: DC offset at {dc:F1} dBFS");
+    }
+
+    [Theory]
+    [InlineData("bomp")]
+    [InlineData("explode1")]
+    [InlineData("explode2")]
+    public void The_cannon_and_the_explosions_are_heard_on_a_small_speaker(string name)
+    {
+        var s = rendered[name];
+        double lost = Loudness.Integrated(s) - Loudness.Integrated(Loudness.SmallSpeaker(s));
+
+        Assert.True(lost <= 5, $"{name} loses {lost:F1} LU below {Loudness.SmallSpeakerCutoff} Hz");
+    }
+
+    [Fact]
+    public void The_board_explosions_crackle_stops_well_short_of_the_top_of_the_band()
+    {
+        var s = rendered["explode1"];
+        double above = Loudness.Integrated(s) - Loudness.Integrated(Loudness.SmallSpeaker(s, cutoff: 10000));
+
+        Assert.True(above >= 20, $"only {above:F1} LU less above 10 kHz");
+    }
+
+    [Fact]
+    public void The_players_move_and_the_enemies_move_are_told_apart()
+    {
+        var player = rendered["playerMove"];
+        var enemy = rendered["enemyMove"];
+
+        // Unlike in colour (spectrum) and in shape (how the level moves).
+        Assert.True(Spectrum.BandDistance(player, enemy) >= 8, $"spectra {Spectrum.BandDistance(player, enemy):F1} dB apart");
+        Assert.True(Spectrum.EnvelopeCorrelation(player, enemy) <= 0.4, $"envelopes correlate at {Spectrum.EnvelopeCorrelation(player, enemy):F2}");
     }
 
     [Theory]

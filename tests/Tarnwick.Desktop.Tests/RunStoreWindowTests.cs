@@ -69,12 +69,15 @@ public class RunStoreWindowTests
         using (var second = GameWindow.Start(dir, seed: 8))
         {
             second.WaitForLog(Restored);
-            // A turn that is never stored, then a setting that is: the store is written again while
-            // the run continues, and the kill comes after that write.
+            // A turn, then the pause panel, which stores the run as it stands; the kill comes once
+            // that save is on the disk.
             second.Press(Keysym.Left);
             Thread.Sleep(GameWindow.TurnPause);
-            second.Press(Keysym.M);
-            second.WaitForStoredKey("MusicVolume");
+            second.Press(Keysym.P);
+            second.WaitForLog("Paused.");
+            second.WaitFor(() => !StoredRun(dir).SequenceEqual(stored), "the pause never stored the run");
+            stored = StoredRun(dir);
+            AssertMidLevelRun(stored);
             second.Kill();
         }
         Assert.Equal(stored, StoredRun(dir));
@@ -111,7 +114,7 @@ public class RunStoreWindowTests
 /// <summary>The X keysyms the tests press.</summary>
 public static class Keysym
 {
-    public const uint Space = 0x20, M = 0x6d, Left = 0xff51;
+    public const uint Space = 0x20, M = 0x6d, P = 0x70, Left = 0xff51;
 }
 
 /// <summary>One run of the game in a window of its own, driven through the X server as a player would.</summary>
@@ -212,6 +215,8 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void PlayOpening()
     {
+        // The first frame is the loader's; the board comes a few frames later.
+        WaitForLog("Level 1 starts on a new board.");
         Press(Keysym.Space);
         WaitForStoredKey("HighScore_1");
         for (int i = 0; i < 3; i++)
@@ -258,7 +263,7 @@ public sealed class GameWindow : IDisposable
         catch (FileNotFoundException) { return ""; }
     }
 
-    private void WaitFor(Func<bool> done, string failure)
+    public void WaitFor(Func<bool> done, string failure)
     {
         var clock = Stopwatch.StartNew();
         while (!done())

@@ -112,6 +112,19 @@ internal struct Svf
     }
 }
 
+/// <summary>A 4th-order Butterworth low-pass (two state-variable sections): a clip's top cut off steeply.</summary>
+internal struct Lowpass4(float cutoff)
+{
+    private Svf first = new(cutoff, 0.5411961f), second = new(cutoff, 1.3065630f);
+
+    public float Low(float x)
+    {
+        first.Process(x);
+        second.Process(first.Low);
+        return second.Low;
+    }
+}
+
 /// <summary>A one-pole low-pass: cheap smoothing for rumbles and noise colour.</summary>
 internal struct OnePole(float cutoff)
 {
@@ -135,13 +148,77 @@ internal static class Buffers
         for (int i = 0; i < nOut; i++) b[b.Length - 1 - i] *= (float)i / nOut;
     }
 
-    /// <summary>Scales the clip so its highest peak is <paramref name="peak"/> of full scale.</summary>
-    public static void Normalise(Span<float> b, float peak)
+    /// <summary>Below this a clip has nothing a speaker plays, only offset and drift that waste headroom.</summary>
+    private const float DcCutoff = 20f;
+
+    /// <summary>
+    /// Takes the DC offset out. A loop loses its mean, which keeps it seamless. A one-shot goes
+    /// through a high-pass below hearing (the slow drift of a rumble goes too), fades to silence
+    /// again at its end, and then loses what is left of its mean (<see cref="RemoveMean"/>).
+    /// </summary>
+    public static void RemoveDc(Span<float> b, bool loop)
     {
-        float max = 0;
-        for (int i = 0; i < b.Length; i++) max = Math.Max(max, Math.Abs(b[i]));
-        if (max <= 0) return;
-        float g = peak / max;
-        for (int i = 0; i < b.Length; i++) b[i] *= g;
+        if (b.Length == 0) return;
+        if (loop)
+        {
+            float mean = (float)Loudness.Mean(b);
+            for (int i = 0; i < b.Length; i++) b[i] -= mean;
+            return;
+        }
+        var first = new Svf(DcCutoff, 0.7071f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            first.Process(b[i]);
+            b[i] = first.High;
+        }
+        FadeEdges(b, 0, 0.003);
+        RemoveMean(b);
+    }
+
+    /// <summary>
+    /// Takes a one-shot's mean out as a swell the length of the clip, zero at both ends: nothing
+    /// audible changes and the clip still starts and ends at silence. (A high-pass would shift the
+    /// phases of the lows, and the peaks a limiter has just held would stand up again.)
+    /// </summary>
+    public static void RemoveMean(Span<float> b)
+    {
+        double sum = 0, weight = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            sum += b[i];
+            weight += Swell(i, b.Length);
+        }
+        float c = (float)(sum / weight);
+        for (int i = 0; i < b.Length; i++) b[i] -= c * (float)Swell(i, b.Length);
+    }
+
+    /// <summary>
+    /// Holds the clip's samples to <paramref name="threshold"/> with a look-ahead limiter: the gain
+    /// glides down over <paramref name="attackSeconds"/> before a peak (so the peak keeps its shape,
+    /// it is only lower) and comes back over <paramref name="releaseSeconds"/>. Used on a one-shot
+    /// whose few sharp peaks would otherwise keep its body from the loudness it is mixed at.
+    /// </summary>
+    public static void LimitPeaks(Span<float> b, float threshold, double attackSeconds = 0.001, double releaseSeconds = 0.012)
+    {
+        if (b.Length == 0 || threshold <= 0) return;
+        var gain = new float[b.Length];
+        for (int i = 0; i < b.Length; i++)
+        {
+            float a = Math.Abs(b[i]);
+            gain[i] = a > threshold ? threshold / a : 1f;
+        }
+        // Backwards: each cut is reached by a straight glide over the attack before it.
+        float step = 1f / Math.Max(1, Frames(attackSeconds));
+        for (int i = b.Length - 2; i >= 0; i--) gain[i] = Math.Min(gain[i], gain[i + 1] + step);
+        // Forwards: after the peak the gain eases back up.
+        float keep = (float)Math.Exp(-1.0 / Math.Max(1, Frames(releaseSeconds)));
+        for (int i = 1; i < b.Length; i++) gain[i] = Math.Min(gain[i], 1f - (1f - gain[i - 1]) * keep);
+        for (int i = 0; i < b.Length; i++) b[i] *= gain[i];
+    }
+
+    private static double Swell(int i, int n)
+    {
+        double s = Math.Sin(Math.PI * i / Math.Max(1, n - 1));
+        return s * s;
     }
 }

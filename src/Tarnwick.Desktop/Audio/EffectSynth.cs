@@ -16,8 +16,8 @@ internal static class EffectSynth
         "bomp" => Bomp(frames),
         "explode1" => BoardExplosion(frames),
         "explode2" => ShipExplosion(frames),
-        "playerMove" => ShipMove(frames, 0x51A5u, swishLow: 650, swishHigh: 2100, creakRate: 95, creakBand: 620),
-        "enemyMove" => ShipMove(frames, 0xE0E1u, swishLow: 300, swishHigh: 950, creakRate: 58, creakBand: 330),
+        "playerMove" => PlayerMove(frames),
+        "enemyMove" => EnemyMove(frames),
         "escapeOut" => Whirlpool(frames, 0xE5C0u, fromHz: 2600, toHz: 170),
         "escapeIn" => Whirlpool(frames, 0xE5C1u, fromHz: 170, toHz: 2600),
         "bonusDig" => Dig(frames),
@@ -40,33 +40,42 @@ internal static class EffectSynth
             b[i] = 0.65f * tone + 0.45f * hp.High * MathF.Exp(-t / 0.0025f);
         }
         Buffers.FadeEdges(b, 0.0004, 0.012);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
-    /// <summary>A cannon shot: a falling sine thump under a low-passed noise boom and a short muzzle crack.</summary>
+    /// <summary>
+    /// A cannon shot: the muzzle's crack, the blast's body in the low mids (what a small speaker
+    /// plays of it), a falling thump driven into harmonics, and the report rolling off over the water.
+    /// </summary>
     private static float[] Bomp(int n)
     {
         var b = new float[n];
         var noise = new Noise(0xB0A9u);
-        var lp = new Svf(1800, 0.8f);
-        var crack = new Svf(3000, 1.2f);
+        var crack = new Svf(2600, 0.9f);
+        var body = new Svf(520, 1.3f);
+        var roll1 = new OnePole(900);
+        var roll2 = new OnePole(900);
+        var rollHp = new Svf(180, 0.7f);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / Fs;
-            phase += (38 + 70 * MathF.Exp(-t / 0.045f)) / Fs;
-            float thump = Sine.Of(phase) * MathF.Exp(-t / 0.2f);
-            if ((i & 7) == 0) lp.Set(130 + 1700 * MathF.Exp(-t / 0.06f), 0.8f);
             float w = noise.Next();
-            lp.Process(w);
             crack.Process(w);
-            float boom = lp.Low * MathF.Exp(-t / 0.17f);
-            float x = 0.95f * thump + 0.9f * boom + 0.3f * crack.Band * MathF.Exp(-t / 0.01f);
-            b[i] = MathF.Tanh(1.6f * x);
+            if ((i & 7) == 0) body.Set(260 + 360 * MathF.Exp(-t / 0.05f), 1.3f);
+            body.Process(w);
+            phase += (52 + 95 * MathF.Exp(-t / 0.028f)) / Fs;
+            // Driven hard, the thump's harmonics land where a laptop speaker can play them.
+            float thump = MathF.Tanh(3f * Sine.Of(phase) * MathF.Exp(-t / 0.14f));
+            rollHp.Process(roll2.Low(roll1.Low(w)));
+            float rollEnv = Math.Min(1f, t / 0.03f) * MathF.Exp(-t / 0.22f);
+            float x = 0.55f * crack.Band * MathF.Exp(-t / 0.007f)
+                + 1.5f * body.Band * Math.Min(1f, t / 0.0015f) * MathF.Exp(-t / 0.085f)
+                + 0.45f * thump
+                + 2.2f * rollHp.High * rollEnv;
+            b[i] = MathF.Tanh(1.4f * x);
         }
         Buffers.FadeEdges(b, 0.001, 0.15);
-        Buffers.Normalise(b, 0.9f);
         return b;
     }
 
@@ -80,6 +89,11 @@ internal static class EffectSynth
         var rumble1 = new OnePole(110);
         var rumble2 = new OnePole(110);
         var crackHp = new Svf(2200, 0.7f);
+        // The crackle's pops stop at 7 kHz: above that, white noise is only hiss and overshoot.
+        var crackLp = new Svf(7000, 0.7f);
+        // The saturation makes its own overtones of the pops; they go too.
+        var air = new Lowpass4(8000);
+        var body = new Svf(520, 1.0f);
         float crackEnv = 0;
         float crackDecay = MathF.Exp(-1f / (0.0015f * Fs));
         double phase = 0;
@@ -98,19 +112,27 @@ internal static class EffectSynth
             if (events.NextUnit() < 0.004f * MathF.Exp(-t / 0.3f)) crackEnv = 0.4f + 0.6f * events.NextUnit();
             crackEnv *= crackDecay;
             crackHp.Process(w);
-            float crackle = crackEnv * crackHp.High;
+            crackLp.Process(crackHp.High);
+            float crackle = crackEnv * crackLp.Low;
+            // The fire's roar in the low mids carries the blast on a small speaker.
+            body.Process(w);
+            float bodyEnv = Math.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.26f);
 
-            float x = 0.8f * burst.Low * MathF.Exp(-t / 0.11f) + 0.9f * r * rumbleEnv + 0.6f * low + 0.7f * crackle;
-            b[i] = MathF.Tanh(1.4f * x);
+            float x = 0.8f * burst.Low * MathF.Exp(-t / 0.11f) + 0.9f * r * rumbleEnv + 0.6f * low + 0.9f * crackle + 1.8f * body.Band * bodyEnv;
+            b[i] = air.Low(MathF.Tanh(1.4f * x));
         }
         Buffers.FadeEdges(b, 0.001, 0.25);
-        Buffers.Normalise(b, 0.9f);
         return b;
     }
 
-    /// <summary>A ship blowing up: a deep double blast, a long rumble, then debris (timber cracks) and splashes.</summary>
+    /// <summary>
+    /// A ship blowing up: a deep double blast, a long rumble, then debris (timber cracks) and
+    /// splashes. It always sounds with the ball's own explosion on the board, and goes up a moment
+    /// after the ball strikes, so the two blasts follow each other rather than pile up.
+    /// </summary>
     private static float[] ShipExplosion(int n)
     {
+        const float catches = 0.045f;
         var b = new float[n];
         var noise = new Noise(0xE2u);
         var events = new Noise(0xDEB815u);
@@ -119,13 +141,15 @@ internal static class EffectSynth
         var rumble2 = new OnePole(85);
         var debris = new Svf(900, 6f);
         var splash = new Svf(2500, 0.8f);
+        // Nothing of a ship going up belongs above 10 kHz but the saturation's overtones.
+        var air = new Lowpass4(10000);
         float debrisEnv = 0;
         float debrisDecay = MathF.Exp(-1f / (0.03f * Fs));
         double phase = 0;
         const float second = 0.12f; // the powder store goes up a moment after the hull
-        for (int i = 0; i < n; i++)
+        for (int i = Buffers.Frames(catches); i < n; i++)
         {
-            float t = i / Fs;
+            float t = i / Fs - catches;
             float w = noise.Next();
             float ts = Math.Max(0, t - second);
             if ((i & 7) == 0) burst.Set(200 + 4800 * MathF.Exp(-t / 0.12f), 0.7f);
@@ -149,48 +173,93 @@ internal static class EffectSynth
             float splashEnv = t < 0.6f ? 0 : MathF.Sin(MathF.PI * Math.Min(1f, (t - 0.6f) / 1.0f)) * 0.12f;
 
             float x = 0.9f * blast + 0.9f * r * rumbleEnv + 0.7f * low + 0.9f * debris.Band + splashEnv * splash.Band;
-            b[i] = MathF.Tanh(1.3f * x);
+            b[i] = air.Low(MathF.Tanh(1.3f * x));
         }
         Buffers.FadeEdges(b, 0.001, 0.3);
-        Buffers.Normalise(b, 0.92f);
         return b;
     }
 
-    /// <summary>A ship moving a cell: a band of noise swelling and sweeping like a bow wave, with a timber creak under it.</summary>
-    private static float[] ShipMove(int n, uint seed, float swishLow, float swishHigh, float creakRate, float creakBand)
+    /// <summary>
+    /// The player's ship moving a cell: light and quick, the sail's flap-flap as it fills, then a
+    /// bright rising swish of the bow wave with the wind singing faintly in the rigging.
+    /// </summary>
+    private static float[] PlayerMove(int n)
     {
         var b = new float[n];
-        var noise = new Noise(seed);
-        var jitter = new Noise(seed ^ 0xC4EAu);
-        var swish = new Svf(swishLow, 1.1f);
-        var creak = new Svf(creakBand, 9f);
+        var noise = new Noise(0x51A5u);
+        var swish = new Svf(1200, 1.6f);
+        var flap = new Svf(800, 1.1f);
+        float length = n / Fs;
+        ReadOnlySpan<float> flaps = [0.012f, 0.085f];
+        double whistle = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Fs;
+            float u = t / length;
+            float w = noise.Next();
+            if ((i & 7) == 0) swish.Set(1200 + 2600 * MathF.Pow(u, 0.7f), 1.6f);
+            swish.Process(w);
+            float swishEnv = MathF.Sin(MathF.PI * 0.5f * Math.Min(1f, u / 0.2f)) * MathF.Pow(1 - u, 2.2f);
+            flap.Process(w);
+            float flapEnv = 0;
+            foreach (float at in flaps)
+                if (t >= at) flapEnv += MathF.Exp(-(t - at) / 0.011f) * Math.Min(1f, (t - at) / 0.0015f);
+            whistle += (1500 + 450 * u) / Fs;
+            b[i] = 1.1f * swish.Band * swishEnv + 0.9f * flap.Band * flapEnv + 0.05f * Sine.Of(whistle) * swishEnv;
+        }
+        Buffers.FadeEdges(b, 0.001, 0.04);
+        return b;
+    }
+
+    /// <summary>
+    /// An enemy ship moving a cell: heavy and slow, a dull knock of oars on the hull, then a dark
+    /// wash of water swelling and falling with the timber creaking low under it.
+    /// </summary>
+    private static float[] EnemyMove(int n)
+    {
+        var b = new float[n];
+        var noise = new Noise(0xE0E1u);
+        var jitter = new Noise(0xE0E1u ^ 0xC4EAu);
+        var wash = new Svf(650, 1.3f);
+        var creak = new Svf(290, 8f);
+        var knockNoise = new OnePole(1500);
         float length = n / Fs;
         double creakPhase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / Fs;
             float u = t / length;
-            float bell = MathF.Sin(MathF.PI * u);
-            if ((i & 7) == 0) swish.Set(swishLow + (swishHigh - swishLow) * bell * bell, 1.1f);
-            swish.Process(noise.Next());
-            float swishEnv = MathF.Pow(bell, 1.6f);
+            float w = noise.Next();
+            float knock = (Sine.Of(185 * t) * MathF.Exp(-t / 0.045f) + 0.6f * Sine.Of(410 * t) * MathF.Exp(-t / 0.028f)
+                + 0.35f * Sine.Of(690 * t) * MathF.Exp(-t / 0.018f)) * Math.Min(1f, t / 0.001f)
+                + 1.5f * knockNoise.Low(w) * MathF.Exp(-t / 0.006f);
+            if ((i & 7) == 0) wash.Set(700 - 380 * u, 1.3f);
+            wash.Process(w);
+            // The hull pushes the water late in the move: after the knock, the wash swells to its
+            // height two thirds of the way through.
+            float washEnv = u < 0.12f ? 0 : u < 0.65f ? Rise((u - 0.12f) / 0.53f) : Rise((1 - u) / 0.35f);
 
-            // Stick-slip: the creak is a train of uneven pulses that speeds up as the hull strains.
+            // Stick-slip: an uneven train of pulses through a low wooden resonance.
             float pulse = 0;
-            creakPhase += creakRate * (0.8f + 0.5f * u) * (1f + 0.25f * jitter.Next()) / Fs;
+            creakPhase += 42 * (1f + 0.3f * jitter.Next()) / Fs;
             if (creakPhase >= 1)
             {
                 creakPhase -= 1;
                 pulse = 0.6f + 0.4f * jitter.NextUnit();
             }
             creak.Process(pulse);
-            float creakEnv = MathF.Sin(MathF.PI * Math.Clamp((u - 0.15f) / 0.65f, 0f, 1f));
-
-            b[i] = 0.8f * swish.Band * swishEnv + 0.9f * creak.Band * creakEnv;
+            float creakEnv = MathF.Sin(MathF.PI * Math.Clamp((u - 0.25f) / 0.6f, 0f, 1f));
+            b[i] = 0.9f * knock + 1.2f * wash.Band * washEnv + 1.3f * creak.Band * creakEnv;
         }
-        Buffers.FadeEdges(b, 0.005, 0.04);
-        Buffers.Normalise(b, 0.75f);
+        Buffers.FadeEdges(b, 0.001, 0.05);
         return b;
+    }
+
+    /// <summary>An S-shaped rise from 0 to 1 as <paramref name="x"/> goes from 0 to 1.</summary>
+    private static float Rise(float x)
+    {
+        float s = MathF.Sin(MathF.PI * 0.5f * Math.Clamp(x, 0f, 1f));
+        return s * s;
     }
 
     /// <summary>A whirlpool whoosh: resonant noise sweeping between two pitches, swirled by a wobble, with a faint whistle gliding along.</summary>
@@ -225,7 +294,6 @@ internal static class EffectSynth
             b[i] = env * (am * (0.9f * band.Band + 0.5f * body.Band) + 0.12f * Sine.Of(whistle));
         }
         Buffers.FadeEdges(b, 0.005, 0.02);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -260,7 +328,6 @@ internal static class EffectSynth
             b[i] = 0.9f * scrape.Band * scrapeEnv * grain + 0.25f * tink + 0.6f * throwOff.Band * throwEnv * grain + 0.5f * thud;
         }
         Buffers.FadeEdges(b, 0.001, 0.03);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -298,7 +365,6 @@ internal static class EffectSynth
         int delay = Buffers.Frames(0.14);
         for (int i = n - 1; i >= delay; i--) b[i] += 0.3f * b[i - delay];
         Buffers.FadeEdges(b, 0.001, 0.2);
-        Buffers.Normalise(b, 0.85f);
         return b;
     }
 
@@ -322,7 +388,6 @@ internal static class EffectSynth
             b[i] = 0.7f * tone.Low(horn.At(phase)) * env + 0.5f * bump;
         }
         Buffers.FadeEdges(b, 0.002, 0.05);
-        Buffers.Normalise(b, 0.8f);
         return b;
     }
 
@@ -334,7 +399,6 @@ internal static class EffectSynth
         for (int k = 0; k < notes.Length; k++)
             Instruments.Bell(b, Buffers.Frames(0.085 * k), notes[k], 0.8f + 0.1f * k, 0.65f, wrap: false);
         Buffers.FadeEdges(b, 0.0005, 0.2);
-        Buffers.Normalise(b, 0.85f);
         return b;
     }
 }

@@ -56,40 +56,82 @@ internal static class MusicSynth
             s.Shaker(t + 1, 0.18f);
             s.Shaker(t + 2, 0.22f);
         }
-        s.Finish(reverb: 0.25f, peak: 0.7f);
+        s.Finish(reverb: 0.25f);
     }
 
-    /// <summary>A jig in A minor, 24 bars of 6/8 (A B A): fiddle, then accordion, then both.</summary>
+    /// <summary>
+    /// A jig in A minor, 48 bars of 6/8 in six strains, so a long level does not hear the same
+    /// half minute over and over: the tune on the fiddle (A), the second strain on the accordion
+    /// (B), the tune again decorated (A'), a quiet strain in C major on the whistle over plucked
+    /// strings (C), the second strain on the fiddle with the whistle above it (B'), and the tune
+    /// with the whole band (A''), whose last bar turns back to the first.
+    /// </summary>
     private static void InGame(float[] into, int frames)
     {
         var s = new Score(into, frames, 0.2, loop: true); // unit: an eighth note, a dotted quarter at 100 a minute
         const string a = "A4:2 C5:1 E5:2 A5:1 | G5:2 E5:1 C5:2 E5:1 | D5:2 G5:1 B4:2 D5:1 | G5:3 F5:2 E5:1 | F5:2 A5:1 C6:2 A5:1 | G5:2 B5:1 D6:2 B5:1 | C6:2 B5:1 A5:2 E5:1 | G#5:3 E5:2 B4:1";
         const string b = "E5:1 G5:1 C6:1 G5:2 E5:1 | D5:1 G5:1 B5:1 G5:2 D5:1 | C5:1 E5:1 A5:1 E5:2 C5:1 | B4:1 E5:1 G5:1 B5:3 | A5:2 F5:1 C5:2 F5:1 | G5:2 E5:1 C5:2 E5:1 | F5:2 D5:1 E5:2 G#5:1 | A5:3 B5:2 G#5:1";
+        // The tune with passing notes in its long steps, settling on A so the quiet strain can begin.
+        const string decorated = "A4:1 B4:1 C5:1 E5:2 A5:1 | G5:1 F5:1 E5:1 C5:2 E5:1 | D5:1 E5:1 G5:1 B4:2 D5:1 | G5:3 F5:1 E5:1 D5:1 | F5:1 G5:1 A5:1 C6:2 A5:1 | G5:1 A5:1 B5:1 D6:2 B5:1 | C6:1 D6:1 B5:1 A5:2 E5:1 | A5:3 r:3";
+        const string quiet = "E5:3 G5:3 | A5:2 G5:1 E5:3 | F5:3 A5:2 F5:1 | G5:6 | E5:2 G5:1 C6:3 | A5:2 G5:1 E5:2 C5:1 | D5:2 F5:1 A5:2 G5:1 | G5:3 B4:3";
         string[] chordsA = ["Am", "Am", "G", "G", "F", "G", "Am", "E"];
+        string[] chordsA2 = ["Am", "Am", "G", "G", "F", "G", "Am", "Am"];
         string[] chordsB = ["C", "G", "Am", "Em", "F", "C", "Dm/E", "Am/E"];
+        string[] chordsC = ["C", "Am", "F", "G", "C", "Am", "Dm", "G"];
+
         s.Tune(Voice.Fiddle, 0, a, 0.5f);
         s.Tune(Voice.Accordion, 48, b, 0.5f);
-        s.Tune(Voice.Fiddle, 96, a, 0.42f);
-        s.Tune(Voice.Accordion, 96, a, 0.28f, transpose: -12);
-        for (int bar = 0; bar < 24; bar++)
+        s.Tune(Voice.Fiddle, 96, decorated, 0.46f);
+        s.Tune(Voice.Accordion, 96, decorated, 0.2f, transpose: -12);
+        s.Tune(Voice.Whistle, 144, quiet, 0.42f, legato: 0.97);
+        s.Tune(Voice.Fiddle, 192, b, 0.46f);
+        s.Tune(Voice.Whistle, 216, "A5:2 F5:1 C5:2 F5:1 | G5:2 E5:1 C5:2 E5:1 | F5:2 D5:1 E5:2 G#5:1 | A5:3 B5:2 G#5:1", 0.12f, transpose: 12);
+        s.Tune(Voice.Fiddle, 240, a, 0.42f);
+        s.Tune(Voice.Accordion, 240, a, 0.28f, transpose: -12);
+        s.Tune(Voice.Whistle, 264, "F5:2 A5:1 C6:2 A5:1 | G5:2 B5:1 D6:2 B5:1 | C6:2 B5:1 A5:2 E5:1 | G#5:3 E5:2 B4:1", 0.1f, transpose: 12);
+
+        for (int bar = 0; bar < 48; bar++)
         {
             double t = bar * 6;
-            string symbol = (bar / 8 == 1 ? chordsB : chordsA)[bar % 8];
+            int strain = bar / 8;
+            string symbol = strain switch
+            {
+                1 or 4 => chordsB[bar % 8],
+                2 => chordsA2[bar % 8],
+                3 => chordsC[bar % 8],
+                _ => chordsA[bar % 8],
+            };
             int slash = symbol.IndexOf('/');
             string h1 = slash < 0 ? symbol : symbol[..slash];
             string h2 = slash < 0 ? symbol : symbol[(slash + 1)..];
             int root = Pitch.Root(h1, 40);
+            if (strain == 3)
+            {
+                // The quiet strain: a held bass, plucked arpeggios in place of the squeezebox, a soft drum.
+                s.Note(Voice.Bass, t, 5, root, 0.55f);
+                int third = h1.Contains('m') ? 3 : 4;
+                ReadOnlySpan<int> arpeggio = [12, 19, 24, 24 + third, 24, 19];
+                for (int e = 0; e < 6; e++) s.Note(Voice.Pluck, t + e, 1, root + arpeggio[e], e == 0 ? 0.26f : 0.19f);
+                s.Chord(Voice.Accordion, t, 6, Pitch.Chord(h1, 57), 0.05f, legato: 0.98);
+                s.Drum(t, 0.35f);
+                continue;
+            }
             s.Note(Voice.Bass, t, 2, root, 0.7f);
             s.Chord(Voice.Accordion, t + 2, 1, Pitch.Chord(h1, 57), 0.14f);
             s.Note(Voice.Bass, t + 3, 2, slash < 0 ? (root + 7 > 52 ? root - 5 : root + 7) : Pitch.Root(h2, 40), 0.55f);
             s.Chord(Voice.Accordion, t + 5, 1, Pitch.Chord(h2, 57), 0.14f);
             s.Drum(t, 0.6f);
             s.Drum(t + 3, 0.38f);
-            // The shaker joins for the second strain, so the loop builds and settles back.
-            if (bar >= 8)
-                for (int e = 0; e < 6; e++) s.Shaker(t + e, e % 3 == 0 ? 0.24f : 0.12f);
+            // The shaker joins after the first strain and builds towards the end; a pick-up drum
+            // roll leads out of the quiet strain.
+            if (strain >= 1)
+                for (int e = 0; e < 6; e++) s.Shaker(t + e, e % 3 == 0 ? 0.24f : strain == 5 ? 0.16f : 0.12f);
+            if (strain == 5 && bar % 8 == 7) s.Drum(t + 5, 0.3f);
         }
-        s.Finish(reverb: 0.22f, peak: 0.7f);
+        const double afterQuiet = 4 * 48; // units: strains are 8 bars of 6
+        s.Drum(afterQuiet - 1, 0.3f);
+        s.Drum(afterQuiet - 0.5, 0.35f);
+        s.Finish(reverb: 0.22f);
     }
 
     /// <summary>An eerie-adventurous tune in E minor, 24 bars of 6/8 over one 8-bar round: strings alone, then whistle, then fiddle.</summary>
@@ -122,7 +164,7 @@ internal static class MusicSynth
             if (bar >= 8)
                 foreach (int e in (ReadOnlySpan<int>)[1, 2, 4, 5]) s.Shaker(t + e, 0.1f);
         }
-        s.Finish(reverb: 0.3f, peak: 0.7f);
+        s.Finish(reverb: 0.3f);
     }
 
     /// <summary>A rising flourish to a held D major chord, then a short "ta-da".</summary>
@@ -146,7 +188,7 @@ internal static class MusicSynth
         s.Note(Voice.Bass, 1.85, 0.8, Pitch.Midi("D2"), 0.7f);
         s.Drum(1.7, 0.5f);
         s.Drum(1.85, 0.8f);
-        s.Finish(reverb: 0.25f, peak: 0.8f);
+        s.Finish(reverb: 0.25f);
     }
 
     /// <summary>A slow fall down the D minor scale to a low, held tonic.</summary>
@@ -163,7 +205,7 @@ internal static class MusicSynth
         }
         s.Drum(0, 0.4f);
         s.Drum(1.68, 0.7f);
-        s.Finish(reverb: 0.3f, peak: 0.8f);
+        s.Finish(reverb: 0.3f);
     }
 
     /// <summary>Bells, then a bright fanfare to a held G major chord with a second peal.</summary>
@@ -184,7 +226,7 @@ internal static class MusicSynth
         for (int k = 0; k < 7; k++) s.Shaker(1.05 + 0.05 * k, 0.12f + 0.02f * k);
         s.Bell(1.05, Pitch.Midi("G6"), 0.3f, 0.8f);
         s.Bell(1.15, Pitch.Midi("D7"), 0.2f, 0.7f);
-        s.Finish(reverb: 0.28f, peak: 0.8f);
+        s.Finish(reverb: 0.28f);
     }
 
     /// <summary>The whistle sinks to E, the strings fall away under it.</summary>
@@ -197,6 +239,6 @@ internal static class MusicSynth
         s.Chord(Voice.Accordion, 1.2, 1.2, Pitch.Chord("Em", 52), 0.18f);
         s.Note(Voice.Bass, 1.2, 1.2, Pitch.Midi("E2"), 0.65f);
         s.Drum(1.2, 0.5f);
-        s.Finish(reverb: 0.3f, peak: 0.8f);
+        s.Finish(reverb: 0.3f);
     }
 }

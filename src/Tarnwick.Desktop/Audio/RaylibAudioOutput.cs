@@ -1,47 +1,53 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Engine;
-using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Audio;
 
 /// <summary>
 /// Plays the audio model through Raylib. It opens the sound device once, in <see cref="Open"/>;
 /// when that is switched off or no device comes up it stays silent and the model keeps the
-/// game's timing alone. Effects and jingles are Raylib sounds, with aliases so several of one
-/// effect can overlap; music loops are streams decoded from WAV files kept in native memory.
+/// game's timing alone. All of the game's sound is one Raylib audio stream that the device pulls
+/// from the game's own <see cref="Mixer"/>, which <see cref="MixOutput"/> drives by the mix's
+/// rules; so the mix heard is exactly the one the offline mixer measures.
 /// Every method swallows its own failures: the first one is logged, then the output goes silent.
-/// All calls come from the main loop.
+/// All calls but the device's pull come from the main loop.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     /// <summary>Set to 1 to keep the sound device closed (a machine without sound, CI).</summary>
     public const string NoAudioVariable = "TARNWICK_NO_AUDIO";
 
-    /// <summary>Copies of one effect that may sound at once; one more steals the oldest.</summary>
-    private const int MaxInstances = 8;
+    private const int StreamChannels = 2;
 
-    /// <summary>A jingle made after it was asked for still starts when it is at most this late.</summary>
-    private const float LateStartLimit = 0.25f;
+    /// <summary>
+    /// Raylib mixes a centred stream into each of its two channels at 0.6875 (its pan law); the
+    /// stream's volume gives that back, so the mixer's full scale is the device's full scale and
+    /// the limiter's ceiling holds at the speaker.
+    /// </summary>
+    private const float CentrePanGain = 0.6875f;
+
+    /// <summary>The mixer the device pulls from; one device, so one at a time.</summary>
+    private static volatile Mixer? live;
 
     private readonly SoundBank bank;
     private readonly Log log;
-    private readonly Dictionary<string, EffectClip> effects = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, StreamClip> streams = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> waiting = [];
+    private readonly Mixer mixer = new();
+    private readonly MixOutput mix;
     private readonly List<string> finished = [];
-    private bool deviceOpen, failed, disposed;
-    private long started;
+    private AudioStream stream;
+    private bool deviceOpen, streamOpen, failed, disposed;
 
     private RaylibAudioOutput(SoundBank bank, Log log)
     {
         this.bank = bank;
         this.log = log;
+        mix = new MixOutput(bank, log, mixer);
     }
 
     /// <summary>A sound device is open and nothing has failed.</summary>
-    public bool Available => deviceOpen && !failed && !disposed;
+    public bool Available => streamOpen && !failed && !disposed;
 
     /// <summary>
     /// Opens the sound device unless <paramref name="mute"/> (the command line) or
@@ -82,7 +88,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 return;
             }
             deviceOpen = true;
-            MasterLimiter.Attach();
+            stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, StreamChannels);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                log.Warning("Sound: Raylib gave no audio stream; the game runs silently.");
+                return;
+            }
+            streamOpen = true;
+            live = mixer;
+            Raylib.SetAudioStreamCallback(stream, &Pull);
+            Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
+            Raylib.PlayAudioStream(stream);
         }
         catch (Exception ex)
         {
@@ -90,27 +106,39 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Called by the device for the next frames of the stream: float stereo at the bank's rate. Never throws.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Pull(void* buffer, uint frames)
+    {
+        if (buffer is null) return;
+        var output = new Span<float>(buffer, (int)Math.Min(frames, int.MaxValue / StreamChannels) * StreamChannels);
+        var m = live;
+        if (m is null)
+        {
+            output.Clear();
+            return;
+        }
+        try { m.Render(output, StreamChannels); }
+        catch (Exception) { output.Clear(); /* the device's thread has no one to tell; a broken mix is silence */ }
+    }
+
     /// <summary>
-    /// Once a frame, after the world's tick: loads clips the synthesiser finished since the last
-    /// frame (starting any source that was waiting for one) and refills the playing music streams.
+    /// Once a frame, after the world's tick: takes the clips the synthesiser finished since the last
+    /// frame (starting any source that was waiting for one) and starts the frame's effects.
     /// </summary>
     public void Update()
     {
         if (disposed) return;
         try
         {
-            bank.Drain(log, finished);
             if (Available)
             {
-                foreach (var name in finished) Load(name);
-                foreach (var s in streams.Values)
-                    if (s.Owner is not null) Raylib.UpdateMusicStream(s.Music);
+                mix.Update();
+                return;
             }
-            else
-            {
-                // Without a device nothing will ever play: the samples need not be kept.
-                foreach (var name in finished) bank.Forget(name);
-            }
+            // Without a device nothing will ever play: the samples need not be kept.
+            bank.Drain(log, finished);
+            foreach (var name in finished) bank.Forget(name);
             finished.Clear();
         }
         catch (Exception ex) { Fail(ex); }
@@ -119,215 +147,45 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Play(AudioSource source)
     {
         if (!Available) return;
-        try
-        {
-            Release(source);
-            Start(source, 0);
-        }
+        try { mix.Play(source); }
         catch (Exception ex) { Fail(ex); }
     }
 
     public void Pause(AudioSource source)
     {
-        if (!Available || !voices.TryGetValue(source, out var v)) return;
-        try
-        {
-            if (v.Stream is { } s) Raylib.PauseMusicStream(s.Music);
-            else Raylib.PauseSound(v.Effect!.Instances[v.Index]);
-        }
+        if (!Available) return;
+        try { mix.Pause(source); }
         catch (Exception ex) { Fail(ex); }
     }
 
     public void Resume(AudioSource source)
     {
-        if (!Available || !voices.TryGetValue(source, out var v)) return;
-        try
-        {
-            if (v.Stream is { } s) Raylib.ResumeMusicStream(s.Music);
-            else Raylib.ResumeSound(v.Effect!.Instances[v.Index]);
-        }
+        if (!Available) return;
+        try { mix.Resume(source); }
         catch (Exception ex) { Fail(ex); }
     }
 
     public void Stop(AudioSource source)
     {
         if (!Available) return;
-        try { Release(source); }
+        try { mix.Stop(source); }
         catch (Exception ex) { Fail(ex); }
     }
 
-    public void Looped(AudioSource source)
-    {
-        // A stream loops by itself, without a gap; a sound has no loop of its own, so it is started again.
-        if (!Available || !voices.TryGetValue(source, out var v) || v.Effect is null) return;
-        try { Raylib.PlaySound(v.Effect.Instances[v.Index]); }
-        catch (Exception ex) { Fail(ex); }
-    }
+    public void Looped(AudioSource source) { }
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (!Available || !voices.TryGetValue(source, out var v)) return;
-        try
-        {
-            if (v.Stream is { } s) Raylib.SetMusicVolume(s.Music, volume);
-            else Raylib.SetSoundVolume(v.Effect!.Instances[v.Index], volume);
-        }
+        if (!Available) return;
+        try { mix.SetVolume(source, volume); }
         catch (Exception ex) { Fail(ex); }
     }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!Available || !effects.TryGetValue(clip.Name, out var e)) return;
-        try
-        {
-            var sound = e.Instances[Acquire(e)];
-            Raylib.SetSoundVolume(sound, volume);
-            Raylib.PlaySound(sound);
-        }
+        if (!Available) return;
+        try { mix.PlayOneShot(clip, volume); }
         catch (Exception ex) { Fail(ex); }
-    }
-
-    /// <summary>Starts the source's clip <paramref name="at"/> seconds in, or keeps it waiting until its clip is made.</summary>
-    private void Start(AudioSource source, float at)
-    {
-        if (source.Clip is not { } clip) return;
-        if (streams.TryGetValue(clip.Name, out var s))
-        {
-            // One stream per clip: a second source playing the same music takes it over.
-            if (s.Owner is { } other && other != source) voices.Remove(other);
-            Raylib.StopMusicStream(s.Music);
-            s.Music.Looping = source.Loop;
-            float length = Raylib.GetMusicTimeLength(s.Music);
-            if (at > 0 && length > 0) Raylib.SeekMusicStream(s.Music, at % length);
-            Raylib.SetMusicVolume(s.Music, source.OutputVolume);
-            Raylib.PlayMusicStream(s.Music);
-            // Fill the stream's buffers now rather than a frame late.
-            Raylib.UpdateMusicStream(s.Music);
-            s.Owner = source;
-            voices[source] = new Voice(null, 0, s);
-        }
-        else if (effects.TryGetValue(clip.Name, out var e))
-        {
-            int k = Acquire(e);
-            var sound = e.Instances[k];
-            Raylib.SetSoundVolume(sound, source.OutputVolume);
-            Raylib.PlaySound(sound);
-            e.Owners[k] = source;
-            voices[source] = new Voice(e, k, null);
-        }
-        else if (ClipCatalog.Find(clip.Name) is not null && !waiting.Contains(source))
-        {
-            waiting.Add(source);
-        }
-    }
-
-    /// <summary>Silences whatever the source plays and frees its instance or stream.</summary>
-    private void Release(AudioSource source)
-    {
-        waiting.Remove(source);
-        if (!voices.Remove(source, out var v)) return;
-        if (v.Stream is { } s)
-        {
-            Raylib.StopMusicStream(s.Music);
-            s.Owner = null;
-        }
-        else
-        {
-            Raylib.StopSound(v.Effect!.Instances[v.Index]);
-            v.Effect.Owners[v.Index] = null;
-        }
-    }
-
-    /// <summary>An instance of the effect that is free now: idle, a new alias, or else the one started longest ago.</summary>
-    private int Acquire(EffectClip e)
-    {
-        int k = -1;
-        for (int i = 0; i < e.Instances.Count && k < 0; i++)
-            if (e.Owners[i] is null && !Raylib.IsSoundPlaying(e.Instances[i])) k = i;
-        if (k < 0 && e.Instances.Count < MaxInstances)
-        {
-            var alias = Raylib.LoadSoundAlias(e.Instances[0]);
-            if (Raylib.IsSoundValid(alias))
-            {
-                e.Instances.Add(alias);
-                e.Owners.Add(null);
-                e.Started.Add(0);
-                k = e.Instances.Count - 1;
-            }
-        }
-        if (k < 0)
-        {
-            k = 0;
-            for (int i = 1; i < e.Started.Count; i++)
-                if (e.Started[i] < e.Started[k]) k = i;
-            Raylib.StopSound(e.Instances[k]);
-            if (e.Owners[k] is { } owner) voices.Remove(owner);
-            e.Owners[k] = null;
-        }
-        e.Started[k] = ++started;
-        return k;
-    }
-
-    private void Load(string name)
-    {
-        if (effects.ContainsKey(name) || streams.ContainsKey(name)) return;
-        if (ClipCatalog.Find(name) is not { } info || !bank.TryGet(name, out var pcm)) return;
-        if (info.Kind == ClipKind.Music) LoadStream(name, pcm);
-        else LoadEffect(name, pcm);
-        // Raylib holds its own copy now (the sound's buffer, the stream's WAV).
-        bank.Forget(name);
-        StartWaiting(name);
-    }
-
-    private void LoadEffect(string name, short[] pcm)
-    {
-        Sound sound;
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundBank.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-            // Raylib copies the samples into the sound's own buffer, so the array may move again afterwards.
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        if (!Raylib.IsSoundValid(sound))
-        {
-            log.Warning($"Sound: Raylib did not take the clip {name}; it stays silent.");
-            return;
-        }
-        effects[name] = new EffectClip(sound);
-    }
-
-    private void LoadStream(string name, short[] pcm)
-    {
-        // The stream decodes straight from this memory while it plays, so it is native and freed only after the stream is unloaded.
-        int size = SoundBank.WavHeaderSize + pcm.Length * 2;
-        byte* data = (byte*)NativeMemory.Alloc((nuint)size);
-        SoundBank.WriteWav(pcm, new Span<byte>(data, size));
-        Music music;
-        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, size);
-        if (!Raylib.IsMusicValid(music))
-        {
-            NativeMemory.Free(data);
-            log.Warning($"Sound: Raylib did not take the music {name}; it stays silent.");
-            return;
-        }
-        music.Looping = true;
-        streams[name] = new StreamClip(music, data);
-    }
-
-    /// <summary>Sources asked to play before their clip was made join in where the model has got to.</summary>
-    private void StartWaiting(string name)
-    {
-        for (int i = waiting.Count - 1; i >= 0; i--)
-        {
-            var source = waiting[i];
-            if (source.Clip?.Name != name) continue;
-            waiting.RemoveAt(i);
-            if (source.State == AudioSourceState.Stopped) continue;
-            bool music = streams.ContainsKey(name);
-            if (!music && source.Time > LateStartLimit) continue;
-            Start(source, source.Time);
-            if (source.State == AudioSourceState.Paused) Pause(source);
-        }
     }
 
     private void Fail(Exception ex)
@@ -335,71 +193,27 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (failed) return;
         failed = true;
         log.Error($"Sound: the output failed ({ex.GetType().Name}: {ex.Message}); the game goes on without sound.");
-        try
-        {
-            foreach (var s in streams.Values) Raylib.StopMusicStream(s.Music);
-            foreach (var e in effects.Values)
-                foreach (var sound in e.Instances) Raylib.StopSound(sound);
-        }
-        catch (Exception) { /* already failing: silence is all that is left to try */ }
-        voices.Clear();
-        waiting.Clear();
+        // The device keeps pulling, and gets silence.
+        if (live == mixer) live = null;
     }
 
-    /// <summary>Stops and unloads every sound and stream, frees their memory, then closes the device.</summary>
+    /// <summary>Stops and unloads the stream, then closes the device.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        voices.Clear();
-        waiting.Clear();
+        if (live == mixer) live = null;
         if (!deviceOpen) return;
-        foreach (var s in streams.Values)
-        {
-            try
-            {
-                Raylib.StopMusicStream(s.Music);
-                Raylib.UnloadMusicStream(s.Music);
-                // Only once the stream is gone: freeing first would leave the decoder reading freed memory.
-                NativeMemory.Free(s.Data);
-            }
-            catch (Exception ex) { log.Warning($"Sound: a stream could not be unloaded ({ex.Message})."); }
-        }
-        streams.Clear();
-        foreach (var e in effects.Values)
-        {
-            try
-            {
-                // Aliases share the first sound's samples: they go before it.
-                for (int i = e.Instances.Count - 1; i > 0; i--) Raylib.UnloadSoundAlias(e.Instances[i]);
-                Raylib.UnloadSound(e.Instances[0]);
-            }
-            catch (Exception ex) { log.Warning($"Sound: a sound could not be unloaded ({ex.Message})."); }
-        }
-        effects.Clear();
         try
         {
-            if (deviceOpen) MasterLimiter.Detach();
-            Raylib.CloseAudioDevice();
+            if (streamOpen)
+            {
+                Raylib.StopAudioStream(stream);
+                Raylib.UnloadAudioStream(stream);
+            }
         }
+        catch (Exception ex) { log.Warning($"Sound: the stream could not be unloaded ({ex.Message})."); }
+        try { Raylib.CloseAudioDevice(); }
         catch (Exception ex) { log.Warning($"Sound: the device could not be closed ({ex.Message})."); }
     }
-
-    /// <summary>One effect: its first sound and the aliases made for overlapping plays, with who plays each.</summary>
-    private sealed class EffectClip(Sound first)
-    {
-        public readonly List<Sound> Instances = [first];
-        public readonly List<AudioSource?> Owners = [null];
-        public readonly List<long> Started = [0];
-    }
-
-    private sealed class StreamClip(Music music, byte* data)
-    {
-        public Music Music = music;
-        public readonly byte* Data = data;
-        public AudioSource? Owner;
-    }
-
-    /// <summary>What a source plays: an instance of an effect, or a stream.</summary>
-    private readonly record struct Voice(EffectClip? Effect, int Index, StreamClip? Stream);
 }

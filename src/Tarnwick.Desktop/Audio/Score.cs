@@ -72,13 +72,12 @@ internal sealed class Score
 
     public void Shaker(double at, float vel) => Instruments.Shaker(Samples, Frame(at), vel, loop);
 
-    /// <summary>Adds the room, then scales to <paramref name="peak"/>; the samples are finished.</summary>
-    public void Finish(float reverb, float peak)
+    /// <summary>Adds the room; a jingle then fades out at its end. The bank sets the level.</summary>
+    public void Finish(float reverb)
     {
         var b = Samples;
         Reverb.Apply(b, reverb, loop);
         if (!loop) Buffers.FadeEdges(b, 0, 0.15);
-        Buffers.Normalise(b, peak);
     }
 }
 

@@ -101,9 +101,12 @@ public sealed class SoundBank
         foreach (var clip in later)
         {
             int frames = Buffers.Frames(clip.Length);
-            Make(clip, () => MusicSynth.Render(clip.Name, scratch, frames)
-                ? ToPcm16(scratch.AsSpan(0, frames))
-                : throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip)));
+            Make(clip, () =>
+            {
+                if (!MusicSynth.Render(clip.Name, scratch, frames)) throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip));
+                Finish(scratch.AsSpan(0, frames), clip);
+                return ToPcm16(scratch.AsSpan(0, frames));
+            });
         }
         news.Enqueue((LogLevel.Info, $"Sound: effects in {EffectsTime.TotalMilliseconds:F0} ms, then the music and jingles in {clock.Elapsed.TotalMilliseconds:F0} ms, in the background."));
     }
@@ -128,7 +131,76 @@ public sealed class SoundBank
     {
         int frames = Buffers.Frames(clip.Length);
         var samples = clip.Kind == ClipKind.Effect ? EffectSynth.Render(clip.Name, frames) : MusicSynth.Render(clip.Name, frames);
-        return samples ?? throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip));
+        if (samples is null) throw new ArgumentException($"No synthesiser for the clip {clip.Name}.", nameof(clip));
+        Finish(samples, clip);
+        return samples;
+    }
+
+    /// <summary>
+    /// The last step of every clip: no DC offset, then the loudness its kind is mixed at
+    /// (<see cref="MixRules.Target"/>) under its true-peak ceiling (<see cref="MixRules.TruePeakCeiling"/>).
+    /// Clips are levelled by loudness, not by their peaks, so a thin click and a full explosion sit
+    /// where the mix wants them; a one-shot whose sharp peaks stand in the way has them limited,
+    /// just as deep as it takes.
+    /// </summary>
+    internal static void Finish(Span<float> samples, ClipInfo clip)
+    {
+        bool loop = clip.Kind == ClipKind.Music;
+        Buffers.RemoveDc(samples, loop);
+        double target = MixRules.Target(clip);
+        double ceiling = Math.Pow(10, MixRules.TruePeakCeiling(clip) / 20);
+        double loudness = Loudness.Integrated(samples);
+        if (double.IsNegativeInfinity(loudness)) return;
+        double gain = GainTo(target, loudness);
+        if (!loop && Loudness.TruePeak(samples) * gain > ceiling)
+        {
+            // The limiter holds the samples; the true peak between them can pass it a little, so
+            // the first try aims a little under the ceiling and a second one makes up the rest.
+            var dry = samples.ToArray();
+            double aim = ceiling * 0.95;
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                dry.CopyTo(samples);
+                Buffers.LimitPeaks(samples, LimitThreshold(dry, target, aim));
+                // The limiter's gain ripples a little DC back in.
+                Buffers.RemoveMean(samples);
+                gain = GainTo(target, Loudness.Integrated(samples));
+                double over = Loudness.TruePeak(samples) * gain / ceiling;
+                if (over <= 1) break;
+                aim /= over;
+            }
+        }
+        double peak = Loudness.TruePeak(samples) * gain;
+        if (peak > ceiling) gain *= ceiling / peak;
+        float g = (float)gain;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= g;
+    }
+
+    private static double GainTo(double target, double loudness) => Math.Pow(10, (target - loudness) / 20);
+
+    /// <summary>
+    /// The limiter threshold that brings the clip's samples, once it is scaled to its target, to
+    /// <paramref name="wanted"/>: limiting lowers the loudness and so raises the gain after it, so the
+    /// threshold is found by halving the range (on a log scale) until it is within a fraction of a dB.
+    /// </summary>
+    private static float LimitThreshold(ReadOnlySpan<float> samples, double target, double wanted)
+    {
+        float top = 0;
+        foreach (float x in samples) top = Math.Max(top, Math.Abs(x));
+        var trial = new float[samples.Length];
+        // Never more than 20 dB: a clip that needs more is made wrong, and the final cap holds it anyway.
+        double lo = Math.Log(top * 0.1), hi = Math.Log(top);
+        for (int step = 0; step < 7; step++)
+        {
+            double mid = 0.5 * (lo + hi);
+            float threshold = (float)Math.Exp(mid);
+            samples.CopyTo(trial);
+            Buffers.LimitPeaks(trial, threshold);
+            double peakAtTarget = threshold * GainTo(target, Loudness.Integrated(trial));
+            if (peakAtTarget > wanted) hi = mid;
+            else lo = mid;
+        }
+        return (float)Math.Exp(lo);
     }
 
     public static short[] ToPcm16(ReadOnlySpan<float> samples)

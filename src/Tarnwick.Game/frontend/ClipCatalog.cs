@@ -27,9 +27,9 @@ public static class ClipCatalog
         new("bonusGraves", ClipKind.Effect, 1.3f),
         new("bonusLose", ClipKind.Effect, 1.1f),
         new("bonusShip", ClipKind.Effect, 1.2f),
-        // Loops are whole bars: 16 bars of 3/4 at 120 beats a minute, 24 bars of 6/8 at 100 and 24 at about 107.
+        // Loops are whole bars: 16 bars of 3/4 at 120 beats a minute, 48 bars of 6/8 at 100 and 24 at about 107.
         new("MainMenu", ClipKind.Music, 24f),
-        new("InGame", ClipKind.Music, 28.8f),
+        new("InGame", ClipKind.Music, 57.6f),
         new("TreasureHunt", ClipKind.Music, 27f),
         new("GameOver", ClipKind.Jingle, 3.6f),
         new("LevelComplete", ClipKind.Jingle, 3f),
