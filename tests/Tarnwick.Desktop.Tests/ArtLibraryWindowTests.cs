@@ -97,8 +97,10 @@ public class ArtLibraryWindowTests
 
     private static void Frame(Drawing.WorldRenderer renderer, Engine.World world, RenderTexture2D canvas, double time)
     {
+        renderer.Prepare(world, time, canvas.Texture.Width, canvas.Texture.Height, 1);
         Raylib.BeginTextureMode(canvas);
-        renderer.Draw(world, time);
+        renderer.DrawBackground(0, 0);
+        renderer.Draw();
         Raylib.EndTextureMode();
     }
 

@@ -16,8 +16,17 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
 {
     private readonly List<UiDrawItem> items = new(128);
 
-    /// <summary>Canvas pixels to render-texture pixels: the scissor works in the latter.</summary>
+    /// <summary>Canvas pixels to target pixels: the scissor works in the latter.</summary>
     public float CanvasScale { get; set; } = 1f;
+
+    /// <summary>Where the canvas's top left sits on the target, in target pixels.</summary>
+    public (int X, int Y) Origin { get; set; }
+
+    /// <summary>
+    /// The scissor the caller keeps on for the whole canvas (its place on a target larger than
+    /// it), or null for none; a widget's own clip is cut to it and it is put back after.
+    /// </summary>
+    public Rectangle? Bounds { get; set; }
 
     public void Draw(World world)
     {
@@ -26,20 +35,36 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         {
             var item = items[i];
             bool clipped = item.Clip is { } clip;
-            if (clipped)
-            {
-                var c = item.Clip!.Value;
-                Raylib.BeginScissorMode((int)(c.X * CanvasScale), (int)(c.Y * CanvasScale), (int)(c.Width * CanvasScale), (int)(c.Height * CanvasScale));
-            }
+            if (clipped) BeginClip(item.Clip!.Value);
             switch (item.Graphic)
             {
                 case UIImage image: DrawImage(image, item.Geometry); break;
                 case UIText text: DrawText(text, item.Geometry); break;
             }
-            if (clipped) Raylib.EndScissorMode();
+            if (clipped) EndClip();
         }
         items.Clear();
         DrawToast(world.Toasts);
+    }
+
+    private void BeginClip(UiRect c)
+    {
+        float x = Origin.X + c.X * CanvasScale, y = Origin.Y + c.Y * CanvasScale;
+        float w = c.Width * CanvasScale, h = c.Height * CanvasScale;
+        if (Bounds is { } b)
+        {
+            float x0 = MathF.Max(x, b.X), y0 = MathF.Max(y, b.Y);
+            w = MathF.Max(0, MathF.Min(x + w, b.X + b.Width) - x0);
+            h = MathF.Max(0, MathF.Min(y + h, b.Y + b.Height) - y0);
+            (x, y) = (x0, y0);
+        }
+        Raylib.BeginScissorMode((int)x, (int)y, (int)w, (int)h);
+    }
+
+    private void EndClip()
+    {
+        Raylib.EndScissorMode();
+        if (Bounds is { } b) Raylib.BeginScissorMode((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
     }
 
     /// <summary>Where a toast's plate is centred on the canvas: over the lower edge of the board, clear of the item buttons.</summary>

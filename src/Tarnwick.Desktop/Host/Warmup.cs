@@ -48,6 +48,8 @@ internal static class Warmup
         Prepare(typeof(WorldRenderer));
         Prepare(typeof(UiRenderer));
         Prepare(typeof(SeaDrawing));
+        Prepare(typeof(Background));
+        Prepare(typeof(SpriteMotion));
         Prepare(typeof(EffectDrawing));
         Prepare(typeof(ShipPose));
         Prepare(typeof(HeadingMemory));
