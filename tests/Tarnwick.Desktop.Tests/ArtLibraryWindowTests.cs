@@ -3,6 +3,7 @@ using Tarnwick.Desktop.Art;
 
 namespace Tarnwick.Desktop.Tests;
 
+[Collection(GlWindowCollection.Name)]
 public class ArtLibraryWindowTests
 {
     [Fact]

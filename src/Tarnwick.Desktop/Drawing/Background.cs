@@ -65,13 +65,16 @@ internal sealed class Background(SeaDrawing sea) : IDisposable
     /// <summary>
     /// Brings the textures up to date for a target of <paramref name="w"/> × <paramref name="h"/>
     /// pixels on which a canvas pixel is <paramref name="canvasScale"/> pixels, with the sea at
-    /// <paramref name="ambient"/> seconds (never running backwards); <paramref name="composeStill"/>
-    /// draws the still sprites in canvas pixels. Call outside any texture mode.
+    /// <paramref name="ambient"/> seconds (never running backwards), <paramref name="stopped"/> when
+    /// that clock stands; <paramref name="composeStill"/> draws the still sprites in canvas pixels.
+    /// Call outside any texture mode.
     /// </summary>
-    public void Prepare(int w, int h, float canvasScale, double ambient, Action composeStill)
+    public void Prepare(int w, int h, float canvasScale, double ambient, bool stopped, Action composeStill)
     {
         if (!loaded || w != width || h != height || canvasScale != scale) Resize(w, h, canvasScale);
         long now = StepOf(ambient);
+        // Stopped, the sea must stand where the clock stands: catching up later would move it.
+        if (stopped && textureStep[front] != now && !(stage == Stage.Ready && pending == now)) frontValid = false;
         if (!frontValid)
         {
             // Nothing right to show: make it now, whatever it costs this frame.

@@ -49,16 +49,23 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
 
     private void BeginClip(UiRect c)
     {
-        float x = Origin.X + c.X * CanvasScale, y = Origin.Y + c.Y * CanvasScale;
-        float w = c.Width * CanvasScale, h = c.Height * CanvasScale;
-        if (Bounds is { } b)
+        var (x, y, w, h) = ScissorOf(c, CanvasScale, Origin, Bounds);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>A widget's clip (canvas pixels) as a scissor in target pixels, cut to <paramref name="bounds"/> when there are any.</summary>
+    internal static (int X, int Y, int Width, int Height) ScissorOf(UiRect c, float scale, (int X, int Y) origin, Rectangle? bounds)
+    {
+        float x = origin.X + c.X * scale, y = origin.Y + c.Y * scale;
+        float w = c.Width * scale, h = c.Height * scale;
+        if (bounds is { } b)
         {
             float x0 = MathF.Max(x, b.X), y0 = MathF.Max(y, b.Y);
             w = MathF.Max(0, MathF.Min(x + w, b.X + b.Width) - x0);
             h = MathF.Max(0, MathF.Min(y + h, b.Y + b.Height) - y0);
             (x, y) = (x0, y0);
         }
-        Raylib.BeginScissorMode((int)x, (int)y, (int)w, (int)h);
+        return ((int)x, (int)y, (int)w, (int)h);
     }
 
     private void EndClip()

@@ -90,7 +90,7 @@ public sealed class WorldRenderer : IDisposable
         Collect(world);
         list.Sort();
         if (StillChanged(world.Camera)) background.Invalidate();
-        background.Prepare(width, height, scale, ambient, composeStill);
+        background.Prepare(width, height, scale, ambient, AmbientMotion == 0, composeStill);
         prepared = true;
     }
 
