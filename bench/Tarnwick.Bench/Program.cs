@@ -8,7 +8,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "turns") return TurnBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "chaos") return ChaosBench.Run(args[1..]);
         Console.Error.WriteLine("""
-            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N]
+            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N] [--against PATH [--rounds N]]
                    Tarnwick.Bench turns [ROUNDS]
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
               host   whole-process figures of the desktop host: start-up to the first frame,
@@ -17,6 +17,10 @@ public static class Program
               --jit  the JIT build (the Tarnwick apphost or Tarnwick.dll); default: the Release build
               --aot  the NativeAOT build; default: its publish folder, if it is there
               --runs start-up runs to take the median of (default 9)
+                     the draw figures time the pixels (the GL is waited for) idling and during turns
+                     played by keys sent with xdotool (skipped without it)
+              --against  another build (the one before a change) run interleaved with --jit's:
+                     idle and turns figures of both side by side with their ratio (--rounds: 3)
               turns  headless figures of the turn loop: the enemies' decisions and one whole enemy
                      turn on a board of 40 enemies, and the bot's turns per second (ROUNDS: 2000)
               chaos  random play at random moments over many seeds (default 5000 of 2400 frames,

@@ -42,6 +42,7 @@ public sealed class WorldRenderer : IDisposable
     private int stillCount;
     private Camera? camera;
     private double lastTime = double.NaN;
+    // Seconds on the ambient clock: real time run at the pace of AmbientMotion, never backwards.
     private double ambient;
     private float dt;
     private int frames;
@@ -67,9 +68,6 @@ public sealed class WorldRenderer : IDisposable
         get;
         set => field = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
     } = 1;
-
-    /// <summary>Seconds on the ambient clock: real time run at the pace of <see cref="AmbientMotion"/>.</summary>
-    internal double AmbientTime => ambient;
 
     /// <summary>Times the background was composed and the sea painted, for tests and the profile.</summary>
     internal (int Compositions, int SeaPaintings) BackgroundWork => (background.Compositions, background.SeaPaintings);
