@@ -120,6 +120,7 @@ public sealed class GameHost
             return 1;
         }
         WorldRenderer? renderer = null;
+        UiRenderer? ui = null;
         try
         {
             artPainted.GetAwaiter().GetResult();
@@ -128,7 +129,7 @@ public sealed class GameHost
             fonts.Upload();
             if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
             renderer = new WorldRenderer(art);
-            var ui = new UiRenderer(art, fonts);
+            ui = new UiRenderer(art, fonts);
             var world = worldReady.GetAwaiter().GetResult();
             if (options.Level is int level) log.Info($"level {level} in level mode");
             return Loop(world, renderer, ui, log, () => AfterFirstFrame(world, bank, sound, log));
@@ -144,6 +145,7 @@ public sealed class GameHost
             SaveStore(store, log);
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
             renderer?.Dispose();
+            ui?.Dispose();
             art.Dispose();
             Settle(fontsPrepared);
             fonts.Dispose();
@@ -353,17 +355,18 @@ public sealed class GameHost
     {
         Raylib.BeginDrawing();
         renderer.Prepare(world, realTime, letterbox.Width, letterbox.Height, letterbox.Scale);
+        ui.CanvasScale = letterbox.Scale;
+        ui.Prepare(world, letterbox.Width, letterbox.Height);
         bool bars = letterbox.Width != letterbox.WindowWidth || letterbox.Height != letterbox.WindowHeight;
         if (bars) Raylib.ClearBackground(BarColour);
-        DrawCanvas(world, renderer, ui, letterbox.X, letterbox.Y, clip: bars);
+        DrawCanvas(renderer, ui, letterbox.X, letterbox.Y, clip: bars);
     }
 
     /// <summary>
     /// Draws the canvas with its top left at (<paramref name="x"/>, <paramref name="y"/>) of the
-    /// current target, after <see cref="WorldRenderer.Prepare"/>; <paramref name="clip"/> keeps it
-    /// out of the bars.
+    /// current target, after the renderers' Prepare; <paramref name="clip"/> keeps it out of the bars.
     /// </summary>
-    private void DrawCanvas(World world, WorldRenderer renderer, UiRenderer ui, int x, int y, bool clip)
+    private void DrawCanvas(WorldRenderer renderer, UiRenderer ui, int x, int y, bool clip)
     {
         var lb = letterbox;
         // The background is opaque and covers the canvas: drawn first, unblended.
@@ -375,10 +378,9 @@ public sealed class GameHost
         if (clip) Raylib.BeginScissorMode(x, y, lb.Width, lb.Height);
         Raylib.BeginMode2D(new Camera2D(new Vector2(x, y), Vector2.Zero, 0f, lb.Scale));
         renderer.Draw();
-        ui.CanvasScale = lb.Scale;
         ui.Origin = (x, y);
         ui.Bounds = clip ? new Rectangle(x, y, lb.Width, lb.Height) : null;
-        ui.Draw(world);
+        ui.Draw();
         Raylib.EndMode2D();
         if (clip) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
@@ -402,8 +404,10 @@ public sealed class GameHost
             canvasLoaded = true;
         }
         renderer.Prepare(world, realTime, letterbox.Width, letterbox.Height, letterbox.Scale);
+        ui.CanvasScale = letterbox.Scale;
+        ui.Prepare(world, letterbox.Width, letterbox.Height);
         Raylib.BeginTextureMode(canvas);
-        DrawCanvas(world, renderer, ui, 0, 0, clip: false);
+        DrawCanvas(renderer, ui, 0, 0, clip: false);
         Raylib.EndTextureMode();
     }
 

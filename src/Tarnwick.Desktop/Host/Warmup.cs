@@ -47,6 +47,7 @@ internal static class Warmup
         Prepare(typeof(Letterbox));
         Prepare(typeof(WorldRenderer));
         Prepare(typeof(UiRenderer));
+        Prepare(typeof(UiCommands));
         Prepare(typeof(SeaDrawing));
         Prepare(typeof(Background));
         Prepare(typeof(SpriteMotion));
