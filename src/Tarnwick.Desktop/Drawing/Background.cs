@@ -21,7 +21,9 @@ internal sealed class Background(SeaDrawing sea) : IDisposable
     /// <summary>
     /// Pictures of the sea a second of ambient time. Its fastest layer drifts 17 canvas pixels a
     /// second, so a step is about 1.1 canvas pixels: under a window pixel at the usual sizes and
-    /// about one and a half at full HD, on soft, faint shading.
+    /// about one and a half at full HD; a step changes a pixel by 0.6 of 255 levels on average and
+    /// 99 pixels in 100 by at most 5. At 12 a step passes a window pixel. The four stages of a step
+    /// fit the four frames it lasts at 60 a second.
     /// </summary>
     public const int StepsPerSecond = 15;
 
