@@ -15,7 +15,17 @@ public static partial class HostBench
     private static readonly (string Build, double FirstFrameMs, double PeakMb)[] Bare = [("JIT", 214, 112), ("AOT", 194, 92)];
     private const double FirstFrameAim = 1.15, PeakAim = 1.2, UpdateAimMs = 0.2, DrawAimMs = 2, ShownCpuAim = 10, MinimizedCpuAim = 1;
 
+    /// <summary>A frame of 60 a second, and the share of a run's frames at the rate that meets it.</summary>
+    private const double FrameBudgetMs = 1000.0 / 60, FpsAim = 58;
+
     private const int ProfileFrames = 600;
+
+    // The turns run: long enough for some thirty turns, a key every this many seconds.
+    private const int TurnFrames = 900;
+    private const double KeySeconds = 0.4;
+
+    // Moves and broadsides round the board; Return restarts after a game over and presses the level-end button.
+    private static readonly string[] TurnKeys = ["Right", "Down", "space", "Left", "Up", "Return", "Right", "Up", "space", "Left", "Down", "Return"];
 
     // Frames left out of the per-frame figures: start-up, first-use JIT and GL shader compiles.
     private const int SkipFrames = 120;
@@ -33,6 +43,17 @@ public static partial class HostBench
         string? jit = Option(args, "--jit") ?? (root is null ? null : Path.Combine(root, "src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick"));
         string? aot = Option(args, "--aot") ?? (root is null ? null : Path.Combine(root, "src/Tarnwick.Desktop/bin/Release/net10.0/linux-x64/publish/Tarnwick"));
         int runs = int.TryParse(Option(args, "--runs"), CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 9;
+        if (Option(args, "--against") is { } against)
+        {
+            if (jit is null || !File.Exists(jit) || !File.Exists(against))
+            {
+                Console.WriteLine($"== compare: need both builds, {jit ?? "(unknown)"} and {against}");
+                return 1;
+            }
+            int rounds = int.TryParse(Option(args, "--rounds"), CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 3;
+            Compare(Path.GetFullPath(against), Path.GetFullPath(jit), rounds);
+            return 0;
+        }
 
         int measured = 0;
         foreach (var (name, path) in new[] { ("JIT", jit), ("AOT", aot) })
@@ -77,12 +98,22 @@ public static partial class HostBench
             RunHost(exe, a);
             var p = Profile.Read(profile);
             Report("update per frame (median)", $"{p.UpdateMs:F4} ms", $"aim < {UpdateAimMs} ms", p.UpdateMs < UpdateAimMs, cmd);
-            Report("draw per frame, BeginDrawing to before EndDrawing's wait (median)", $"{p.DrawMs:F3} ms", $"aim < {DrawAimMs} ms", p.DrawMs < DrawAimMs, cmd);
+            Report("draw per frame, BeginDrawing to the pixels done, before the swap (median)", $"{p.DrawMs:F3} ms", $"aim < {DrawAimMs} ms", p.DrawMs < DrawAimMs, cmd);
+            Report("draw per frame idling (95th percentile)", $"{p.DrawP95Ms:F2} ms", $"aim < {FrameBudgetMs:F1} ms", p.DrawP95Ms < FrameBudgetMs, cmd);
+            Report("frames a second idling", $"{p.Fps:F1}", $"aim >= {FpsAim}", p.Fps >= FpsAim, cmd);
             Report($"managed bytes allocated per frame (median; max {p.MaxBytes}, total {p.TotalBytes} over frames {SkipFrames}-{ProfileFrames}; "
                 + $"{p.PausedFrames} frames a collection paused left out)", $"{p.MedianBytes} B", "aim 0", p.TotalBytes == 0, cmd);
             Report("peak working set", $"{p.PeakMb:F1} MB", $"aim <= {bare.PeakMb * PeakAim:F0} MB", p.PeakMb <= bare.PeakMb * PeakAim, cmd);
             Report($"CPU idling with the window shown ({p.SteadyWallMs / 1000:F1} s after warm-up)", $"{p.CpuPercent:F1} % of a core",
                 $"aim < {ShownCpuAim} %", p.CpuPercent < ShownCpuAim, cmd);
+        }
+
+        if (Turns(exe) is var (tp, tcmd))
+        {
+            Report("draw per frame during turns (median)", $"{tp.DrawMs:F2} ms", $"aim < {FrameBudgetMs:F1} ms", tp.DrawMs < FrameBudgetMs, tcmd);
+            Report("draw per frame during turns (95th percentile)", $"{tp.DrawP95Ms:F2} ms", $"aim < {FrameBudgetMs:F1} ms", tp.DrawP95Ms < FrameBudgetMs, tcmd);
+            Report("frames a second during turns", $"{tp.Fps:F1}", $"aim >= {FpsAim}", tp.Fps >= FpsAim, tcmd);
+            Report("CPU during turns", $"{tp.CpuPercent:F0} % of a core", "for comparison", true, tcmd);
         }
 
         using (var dir = new Scratch())
@@ -98,17 +129,117 @@ public static partial class HostBench
         Console.WriteLine();
     }
 
+    /// <summary>The idle run: level 3 shown, nobody touching it.</summary>
+    private static (Profile Profile, string Command) Idle(string exe)
+    {
+        using var dir = new Scratch();
+        string profile = Path.Combine(dir.Path, "profile.json");
+        string[] a = ["--frames", $"{ProfileFrames}", "--seed", "7", "--level", "3", "--mute", "--data-dir", dir.Path, "--profile", profile];
+        RunHost(exe, a);
+        return (Profile.Read(profile), Command(exe, a));
+    }
+
+    /// <summary>
+    /// The turns run: level 3 played by keys sent to the window (xdotool) every <see cref="KeySeconds"/>
+    /// until it exits, so ships sail, fire and sink and panels come and go. Null without xdotool.
+    /// </summary>
+    private static (Profile Profile, string Command)? Turns(string exe)
+    {
+        if (!HasXdotool())
+        {
+            Console.WriteLine("  (no xdotool: the turns run is skipped; apt-get install xdotool)");
+            return null;
+        }
+        using var dir = new Scratch();
+        string profile = Path.Combine(dir.Path, "profile.json");
+        string[] a = ["--frames", $"{TurnFrames}", "--seed", "7", "--level", "3", "--mute", "--data-dir", dir.Path, "--profile", profile];
+        var start = HostStart(exe, a);
+        using var p = Process.Start(start)!;
+        _ = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        string window = Xdotool("search", "--sync", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        Xdotool("windowfocus", window);
+        var deadline = DateTime.UtcNow + RunTimeout;
+        for (int i = 0; !p.HasExited && DateTime.UtcNow < deadline; i++)
+        {
+            Xdotool("key", TurnKeys[i % TurnKeys.Length]);
+            Thread.Sleep(TimeSpan.FromSeconds(KeySeconds));
+        }
+        if (!p.WaitForExit(RunTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"no exit within {RunTimeout.TotalSeconds} s: {Command(exe, a)}");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"exit {p.ExitCode}: {Command(exe, a)}");
+        return (Profile.Read(profile), Command(exe, a) + $"   (keys {string.Join(' ', TurnKeys)} every {KeySeconds} s by xdotool)");
+    }
+
+    /// <summary>Two builds side by side, their runs interleaved so both see the same machine; medians of the rounds and their ratio.</summary>
+    private static void Compare(string before, string after, int rounds)
+    {
+        Console.WriteLine($"== before: {before}\n== after:  {after}\n== {rounds} rounds, each: idle before, idle after, turns before, turns after");
+        var figures = new List<(string Name, Func<Profile, double> Of)>
+        {
+            ("idle: draw median (ms)", p => p.DrawMs), ("idle: draw p95 (ms)", p => p.DrawP95Ms),
+            ("idle: frames a second", p => p.Fps), ("idle: CPU (% of a core)", p => p.CpuPercent),
+        };
+        var idle = new List<Profile>[] { [], [] };
+        var turns = new List<Profile>[] { [], [] };
+        bool driven = HasXdotool();
+        for (int r = 0; r < rounds; r++)
+        {
+            idle[0].Add(Idle(before).Profile);
+            idle[1].Add(Idle(after).Profile);
+            if (!driven) continue;
+            turns[0].Add(Turns(before)!.Value.Profile);
+            turns[1].Add(Turns(after)!.Value.Profile);
+        }
+        Console.WriteLine($"  {"figure",-34} {"before",10} {"after",10} {"after/before",13}");
+        void Row(string name, List<Profile>[] runs, Func<Profile, double> of)
+        {
+            double b = Median(runs[0].Select(of)), a = Median(runs[1].Select(of));
+            Console.WriteLine($"  {name,-34} {b,10:F2} {a,10:F2} {a / b,13:F2}");
+        }
+        foreach (var (name, of) in figures) Row(name, idle, of);
+        if (!driven) return;
+        Row("turns: draw median (ms)", turns, p => p.DrawMs);
+        Row("turns: draw p95 (ms)", turns, p => p.DrawP95Ms);
+        Row("turns: frames a second", turns, p => p.Fps);
+        Row("turns: CPU (% of a core)", turns, p => p.CpuPercent);
+    }
+
+    private static bool HasXdotool()
+    {
+        try { Xdotool("version"); return true; }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
     private static void Report(string what, string value, string aim, bool met, string command) =>
         Console.WriteLine($"  {what}: {value}  ({aim}: {(met ? "met" : "NOT met")})\n      $ {command}");
 
-    private static void RunHost(string exe, params string[] args)
+    private static ProcessStartInfo HostStart(string exe, string[] args)
     {
         var start = exe.EndsWith(".dll", StringComparison.Ordinal) ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(exe);
         if (exe.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
-        using var p = Process.Start(start)!;
+        return start;
+    }
+
+    private static void RunHost(string exe, params string[] args)
+    {
+        using var p = Process.Start(HostStart(exe, args))!;
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(RunTimeout))
@@ -130,6 +261,14 @@ public static partial class HostBench
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
+    /// <summary>The value below which the given share of the values lie (nearest rank).</summary>
+    private static double Percentile(double[] values, double share)
+    {
+        if (values.Length == 0) return double.NaN;
+        var v = values.Order().ToArray();
+        return v[Math.Clamp((int)Math.Ceiling(share * v.Length) - 1, 0, v.Length - 1)];
+    }
+
     private static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
@@ -147,8 +286,8 @@ public static partial class HostBench
     private static partial Regex FirstFrame();
 
     /// <summary>The host's --profile record, reduced to the figures reported.</summary>
-    private sealed record Profile(int Frames, int DrawnFrames, double UpdateMs, double DrawMs, long MedianBytes, long MaxBytes, long TotalBytes,
-        int PausedFrames, double PeakMb, double CpuPercent, double SteadyWallMs)
+    private sealed record Profile(int Frames, int DrawnFrames, double UpdateMs, double DrawMs, double DrawP95Ms, long MedianBytes, long MaxBytes,
+        long TotalBytes, int PausedFrames, double PeakMb, double CpuPercent, double SteadyWallMs, double Fps)
     {
         public static Profile Read(string path)
         {
@@ -158,14 +297,16 @@ public static partial class HostBench
             var drawn = root.GetProperty("drawn").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
             double[] Steady(string name) => root.GetProperty(name).EnumerateArray().Select(e => e.GetDouble()).Skip(SkipFrames).ToArray();
             var update = Steady("updateMs");
-            var draw = Steady("drawMs").Where((_, i) => drawn[i + SkipFrames]);
+            var draw = Steady("drawMs").Where((_, i) => drawn[i + SkipFrames]).ToArray();
             // A frame a collection paused has no figure (null): the counter is not exact across a pause.
             var allocations = root.GetProperty("allocBytes").EnumerateArray().Skip(SkipFrames).ToArray();
             var bytes = allocations.Where(e => e.ValueKind != JsonValueKind.Null).Select(e => e.GetDouble()).ToArray();
             double wall = root.GetProperty("steadyWallMs").GetDouble();
             double cpu = root.GetProperty("steadyCpuMs").GetDouble();
-            return new Profile(frames, drawn.Count(d => d), Median(update), Median(draw), (long)Median(bytes), (long)bytes.DefaultIfEmpty().Max(),
-                (long)bytes.Sum(), allocations.Length - bytes.Length, root.GetProperty("peakWorkingSetBytes").GetInt64() / 1e6, wall > 0 ? cpu / wall * 100 : double.NaN, wall);
+            int warmup = root.GetProperty("warmupFrames").GetInt32();
+            return new Profile(frames, drawn.Count(d => d), Median(update), Median(draw), Percentile(draw, 0.95), (long)Median(bytes),
+                (long)bytes.DefaultIfEmpty().Max(), (long)bytes.Sum(), allocations.Length - bytes.Length, root.GetProperty("peakWorkingSetBytes").GetInt64() / 1e6,
+                wall > 0 ? cpu / wall * 100 : double.NaN, wall, wall > 0 ? (frames - warmup) / (wall / 1000) : double.NaN);
         }
     }
 

@@ -10,7 +10,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "micro") return MicroBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "mix") return MixBench.Run(args[1..]);
         Console.Error.WriteLine("""
-            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N]
+            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N] [--against PATH [--rounds N]]
                    Tarnwick.Bench turns
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
                    Tarnwick.Bench micro [BenchmarkDotNet options, e.g. --filter *Enemy*]
@@ -21,6 +21,10 @@ public static class Program
               --jit  the JIT build (the Tarnwick apphost or Tarnwick.dll); default: the Release build
               --aot  the NativeAOT build; default: its publish folder, if it is there
               --runs start-up runs to take the median of (default 9)
+                     the draw figures time the pixels (the GL is waited for) idling and during turns
+                     played by keys sent with xdotool (skipped without it)
+              --against  another build (the one before a change) run interleaved with --jit's:
+                     idle and turns figures of both side by side with their ratio (--rounds: 3)
               turns  the bot playing levels 2 to 9 through the real input path: turns and frames
                      a second, and how each level went
               micro  BenchmarkDotNet figures: the enemies' decisions and one whole enemy turn on a

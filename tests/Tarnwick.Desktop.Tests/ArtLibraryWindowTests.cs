@@ -3,6 +3,7 @@ using Tarnwick.Desktop.Art;
 
 namespace Tarnwick.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class ArtLibraryWindowTests
 {
     // Needs a display (Xvfb in CI): without one there is no GL context to upload into.
@@ -95,8 +96,10 @@ public class ArtLibraryWindowTests
 
     private static void Frame(Drawing.WorldRenderer renderer, Engine.World world, RenderTexture2D canvas, double time)
     {
+        renderer.Prepare(world, time, canvas.Texture.Width, canvas.Texture.Height, 1);
         Raylib.BeginTextureMode(canvas);
-        renderer.Draw(world, time);
+        renderer.DrawBackground(0, 0);
+        renderer.Draw();
         Raylib.EndTextureMode();
     }
 

@@ -2,6 +2,7 @@ using Tarnwick.Desktop.Art;
 
 namespace Tarnwick.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class ArtWidgetTests
 {
     /// <summary>Sprites the widget renderer draws itself, as plates, or as plain rectangles.</summary>

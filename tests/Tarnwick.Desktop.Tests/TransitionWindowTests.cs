@@ -10,14 +10,7 @@ using EColor = Tarnwick.Engine.Color;
 
 namespace Tarnwick.Desktop.Tests;
 
-/// <summary>Tests that open a Raylib window in this process: Raylib has one window, so they run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RaylibWindowCollection
-{
-    public const string Name = "Raylib window in process";
-}
-
-[Collection(RaylibWindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public class TransitionWindowTests
 {
     private const int Width = 180, Height = 320;

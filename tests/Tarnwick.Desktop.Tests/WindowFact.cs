@@ -57,3 +57,24 @@ public sealed class WindowFactAttribute : FactAttribute
         DisplayName = TestMachine.SkippedName(test, reason);
     }
 }
+
+/// <summary>A table of window tests: skipped, with the reason in its name, on a machine that lacks what it needs.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(Needs needs = Needs.Display, [CallerMemberName] string test = "")
+    {
+        if (TestMachine.Missing(needs) is not { } reason) return;
+        Skip = reason;
+        DisplayName = TestMachine.SkippedName(test, reason);
+    }
+}
+
+/// <summary>
+/// Tests that open a Raylib window (a GL context) or make game worlds in this process. Raylib has
+/// one window, and the game keeps its run values in statics, so these run alone, one at a time.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessCollection
+{
+    public const string Name = "Raylib window and game worlds in this process";
+}

@@ -9,6 +9,7 @@ using Tarnwick.Game;
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>The real game in a real window, judged by its screenshot. Needs a display (Xvfb in CI).</summary>
+[Collection(InProcessCollection.Name)]
 public class WindowTests
 {
     private const int Width = 450, Height = 800;

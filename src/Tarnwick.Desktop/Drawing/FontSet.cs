@@ -179,6 +179,19 @@ public sealed unsafe class FontSet : IDisposable
         return x;
     }
 
+    /// <summary>Records the draws of text[start..end) with its top left at (x, y), as <see cref="Draw"/> would make them; returns the x after it.</summary>
+    internal float Record(UiCommands into, bool bold, Font font, string text, int start, int end, float x, float y, float size, Color tint)
+    {
+        float scale = size / font.BaseSize;
+        for (int i = start; i < end; i++)
+        {
+            char c = text[i];
+            if (c != ' ') into.Glyph(bold, c, x, y, size, tint);
+            x += Advance(font, c) * scale;
+        }
+        return x;
+    }
+
     private static unsafe float Advance(Font font, int codepoint)
     {
         int index = Raylib.GetGlyphIndex(font, codepoint);

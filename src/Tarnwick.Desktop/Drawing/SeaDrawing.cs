@@ -6,79 +6,102 @@ namespace Tarnwick.Desktop.Drawing;
 
 /// <summary>
 /// The sea behind everything: the base colour, two layers of slow light and shade drifting apart,
-/// and wave crests that come and go. The layers are painted into a half-size picture a few times
-/// a second and that picture is drawn every frame: four full-canvas layers a frame cost a
-/// software renderer tens of milliseconds, and the sea drifts too slowly for anyone to see steps.
+/// and wave crests that come and go, painted into half-size pictures of the canvas. Four
+/// full-canvas layers cost a software renderer tens of milliseconds, so the sea is painted only
+/// when it has moved on a step, a few layers at a time, into one of two pictures while the other
+/// is shown.
 /// </summary>
 internal sealed class SeaDrawing(ArtLibrary art) : IDisposable
 {
     /// <summary>Seconds after which every layer's drift repeats exactly; keeps the offsets small and precise however long the game runs.</summary>
     private const double Cycle = 1024;
 
-    /// <summary>The cached sea is refreshed every this many frames.</summary>
-    private const int RefreshFrames = 3;
-
-    /// <summary>The cache is this fraction of the canvas in each direction; the sea has no fine detail to lose.</summary>
+    /// <summary>The pictures are this fraction of the canvas in each direction; the sea has no fine detail to lose.</summary>
     private const float CacheScale = 0.5f;
 
-    private RenderTexture2D cache;
-    private bool cached;
-    private int frame;
+    /// <summary>Layers painted over the base colour.</summary>
+    public const int LayerCount = 4;
 
-    /// <summary>Repaints the cached sea when due. Runs outside any other texture mode (before the canvas is begun).</summary>
-    public void Prepare(double realTime)
+    private readonly RenderTexture2D[] pictures = new RenderTexture2D[2];
+    private bool loaded;
+
+    /// <summary>One of the two pictures (stored bottom row first, as render textures are).</summary>
+    public Texture2D Picture(int index) => pictures[index].Texture;
+
+    /// <summary>
+    /// Paints layers <paramref name="first"/> to <paramref name="last"/> (0 to <see cref="LayerCount"/> - 1)
+    /// of the sea at <paramref name="time"/> seconds into picture <paramref name="index"/>; the first
+    /// layer starts it afresh. Runs outside any other texture mode.
+    /// </summary>
+    public void Paint(int index, double time, int first, int last)
     {
-        if (cached && frame++ % RefreshFrames != 0) return;
-        if (!cached)
+        if (!loaded)
         {
-            cache = Raylib.LoadRenderTexture((int)(Camera.CanvasWidth * CacheScale), (int)(Camera.CanvasHeight * CacheScale));
-            Raylib.SetTextureFilter(cache.Texture, TextureFilter.Bilinear);
-            cached = true;
+            for (int i = 0; i < pictures.Length; i++)
+            {
+                pictures[i] = Host.CanvasTarget.Load((int)(Camera.CanvasWidth * CacheScale), (int)(Camera.CanvasHeight * CacheScale));
+                Raylib.SetTextureFilter(pictures[i].Texture, TextureFilter.Bilinear);
+            }
+            loaded = true;
         }
-        Raylib.BeginTextureMode(cache);
-        // Keep the cache opaque: alpha adds up rather than being blended away.
+        Raylib.BeginTextureMode(pictures[index]);
+        // Keep the picture opaque: alpha adds up rather than being blended away.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.BeginMode2D(new Camera2D(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, 0f, CacheScale));
-        Paint(realTime);
+        Layers(time, first, last);
         Raylib.EndMode2D();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws the sea over the whole canvas: the cached picture when there is one, else painted directly.</summary>
-    public void Draw(double realTime)
+    /// <summary>
+    /// Draws picture <paramref name="index"/> over the whole canvas, opaque (blending off: nothing
+    /// under it shows through, so none is read back), point-sampled where a texel falls on a pixel.
+    /// Call inside the canvas's camera mode on a target of <paramref name="width"/> pixels.
+    /// </summary>
+    public void DrawOpaque(int index, int width)
     {
-        if (!cached)
-        {
-            Paint(realTime);
-            return;
-        }
-        var tex = cache.Texture;
+        var tex = pictures[index].Texture;
+        Raylib.SetTextureFilter(tex, width == tex.Width ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Camera.CanvasWidth, Camera.CanvasHeight),
             System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
     {
-        if (cached) Raylib.UnloadRenderTexture(cache);
-        cached = false;
+        if (loaded)
+            foreach (var p in pictures) Raylib.UnloadRenderTexture(p);
+        loaded = false;
     }
 
-    private void Paint(double realTime)
+    private void Layers(double time, int first, int last)
     {
-        var sea = Palette.Sea;
-        Raylib.ClearBackground(new Raylib_cs.Color(sea.R, sea.G, sea.B, (byte)255));
-        float t = (float)(realTime % Cycle);
+        if (first == 0)
+        {
+            var sea = Palette.Sea;
+            Raylib.ClearBackground(new Raylib_cs.Color(sea.R, sea.G, sea.B, (byte)255));
+        }
+        float t = (float)(time % Cycle);
         var shimmer = art.Get(ArtNames.SeaShimmer).Texture;
         var waves = art.Get(ArtNames.SeaWaves).Texture;
-        // Tile sizes in canvas pixels, and drift speeds in tile texels per second (each a whole number of tiles per cycle).
-        Layer(shimmer, 512, t * 8, t * 3, 255);
-        Layer(shimmer, 384, -t * 5 + 97, t * 6 + 41, 170);
         // About 0.9 rad/s, a whole number of swings per cycle.
         float pulse = 0.5f + 0.5f * MathF.Sin(t * (2 * MathF.PI * 147 / (float)Cycle));
-        Layer(waves, 256, t * 10, -t * 4, (byte)(255 * pulse));
-        Layer(waves, 256, t * 10 + 128, -t * 4 + 90, (byte)(255 * (1 - pulse)));
+        for (int layer = first; layer <= last; layer++)
+        {
+            // Tile sizes in canvas pixels, and drift speeds in tile texels per second (each a whole number of tiles per cycle).
+            switch (layer)
+            {
+                case 0: Layer(shimmer, 512, t * 8, t * 3, 255); break;
+                case 1: Layer(shimmer, 384, -t * 5 + 97, t * 6 + 41, 170); break;
+                case 2: Layer(waves, 256, t * 10, -t * 4, (byte)(255 * pulse)); break;
+                case 3: Layer(waves, 256, t * 10 + 128, -t * 4 + 90, (byte)(255 * (1 - pulse))); break;
+            }
+        }
     }
 
     /// <summary>One repeating layer over the whole canvas, its texture offset by (u, v) texels.</summary>

@@ -11,35 +11,189 @@ namespace Tarnwick.Desktop.Drawing;
 /// Draws the world's widgets over the board, in the UI model's draw order: images (panels and
 /// buttons painted as rounded plates, other sprites from the art library), their fill amounts,
 /// and texts with their colour runs and outline. Works in canvas pixels like the board.
+/// <para>
+/// The draws are recorded first (<see cref="Prepare"/>). When a frame's widgets draw just what
+/// the frame before drew, they are drawn from a picture of them, made once on the second such
+/// frame: only the regions they cover, texel on pixel, premultiplied. A frame with nothing new in
+/// the widgets costs a few quads instead of every plate, icon and outlined glyph again.
+/// </para>
 /// </summary>
-public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
+public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
 {
     private readonly List<UiDrawItem> items = new(128);
+    private readonly List<Rectangle> regions = new(16);
+    private UiCommands recorded = new(), previous = new();
+    private RenderTexture2D picture;
+    private bool pictureLoaded, pictureValid, fromPicture;
+    private int width, height;
+    private float pictureScale = float.NaN;
 
-    /// <summary>Canvas pixels to render-texture pixels: the scissor works in the latter.</summary>
+    /// <summary>Canvas pixels to target pixels: the scissor works in the latter.</summary>
     public float CanvasScale { get; set; } = 1f;
 
-    public void Draw(World world)
+    /// <summary>Where the canvas's top left sits on the target, in target pixels.</summary>
+    public (int X, int Y) Origin { get; set; }
+
+    /// <summary>
+    /// The scissor the caller keeps on for the whole canvas (its place on a target larger than
+    /// it), or null for none; a widget's own clip is cut to it and it is put back after.
+    /// </summary>
+    public Rectangle? Bounds { get; set; }
+
+    /// <summary>Times the picture of the widgets was made, for tests and the profile.</summary>
+    internal int PicturesMade { get; private set; }
+
+    /// <summary>Whether the frame is drawn from the picture.</summary>
+    internal bool FromPicture => fromPicture;
+
+    /// <summary>
+    /// Records the frame's widget draws for a canvas of <paramref name="w"/> × <paramref name="h"/>
+    /// target pixels at <see cref="CanvasScale"/> and, once they have settled, makes their picture.
+    /// Draws into a picture of its own, so call it before the target is begun; then <see cref="Draw"/>.
+    /// </summary>
+    public void Prepare(World world, int w, int h)
+    {
+        (recorded, previous) = (previous, recorded);
+        recorded.Clear();
+        Record(world);
+        if (!pictureLoaded || w != width || h != height) Resize(w, h);
+        bool same = recorded.SameAs(previous) && pictureScale == CanvasScale;
+        pictureScale = CanvasScale;
+        if (!same) pictureValid = false;
+        // The second frame of a look makes its picture: a look that changes every frame never does.
+        else if (!pictureValid) MakePicture();
+        fromPicture = pictureValid;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> recorded, inside the canvas's camera mode.</summary>
+    public void Draw()
+    {
+        if (fromPicture) DrawPicture();
+        else Replay(Origin, Bounds);
+    }
+
+    public void Dispose()
+    {
+        if (pictureLoaded) Raylib.UnloadRenderTexture(picture);
+        pictureLoaded = pictureValid = false;
+    }
+
+    private void Record(World world)
     {
         world.UI.GetDrawList(items);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             bool clipped = item.Clip is { } clip;
-            if (clipped)
-            {
-                var c = item.Clip!.Value;
-                Raylib.BeginScissorMode((int)(c.X * CanvasScale), (int)(c.Y * CanvasScale), (int)(c.Width * CanvasScale), (int)(c.Height * CanvasScale));
-            }
+            if (clipped) recorded.ClipBegin(item.Clip!.Value);
             switch (item.Graphic)
             {
                 case UIImage image: DrawImage(image, item.Geometry); break;
                 case UIText text: DrawText(text, item.Geometry); break;
             }
-            if (clipped) Raylib.EndScissorMode();
+            if (clipped) recorded.ClipEnd();
         }
         items.Clear();
         DrawToast(world.Toasts);
+    }
+
+    private void Resize(int w, int h)
+    {
+        if (pictureLoaded) Raylib.UnloadRenderTexture(picture);
+        picture = Host.CanvasTarget.Load(w, h);
+        // Texel on pixel: point sampling gives the very texels back.
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        (width, height) = (w, h);
+        pictureLoaded = true;
+        pictureValid = false;
+    }
+
+    /// <summary>Draws the recorded widgets into the picture over nothing, and notes the regions they touch.</summary>
+    private void MakePicture()
+    {
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // The canvas's blending: over a clear picture it leaves colour premultiplied by coverage.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, CanvasScale));
+        Replay((0, 0), null);
+        Raylib.EndMode2D();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        recorded.Regions(regions);
+        pictureValid = true;
+        PicturesMade++;
+    }
+
+    /// <summary>The picture's regions over the target, premultiplied: what the widgets' own draws would have left there.</summary>
+    private void DrawPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        var tex = picture.Texture;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            int x0 = Math.Clamp((int)MathF.Floor(r.X * pictureScale), 0, width), y0 = Math.Clamp((int)MathF.Floor(r.Y * pictureScale), 0, height);
+            int x1 = Math.Clamp((int)MathF.Ceiling((r.X + r.Width) * pictureScale), 0, width);
+            int y1 = Math.Clamp((int)MathF.Ceiling((r.Y + r.Height) * pictureScale), 0, height);
+            if (x1 <= x0 || y1 <= y0) continue;
+            // Render textures are stored bottom row first. Whole target pixels, given in canvas
+            // ones for the camera: the picture lies texel on pixel.
+            var source = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
+            float k = 1 / pictureScale;
+            Raylib.DrawTexturePro(tex, source, new Rectangle(x0 * k, y0 * k, (x1 - x0) * k, (y1 - y0) * k), Vector2.Zero, 0, RColor.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        // Back to the canvas's blending for whatever is drawn after.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Carries out the recorded draws, their clips placed for a canvas at <paramref name="origin"/> within <paramref name="bounds"/>.</summary>
+    private void Replay((int X, int Y) origin, Rectangle? bounds)
+    {
+        for (int i = 0; i < recorded.Count; i++)
+        {
+            ref var c = ref recorded[i];
+            switch (c.Op)
+            {
+                case UiOp.Rect: Raylib.DrawRectangleRec(c.Rect, c.Color); break;
+                case UiOp.Rounded: Raylib.DrawRectangleRounded(c.Rect, c.P, c.Count, c.Color); break;
+                case UiOp.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.P, c.Count, c.Q, c.Color); break;
+                case UiOp.Sector:
+                    float radius = c.Rect.Width / 2;
+                    Raylib.DrawCircleSector(new Vector2(c.Rect.X + radius, c.Rect.Y + radius), radius, c.P, c.Q, c.Count, c.Color);
+                    break;
+                case UiOp.Texture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
+                case UiOp.Glyph: Raylib.DrawTextCodepoint(fonts.Face(c.Q != 0), c.Count, new Vector2(c.Source.X, c.Source.Y), c.P, c.Color); break;
+                case UiOp.ClipBegin:
+                    var (x, y, w, h) = ScissorOf(new UiRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), CanvasScale, origin, bounds);
+                    Raylib.BeginScissorMode(x, y, w, h);
+                    break;
+                case UiOp.ClipEnd:
+                    Raylib.EndScissorMode();
+                    if (bounds is { } b) Raylib.BeginScissorMode((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A widget's clip (canvas pixels) as a scissor in target pixels, cut to <paramref name="bounds"/> when there are any.</summary>
+    internal static (int X, int Y, int Width, int Height) ScissorOf(UiRect c, float scale, (int X, int Y) origin, Rectangle? bounds)
+    {
+        float x = origin.X + c.X * scale, y = origin.Y + c.Y * scale;
+        float w = c.Width * scale, h = c.Height * scale;
+        if (bounds is { } b)
+        {
+            float x0 = MathF.Max(x, b.X), y0 = MathF.Max(y, b.Y);
+            w = MathF.Max(0, MathF.Min(x + w, b.X + b.Width) - x0);
+            h = MathF.Max(0, MathF.Min(y + h, b.Y + b.Height) - y0);
+            (x, y) = (x0, y0);
+        }
+        return ((int)x, (int)y, (int)w, (int)h);
     }
 
     /// <summary>Where a toast's plate is centred on the canvas: over the lower edge of the board, clear of the item buttons.</summary>
@@ -64,8 +218,8 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         }
         float plateWidth = width + 2 * ToastPadding, plateHeight = size + ToastPadding * 1.4f;
         var plate = new Rectangle(ToastCentre.X - plateWidth / 2, ToastCentre.Y - plateHeight / 2, plateWidth, plateHeight);
-        Raylib.DrawRectangleRounded(plate, 0.5f, 12, ToRaylib(new EColor(0.05f, 0.04f, 0.03f, 0.82f * alpha)));
-        fonts.Draw(font, message, 0, message.Length, plate.X + ToastPadding, plate.Y + (plateHeight - size) / 2, size,
+        recorded.Rounded(plate, 0.5f, 12, ToRaylib(new EColor(0.05f, 0.04f, 0.03f, 0.82f * alpha)));
+        fonts.Record(recorded, bold: false, font, message, 0, message.Length, plate.X + ToastPadding, plate.Y + (plateHeight - size) / 2, size,
             ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
     }
 
@@ -97,7 +251,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
             float sweep = 360f * fill;
             // Clockwise from 12 o'clock; raylib measures angles clockwise from 3 o'clock on screen.
             float start = image.FillReversed ? -90f - sweep : -90f;
-            Raylib.DrawCircleSector(center, radius, start, start + sweep, 48, ToRaylib(color));
+            recorded.Sector(center, radius, start, start + sweep, 48, ToRaylib(color));
             return;
         }
         if (fill < 1)
@@ -114,7 +268,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         switch (image.Sprite)
         {
             case "":
-                Raylib.DrawRectangleRec(rect, ToRaylib(color));
+                recorded.Rect(rect, ToRaylib(color));
                 break;
             case "panel":
                 DrawPlate(rect, color, border: Shade(color, 0.55f), roundness: 0.12f);
@@ -124,17 +278,17 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
                 if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true }) DrawFocusRing(rect, color.A);
                 // A lighter upper half gives the plate its bevel.
                 var shine = rect with { X = rect.X + 6, Y = rect.Y + 5, Width = rect.Width - 12, Height = rect.Height * 0.42f };
-                Raylib.DrawRectangleRounded(shine, 0.5f, 10, ToRaylib(new EColor(1, 1, 1, 0.16f * color.A)));
+                recorded.Rounded(shine, 0.5f, 10, ToRaylib(new EColor(1, 1, 1, 0.16f * color.A)));
                 break;
             default:
                 if (art.TryGet(image.Sprite, out var texture))
                 {
                     var source = new Rectangle(0, 0, texture.Width, texture.Height);
-                    Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, ToRaylib(color));
+                    recorded.Texture(texture, source, rect, ToRaylib(color));
                 }
                 else
                 {
-                    Raylib.DrawRectangleRec(rect, ToRaylib(color));
+                    recorded.Rect(rect, ToRaylib(color));
                 }
                 break;
         }
@@ -146,20 +300,20 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
     private static readonly EColor FocusColor = new(1f, 0.93f, 0.55f, 1f);
 
     /// <summary>The keyboard focus: a bright ring just outside the button's plate.</summary>
-    private static void DrawFocusRing(Rectangle rect, float alpha)
+    private void DrawFocusRing(Rectangle rect, float alpha)
     {
         var ring = new Rectangle(rect.X - FocusGap, rect.Y - FocusGap, rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
         float shortest = MathF.Min(ring.Width, ring.Height);
         float rel = shortest <= 0 ? 0 : MathF.Min(1f, 0.35f * 120f / shortest);
-        Raylib.DrawRectangleRoundedLinesEx(ring, rel, 12, FocusWidth, ToRaylib(FocusColor with { A = alpha }));
+        recorded.RoundedLines(ring, rel, 12, FocusWidth, ToRaylib(FocusColor with { A = alpha }));
     }
 
-    private static void DrawPlate(Rectangle rect, EColor fillColor, EColor border, float roundness)
+    private void DrawPlate(Rectangle rect, EColor fillColor, EColor border, float roundness)
     {
         float shortest = MathF.Min(rect.Width, rect.Height);
         float rel = shortest <= 0 ? 0 : MathF.Min(1f, roundness * 120f / shortest);
-        Raylib.DrawRectangleRounded(rect, rel, 12, ToRaylib(fillColor));
-        Raylib.DrawRectangleRoundedLinesEx(rect, rel, 12, 4f, ToRaylib(border));
+        recorded.Rounded(rect, rel, 12, ToRaylib(fillColor));
+        recorded.RoundedLines(rect, rel, 12, 4f, ToRaylib(border));
     }
 
     /// <summary>A piece of one run on one line of a laid-out text: a word and the spaces after it.</summary>
@@ -186,8 +340,12 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
         };
         float outlineWidth = text.OutlineWidth * g.Scale.Y;
         bool outlined = text.Outline is { A: > 0 };
-        var outline = outlined ? ToRaylib(text.Outline!.Value with { A = text.Outline.Value.A * text.Color.A }) : default;
-        if (outlined && text.Greyed) outline = ToRaylib(Grey(text.Outline!.Value with { A = text.Outline.Value.A * text.Color.A }));
+        var outline = default(RColor);
+        if (outlined)
+        {
+            var o = text.Outline!.Value with { A = text.Outline.Value.A * text.Color.A };
+            outline = ToRaylib(text.Greyed ? Grey(o) : o);
+        }
 
         int line = -1;
         float x = 0, y = 0;
@@ -214,10 +372,10 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts)
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4;
-                    fonts.Draw(font, run.Text, seg.Start, seg.End, x + MathF.Cos(a) * outlineWidth, y + MathF.Sin(a) * outlineWidth, size, outline);
+                    fonts.Record(recorded, text.Bold, font, run.Text, seg.Start, seg.End, x + MathF.Cos(a) * outlineWidth, y + MathF.Sin(a) * outlineWidth, size, outline);
                 }
             }
-            x = fonts.Draw(font, run.Text, seg.Start, seg.End, x, y, size, tint);
+            x = fonts.Record(recorded, text.Bold, font, run.Text, seg.Start, seg.End, x, y, size, tint);
         }
     }
 

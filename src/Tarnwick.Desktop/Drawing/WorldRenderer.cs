@@ -9,9 +9,11 @@ namespace Tarnwick.Desktop.Drawing;
 /// Draws the world onto the canvas: the animated sea, then every active object with a visible
 /// renderer or an effect, in ascending draw order (ties in listing order). Pieces face their
 /// sailing animation's heading, ride the swell and whirl through escapes; whirlpools turn, wrecks
-/// burn. Drawing never touches the game's state or its random source, and allocates nothing per frame.
+/// burn, each as <see cref="SpriteMotion"/> says. The sea and the still objects at the bottom of
+/// the list are composed into one background picture (see <see cref="Background"/>). Drawing never
+/// touches the game's state or its random source, and allocates nothing per frame.
 /// </summary>
-public sealed class WorldRenderer(ArtLibrary art) : IDisposable
+public sealed class WorldRenderer : IDisposable
 {
     /// <summary>Longest real-time step a turn animates over, so a stall does not snap ships round.</summary>
     private const float MaxStep = 0.1f;
@@ -19,45 +21,101 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
     /// <summary>Frames between sweeps of the heading memory for destroyed pieces.</summary>
     private const int SweepFrames = 300;
 
+    /// <summary>Seconds after which the clock the poses read starts over, so their float arithmetic stays precise.</summary>
+    private const double PoseWrap = 3600;
+
+    /// <summary>How fast the whirlpool under an escaping ship turns (part of the escape, not ambient motion).</summary>
+    private const float EscapeWhirlDegreesPerSecond = 220;
+
+    private readonly ArtLibrary art;
+
     // Made with the renderer: a static one would be made (and allocate) on the first sweep, mid-game.
     private readonly Func<object, bool> gone = o => o is GameObject { IsDestroyed: true };
+    private readonly Action composeStill;
 
     private readonly DrawList list = new();
     private readonly HeadingMemory headings = new();
-    private readonly SeaDrawing sea = new(art);
-    private readonly EffectDrawing effects = new(art);
+    private readonly SeaDrawing sea;
+    private readonly Background background;
+    private readonly EffectDrawing effects;
+    private StillItem[] still = new StillItem[16];
+    private int stillCount;
+    private Camera? camera;
     private double lastTime = double.NaN;
+    // Seconds on the ambient clock: real time run at the pace of AmbientMotion, never backwards.
+    private double ambient;
+    private float dt;
     private int frames;
+    private bool prepared;
 
-    /// <summary>Draws one frame of the world in canvas pixels (720 × 1280); called inside the canvas's camera mode.</summary>
-    /// <summary>Work that draws into pictures of its own (the cached sea); call it before the canvas is begun.</summary>
-    public void Prepare(double realTime) => sea.Prepare(realTime);
-
-    /// <summary>Unloads the renderer's own pictures.</summary>
-    public void Dispose() => sea.Dispose();
-
-    public void Draw(World world, double realTime)
+    public WorldRenderer(ArtLibrary art)
     {
-        float dt = double.IsNaN(lastTime) ? 0 : (float)Math.Clamp(realTime - lastTime, 0, MaxStep);
-        lastTime = realTime;
-        float t = (float)(realTime % 3600);
+        this.art = art;
+        sea = new SeaDrawing(art);
+        background = new Background(sea);
+        effects = new EffectDrawing(art);
+        composeStill = ComposeStill;
+    }
 
-        sea.Draw(realTime);
+    /// <summary>
+    /// How much ambient motion is drawn, from 0 (still: the sea, the bob and sway of ships, the
+    /// wrecks' fire and the whirlpools stop where they are) to 1 (full). It sets the pace of the
+    /// clock those motions read, so a change never makes anything jump. What the game moves
+    /// (steps, turns, escapes, effects) is drawn as ever.
+    /// </summary>
+    public float AmbientMotion
+    {
+        get;
+        set => field = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+    } = 1;
+
+    /// <summary>Times the background was composed and the sea painted, for tests and the profile.</summary>
+    internal (int Compositions, int SeaPaintings) BackgroundWork => (background.Compositions, background.SeaPaintings);
+
+    /// <summary>
+    /// Gets the frame ready: advances the clocks, lists what to draw and brings the background
+    /// up to date for a target of <paramref name="width"/> × <paramref name="height"/> pixels on
+    /// which a canvas pixel is <paramref name="scale"/> pixels. Draws into pictures of its own, so
+    /// call it before the target is begun; then <see cref="DrawBackground"/> and <see cref="Draw"/>.
+    /// </summary>
+    public void Prepare(World world, double realTime, int width, int height, float scale)
+    {
+        dt = double.IsNaN(lastTime) ? 0 : (float)Math.Clamp(realTime - lastTime, 0, MaxStep);
+        lastTime = realTime;
+        ambient += dt * AmbientMotion;
+        camera = world.Camera;
+
         Collect(world);
         list.Sort();
-        var camera = world.Camera;
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref var item = ref list[i];
-            if (item.Effect is { } effect) DrawEffect(camera, item.Object, item.Renderer, effect);
-            else DrawSprite(camera, item.Object, item.Renderer!, t, dt);
-        }
+        if (StillChanged(world.Camera)) background.Invalidate();
+        background.Prepare(width, height, scale, ambient, AmbientMotion == 0, composeStill);
+        prepared = true;
+    }
+
+    /// <summary>Draws the background opaque with its top left at (<paramref name="x"/>, <paramref name="y"/>) target pixels; outside any camera mode.</summary>
+    public void DrawBackground(int x, int y) => background.Draw(x, y);
+
+    /// <summary>Draws the rest of the frame <see cref="Prepare"/> listed, in canvas pixels (720 × 1280); call inside the canvas's camera mode.</summary>
+    public void Draw()
+    {
+        if (!prepared || camera is null) return;
+        float t = PoseTime;
+        for (int i = stillCount; i < list.Count; i++) DrawItem(camera, ref list[i], t);
         list.Clear();
+        prepared = false;
         if (++frames % SweepFrames == 0) headings.Forget(gone);
+    }
+
+    /// <summary>Unloads the renderer's own pictures.</summary>
+    public void Dispose()
+    {
+        background.Dispose();
+        sea.Dispose();
     }
 
     private void Collect(World world)
     {
+        list.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -71,19 +129,65 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
         }
     }
 
-    private void DrawSprite(Camera camera, GameObject o, SpriteRenderer renderer, float t, float dt)
+    /// <summary>
+    /// Finds the still run at the bottom of the list (sprites that neither the game nor the
+    /// renderer moves this frame) and tells whether it differs from the one composed last.
+    /// </summary>
+    private bool StillChanged(Camera cam)
+    {
+        bool frozen = AmbientMotion == 0;
+        int n = 0;
+        while (n < list.Count && IsStill(ref list[n], frozen)) n++;
+        bool changed = n != stillCount;
+        if (n > still.Length) Array.Resize(ref still, Math.Max(n, still.Length * 2));
+        for (int i = 0; i < n; i++)
+        {
+            var now = new StillItem(list[i].Object, list[i].Renderer!, cam);
+            if (i >= stillCount || !now.Same(still[i])) changed = true;
+            still[i] = now;
+        }
+        for (int i = n; i < stillCount; i++) still[i] = default;
+        stillCount = n;
+        return changed;
+    }
+
+    /// <summary>A sprite with no ambient motion (or any, while the ambient clock stands) that is not a piece or an effect.</summary>
+    private static bool IsStill(ref DrawItem item, bool frozen) =>
+        item.Effect is null && item.Renderer is { } r && item.Object.GetBehaviour<SkeletonAnimation>() is null
+        && (frozen || SpriteMotion.Of(r.Sprite) == Motion.None);
+
+    /// <summary>Draws the still run into the background; called by it while it composes.</summary>
+    private void ComposeStill()
+    {
+        if (camera is null) return;
+        float t = PoseTime;
+        for (int i = 0; i < stillCount; i++) DrawItem(camera, ref list[i], t);
+    }
+
+    /// <summary>The ambient clock as the poses read it.</summary>
+    private float PoseTime => (float)(ambient % PoseWrap);
+
+    private void DrawItem(Camera cam, ref DrawItem item, float t)
+    {
+        if (item.Effect is { } effect) DrawEffect(cam, item.Object, item.Renderer, effect);
+        else DrawSprite(cam, item.Object, item.Renderer!, t);
+    }
+
+    private void DrawSprite(Camera cam, GameObject o, SpriteRenderer renderer, float t)
     {
         var sprite = renderer.Sprite;
+        var motion = SpriteMotion.Of(sprite);
         var picture = art.Resolve(sprite);
         var transform = o.Transform;
-        var at = camera.WorldToScreen(transform.Position);
+        var at = cam.WorldToScreen(transform.Position);
         var scale = transform.LossyScale;
-        float unit = camera.PixelsPerUnit * picture.Extent;
+        float unit = cam.PixelsPerUnit * picture.Extent;
         float w = renderer.Size.X * scale.X * unit, h = renderer.Size.Y * scale.Y * unit;
         float degrees = -transform.Rotation;
         var tint = Quad.Tint(renderer.Color);
         float phase = ShipPose.PhaseOf(o);
 
+        bool escaping = false;
         if (o.GetBehaviour<SkeletonAnimation>() is { } skeleton)
         {
             // A piece that says where it faces wins over its animation: a refused step turns the
@@ -94,24 +198,25 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
             bool outwards = skeleton.IsPlaying(SpriteNames.EscapeOut);
             if (outwards || skeleton.IsPlaying(SpriteNames.EscapeIn))
             {
+                escaping = true;
                 var (s, spin, whirl) = ShipPose.Escape(outwards, skeleton.Phase);
-                float ws = camera.PixelsPerUnit * 1.15f * whirl * MathF.Abs(scale.X);
-                Quad.Draw(art.Resolve(SpriteNames.Hole).Texture, at, ws, ws, t * 220 % 360, Quad.Tint(255, 255, 255, whirl));
+                float ws = cam.PixelsPerUnit * 1.15f * whirl * MathF.Abs(scale.X);
+                float turn = (float)(lastTime % PoseWrap) * EscapeWhirlDegreesPerSecond % 360;
+                Quad.Draw(art.Resolve(SpriteNames.Hole).Texture, at, ws, ws, turn, Quad.Tint(255, 255, 255, whirl));
                 w *= s; h *= s;
                 degrees += spin;
             }
-            else
-            {
-                var (s, rock, lift) = ShipPose.Bob(t, phase);
-                w *= s; h *= s;
-                degrees += rock;
-                at.Y -= lift * camera.PixelsPerUnit;
-            }
         }
-
-        if (string.Equals(sprite, SpriteNames.Hole, StringComparison.Ordinal)) degrees += t * 75 % 360;
-        // The monster's arms sway in its three layers; faded, the layers would show through each other, so it is drawn whole.
-        if (string.Equals(sprite, SpriteNames.Monster, StringComparison.Ordinal) && tint.A == 255)
+        if ((motion & Motion.Bob) != 0 && !escaping)
+        {
+            var (s, rock, lift) = ShipPose.Bob(t, phase);
+            w *= s; h *= s;
+            degrees += rock;
+            at.Y -= lift * cam.PixelsPerUnit;
+        }
+        if ((motion & Motion.Whirl) != 0) degrees += t * SpriteMotion.WhirlDegreesPerSecond % 360;
+        // The arms sway in their own layers; faded, the layers would show through each other, so it is drawn whole.
+        if ((motion & Motion.Sway) != 0 && tint.A == 255)
         {
             var (even, odd, reach) = ShipPose.Tentacles(t, phase);
             Quad.Draw(art.Get(ArtNames.MonsterArmsEven).Texture, at, w * reach, h * reach, degrees + even, tint);
@@ -120,7 +225,7 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
             return;
         }
         Quad.Draw(picture.Texture, at, w, h, degrees, tint);
-        if (string.Equals(sprite, SpriteNames.Wreck, StringComparison.Ordinal)) DrawFire(at, w, h, degrees, renderer.Color.A, t, phase, camera.PixelsPerUnit);
+        if ((motion & Motion.Flicker) != 0) DrawFire(at, w, h, degrees, renderer.Color.A, t, phase, cam.PixelsPerUnit);
     }
 
     /// <summary>The wreck's flames flicker over it and smoke curls up from it.</summary>
@@ -141,12 +246,31 @@ public sealed class WorldRenderer(ArtLibrary art) : IDisposable
         }
     }
 
-    private void DrawEffect(Camera camera, GameObject o, SpriteRenderer? renderer, EffectMarker effect)
+    private void DrawEffect(Camera cam, GameObject o, SpriteRenderer? renderer, EffectMarker effect)
     {
         var transform = o.Transform;
-        var at = camera.WorldToScreen(transform.Position);
-        float unit = camera.PixelsPerUnit * MathF.Abs(transform.LossyScale.X);
+        var at = cam.WorldToScreen(transform.Position);
+        float unit = cam.PixelsPerUnit * MathF.Abs(transform.LossyScale.X);
         float alpha = renderer?.Color.A ?? 1;
         effects.Draw(effect.Kind, at, unit, effect.Progress, effect.Angle, ShipPose.PhaseOf(o), alpha);
+    }
+
+    /// <summary>What a still sprite was composed from: any change to it means composing again.</summary>
+    private readonly struct StillItem(GameObject o, SpriteRenderer r, Camera cam)
+    {
+        private readonly object? obj = o;
+        private readonly string? sprite = r.Sprite;
+        private readonly Vector3 position = o.Transform.Position, scale = o.Transform.LossyScale;
+        private readonly float rotation = o.Transform.Rotation, pixelsPerUnit = cam.PixelsPerUnit;
+        private readonly Vector2 size = r.Size, canvasCenter = cam.CanvasCenter, center = cam.Center;
+        private readonly Engine.Color color = r.Color;
+        private readonly int order = r.Order;
+
+        // Field by field with the operators: the generated equality goes through comparers made (and allocated) on first use.
+        public bool Same(in StillItem other) =>
+            ReferenceEquals(obj, other.obj) && string.Equals(sprite, other.sprite, StringComparison.Ordinal) && position == other.position
+            && scale == other.scale && rotation == other.rotation && pixelsPerUnit == other.pixelsPerUnit && size == other.size
+            && canvasCenter == other.canvasCenter && center == other.center && color.R == other.color.R && color.G == other.color.G && color.B == other.color.B
+            && color.A == other.color.A && order == other.order;
     }
 }

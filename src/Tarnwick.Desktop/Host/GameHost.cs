@@ -143,6 +143,7 @@ public sealed class GameHost
         art.Log = log.Info;
         if (options.LogPointer) input.PointerTrace = log.Info;
         WorldRenderer? renderer = null;
+        UiRenderer? ui = null;
         try
         {
             artPainted.GetAwaiter().GetResult();
@@ -151,7 +152,7 @@ public sealed class GameHost
             fonts.Upload();
             if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
             renderer = new WorldRenderer(art);
-            var ui = new UiRenderer(art, fonts);
+            ui = new UiRenderer(art, fonts);
             transitions = new TransitionDrawing(art);
             if (transitions.Problem is { } shaderProblem) log.Warning(shaderProblem);
             var world = worldReady.GetAwaiter().GetResult();
@@ -172,6 +173,7 @@ public sealed class GameHost
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
             renderer?.Dispose();
             transitions?.Dispose();
+            ui?.Dispose();
             art.Dispose();
             Settle(fontsPrepared);
             fonts.Dispose();
@@ -315,6 +317,8 @@ public sealed class GameHost
             {
                 profiler?.BeginDraw();
                 Draw(world, renderer, ui, Stopwatch.GetElapsedTime(start).TotalSeconds);
+                // The profile times the pixels, not only the commands (see GlFinish).
+                if (profiler is not null) GlFinish.Wait();
                 profiler?.EndDraw();
                 if (options.ScreenshotPath is not null && options.Frames is int finalFrame && frames + 1 >= finalFrame)
                 {
@@ -361,6 +365,8 @@ public sealed class GameHost
         log.Info($"stopped after {frames} frames");
 
         int exit = 0;
+        if (options.ScreenshotPath is not null && lastShot is null && presented)
+            DrawToCanvasTexture(world, renderer, ui, Stopwatch.GetElapsedTime(start).TotalSeconds);
         if (options.ScreenshotPath is { } shot && !SaveScreenshot(shot, lastShot, log)) exit = 1;
         if (profiler is not null && options.ProfilePath is { } profilePath)
         {
@@ -374,45 +380,97 @@ public sealed class GameHost
         return exit;
     }
 
-    /// <summary>Keeps the canvas texture at the letterboxed window size, remade when the window changes.</summary>
+    /// <summary>Keeps the letterbox, and with it the pointer's mapping, in step with the window's size.</summary>
     private void FitCanvas()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w < 1 || h < 1) return;
-        if (canvasLoaded && letterbox.WindowWidth == w && letterbox.WindowHeight == h) return;
-        var fit = Letterbox.Fit(w, h);
-        if (!canvasLoaded || fit.Width != letterbox.Width || fit.Height != letterbox.Height)
-        {
-            if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
-            canvas = CanvasTarget.Load(fit.Width, fit.Height);
-            canvasLoaded = true;
-        }
-        letterbox = fit;
-        input.Letterbox = fit;
+        if (letterbox.WindowWidth == w && letterbox.WindowHeight == h) return;
+        letterbox = Letterbox.Fit(w, h);
+        input.Letterbox = letterbox;
     }
 
+    /// <summary>
+    /// Draws a frame straight into the window: the canvas is drawn at its letterboxed place through
+    /// a camera whose zoom is the scale, so it is as crisp as at its own size, and no canvas-sized
+    /// copy is made (on software GL that copy alone cost a tenth of the frame).
+    /// </summary>
     private void Draw(World world, WorldRenderer renderer, UiRenderer ui, double realTime)
     {
         Raylib.BeginDrawing();
-        renderer.Prepare(realTime);
-        if (letterbox.Width != letterbox.WindowWidth || letterbox.Height != letterbox.WindowHeight) Raylib.ClearBackground(BarColour);
+        renderer.Prepare(world, realTime, letterbox.Width, letterbox.Height, letterbox.Scale);
+        ui.CanvasScale = letterbox.Scale;
+        ui.Prepare(world, letterbox.Width, letterbox.Height);
+        bool bars = letterbox.Width != letterbox.WindowWidth || letterbox.Height != letterbox.WindowHeight;
+        if (bars) Raylib.ClearBackground(BarColour);
+        if (TransitionDrawing.Shown(world) is { Value: > 0 }) DrawThroughTransition(world, renderer, ui);
+        else DrawCanvas(renderer, ui, letterbox.X, letterbox.Y, clip: bars);
+    }
 
-        Raylib.BeginTextureMode(canvas);
+    /// <summary>
+    /// Draws the canvas with its top left at (<paramref name="x"/>, <paramref name="y"/>) of the
+    /// current target, after the renderers' Prepare; <paramref name="clip"/> keeps it out of the bars.
+    /// </summary>
+    private void DrawCanvas(WorldRenderer renderer, UiRenderer ui, int x, int y, bool clip)
+    {
+        var lb = letterbox;
+        // The background is opaque and covers the canvas: drawn first, unblended.
+        renderer.DrawBackground(x, y);
         // Alpha is blended separately (one / one-minus-source-alpha) so the canvas keeps full
         // coverage where half-transparent things are drawn over opaque ones.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, letterbox.Scale));
-        renderer.Draw(world, realTime);
-        ui.CanvasScale = letterbox.Scale;
-        ui.Draw(world);
+        if (clip) Raylib.BeginScissorMode(x, y, lb.Width, lb.Height);
+        Raylib.BeginMode2D(new Camera2D(new Vector2(x, y), Vector2.Zero, 0f, lb.Scale));
+        renderer.Draw();
+        ui.Origin = (x, y);
+        ui.Bounds = clip ? new Rectangle(x, y, lb.Width, lb.Height) : null;
+        ui.Draw();
         Raylib.EndMode2D();
+        if (clip) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+    }
 
-        // The finished canvas goes to the window opaque, blending off: its alpha must not let the
-        // bars through. (A framebuffer blit would cost less per frame on software GL, but its
-        // first use compiles a shader that delays the first frame by 40-60 ms.)
+    /// <summary>
+    /// Draws the world as it is now into the canvas texture, for a screenshot when the last frame
+    /// was not drawn (the window was minimized, or closed before the last frame).
+    /// </summary>
+    private void DrawToCanvasTexture(World world, WorldRenderer renderer, UiRenderer ui, double realTime)
+    {
+        if (letterbox.Width < 1 || letterbox.Height < 1) return;
+        renderer.Prepare(world, realTime, letterbox.Width, letterbox.Height, letterbox.Scale);
+        ui.CanvasScale = letterbox.Scale;
+        ui.Prepare(world, letterbox.Width, letterbox.Height);
+        DrawIntoCanvasTexture(renderer, ui);
+    }
+
+    /// <summary>The canvas, after the renderers' Prepare, into the canvas texture (made at the letterboxed size on first use).</summary>
+    private void DrawIntoCanvasTexture(WorldRenderer renderer, UiRenderer ui)
+    {
+        if (canvasLoaded && (canvas.Texture.Width != letterbox.Width || canvas.Texture.Height != letterbox.Height))
+        {
+            Raylib.UnloadRenderTexture(canvas);
+            canvasLoaded = false;
+        }
+        if (!canvasLoaded)
+        {
+            canvas = CanvasTarget.Load(letterbox.Width, letterbox.Height);
+            canvasLoaded = true;
+        }
+        Raylib.BeginTextureMode(canvas);
+        DrawCanvas(renderer, ui, 0, 0, clip: false);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// While a mask transition covers the screen, the shader reads the finished picture: the canvas
+    /// goes into its texture and from there to the window through the shader, opaque, blending off
+    /// (its alpha must not let the bars through). Transitions are short; every other frame is drawn
+    /// straight to the window.
+    /// </summary>
+    private void DrawThroughTransition(World world, WorldRenderer renderer, UiRenderer ui)
+    {
+        DrawIntoCanvasTexture(renderer, ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var tex = canvas.Texture;

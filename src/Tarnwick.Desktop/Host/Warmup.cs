@@ -55,7 +55,10 @@ internal static class Warmup
         Prepare(typeof(Letterbox));
         Prepare(typeof(WorldRenderer));
         Prepare(typeof(UiRenderer));
+        Prepare(typeof(UiCommands));
         Prepare(typeof(SeaDrawing));
+        Prepare(typeof(Background));
+        Prepare(typeof(SpriteMotion));
         Prepare(typeof(EffectDrawing));
         Prepare(typeof(ShipPose));
         Prepare(typeof(HeadingMemory));
