@@ -285,7 +285,7 @@ public sealed class GameHost
         long idleDeadline = 0;
         Image? lastShot = null;
         Action<LogLevel, string> toLog = log.Write;
-        while (!quitRequested && !Raylib.WindowShouldClose())
+        while (!quitRequested && !Raylib.WindowShouldClose() && !world.QuitRequested)
         {
             RaylibMessages.MoveTo(toLog);
             long frameStart = Stopwatch.GetTimestamp();

@@ -89,6 +89,12 @@ public sealed class World
     public TemplateLibrary Templates { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The game asked to end (the menu's Quit): the host leaves its loop as if the window were closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game once this frame is over; the store is saved on the way out.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Every object of the world, in listing (creation) order; destroyed ones are gone.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
