@@ -16,6 +16,13 @@ public static class HostProcess
     /// <summary>Runs the game with some environment variables changed (null removes one).</summary>
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
+        using var running = Start(environment, args);
+        return running.Wait();
+    }
+
+    /// <summary>Starts the game and returns while it runs; <see cref="Running.Wait"/> collects its result.</summary>
+    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
         Assert.True(File.Exists(dll), $"the game is not built beside the tests ({dll})");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -33,15 +40,31 @@ public static class HostProcess
             else start.Environment[name] = value;
         }
 
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        var p = Process.Start(start)!;
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync(), string.Join(' ', args));
+    }
+
+    /// <summary>A game started by <see cref="Start"/>; disposing it kills it if it is still running.</summary>
+    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string args) : IDisposable
+    {
+        public int Id => process.Id;
+
+        /// <summary>Waits for the game to exit (failing the test past <see cref="Timeout"/>).</summary>
+        public Result Wait()
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            if (!process.WaitForExit(Timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s: {args}");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, stdout.Result, stderr.Result);
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 }
