@@ -30,7 +30,7 @@ public sealed partial class FilePreferenceStore
         {
             return; // first run: defaults
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
             Unusable($"it cannot be read: {ex.Message}");
             return;
@@ -50,10 +50,12 @@ public sealed partial class FilePreferenceStore
         {
             problem = $"it is not valid JSON: {ex.Message}";
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception ex)
         {
-            // Text that is not UTF-8, or an escape such as "\ud800" that is no character, fails only when read out.
-            problem = $"it holds text that cannot be read: {ex.Message}";
+            // Text that is not UTF-8, or an escape such as "\ud800" that is no character, fails only when read
+            // out (InvalidOperationException). Whatever else a file could make the reader throw, the file goes
+            // aside too: a save must never stop the game from starting.
+            problem = ex is InvalidOperationException ? $"it holds text that cannot be read: {ex.Message}" : $"it cannot be read: {ex.Message}";
         }
         if (problem is not null)
         {
@@ -93,7 +95,7 @@ public sealed partial class FilePreferenceStore
                 {
                     "int" => ReadInt(field.Value, out value),
                     "float" => ReadFloat(field.Value, out value),
-                    "string" when field.Value.ValueKind == JsonValueKind.String => Read(StoredValue.Of(field.Value.GetString()!), out value),
+                    "string" when field.Value.ValueKind == JsonValueKind.String => Found(StoredValue.Of(field.Value.GetString()!), out value),
                     _ => EntryRead.Unreadable,
                 };
             }
@@ -109,9 +111,9 @@ public sealed partial class FilePreferenceStore
         return null;
     }
 
-    private static EntryRead Read(StoredValue read, out StoredValue value)
+    private static EntryRead Found(StoredValue found, out StoredValue value)
     {
-        value = read;
+        value = found;
         return EntryRead.Read;
     }
 
@@ -119,7 +121,7 @@ public sealed partial class FilePreferenceStore
     {
         value = default;
         if (e.ValueKind != JsonValueKind.Number) return EntryRead.Unreadable;
-        if (e.TryGetInt32(out int i)) return Read(StoredValue.Of(i), out value);
+        if (e.TryGetInt32(out int i)) return Found(StoredValue.Of(i), out value);
         // A whole number past 32 bits is an int of the wrong range; a fraction is no int at all.
         if (!e.TryGetDouble(out double d) || double.IsInfinity(d)) return EntryRead.OutOfRange;
         return Math.Floor(d) == d && (d > int.MaxValue || d < int.MinValue) ? EntryRead.OutOfRange : EntryRead.Unreadable;
@@ -131,14 +133,14 @@ public sealed partial class FilePreferenceStore
         if (e.ValueKind == JsonValueKind.Number)
         {
             // A number past a float's range reads as an infinity; the file writes those as words, so it is out of range.
-            return e.TryGetSingle(out float f) && float.IsFinite(f) ? Read(StoredValue.Of(f), out value) : EntryRead.OutOfRange;
+            return e.TryGetSingle(out float f) && float.IsFinite(f) ? Found(StoredValue.Of(f), out value) : EntryRead.OutOfRange;
         }
         if (e.ValueKind != JsonValueKind.String) return EntryRead.Unreadable;
         return e.GetString() switch
         {
-            "NaN" => Read(StoredValue.Of(float.NaN), out value),
-            "Infinity" => Read(StoredValue.Of(float.PositiveInfinity), out value),
-            "-Infinity" => Read(StoredValue.Of(float.NegativeInfinity), out value),
+            "NaN" => Found(StoredValue.Of(float.NaN), out value),
+            "Infinity" => Found(StoredValue.Of(float.PositiveInfinity), out value),
+            "-Infinity" => Found(StoredValue.Of(float.NegativeInfinity), out value),
             _ => EntryRead.Unreadable,
         };
     }
