@@ -170,6 +170,32 @@ public class DataFolderTests
     }
 
     [SkippableFact]
+    public void A_broken_save_in_a_read_only_folder_is_moved_aside_before_the_first_write_once_the_folder_can_be_written()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "folder modes are Unix's");
+        Skip.If(Environment.IsPrivilegedProcess, "running as root, which may write in a read-only folder");
+        using var dir = new TempFolder();
+        string folder = dir.File("data");
+        Directory.CreateDirectory(folder);
+        string prefs = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(prefs, "not json");
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var log = new Log();
+        using var store = new FilePreferenceStore(folder, log);
+        var world = new World(new WorldOptions { Store = store });
+
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Assert.Equal("not json", File.ReadAllText(prefs)); // not saved over while it could not be kept
+        Assert.Null(store.BrokenFileKeptAs);
+        store.SetInt("coins", 5);
+        Run(world, 31);
+
+        Assert.Equal("Progress is being saved again", world.Toasts.Current);
+        Assert.Equal("not json", File.ReadAllText(store.BrokenFileKeptAs!));
+        Assert.Contains("\"int\": 5", File.ReadAllText(prefs));
+    }
+
+    [SkippableFact]
     public void A_full_disk_is_named_as_such_and_saving_resumes_at_the_next_change_once_there_is_room()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs Linux's /dev/full, where every write finds the disk full");
