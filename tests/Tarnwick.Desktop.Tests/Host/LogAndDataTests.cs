@@ -146,7 +146,7 @@ public class DataFolderTests
         string folder = dir.File("data");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "prefs.json"), Save250);
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try
         {
             using var data = DataFolder.Open(folder);
@@ -165,7 +165,7 @@ public class DataFolderTests
         }
         finally
         {
-            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 
@@ -179,12 +179,12 @@ public class DataFolderTests
         Directory.CreateDirectory(folder);
         string prefs = Path.Combine(folder, "prefs.json");
         File.WriteAllText(prefs, "not json");
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         var log = new Log();
         using var store = new FilePreferenceStore(folder, log);
         var world = new World(new WorldOptions { Store = store });
 
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Assert.Equal("not json", File.ReadAllText(prefs)); // not saved over while it could not be kept
         Assert.Null(store.BrokenFileKeptAs);
         store.SetInt("coins", 5);
@@ -224,6 +224,12 @@ public class DataFolderTests
     private static void Run(World world, int frames)
     {
         for (int i = 0; i < frames; i++) world.Tick(1f / 60f);
+    }
+
+    /// <summary>Sets a folder's mode; the tests that call it are skipped on Windows.</summary>
+    private static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
     }
 
     /// <summary>Reads a file another writer still has open.</summary>
