@@ -49,6 +49,8 @@ public static class HostProcess
     {
         public int Id => process.Id;
 
+        public bool HasExited => process.HasExited;
+
         /// <summary>Waits for the game to exit (failing the test past <see cref="Timeout"/>).</summary>
         public Result Wait()
         {

@@ -246,6 +246,15 @@ public class FrameProfilerTests
     public void The_record_holds_one_entry_per_frame_and_ignores_frames_past_its_capacity()
     {
         using var dir = new TempFolder();
+        // The first calls compile the profiler's methods, and the runtime may count some of that work
+        // against this thread; one frame on a profiler of its own keeps it out of the frames measured.
+        var warm = new FrameProfiler(capacity: 1);
+        warm.BeginFrame();
+        warm.BeginUpdate();
+        warm.EndUpdate();
+        warm.BeginDraw();
+        warm.EndDraw();
+        warm.EndFrame(wasDrawn: true);
         var p = new FrameProfiler(capacity: 3);
         for (int i = 0; i < 5; i++)
         {

@@ -21,7 +21,7 @@ public class SharedDataFolderWindowTests
         var noEnv = new Dictionary<string, string?>();
 
         using var first = HostProcess.Start(noEnv, "--window", "180x320", "--data-dir", dir.Path, "--mute");
-        WaitForLine(dir.File(FileLogSink.FileName), "first frame presented");
+        WaitForLine(first, dir.File(FileLogSink.FileName), "first frame presented");
         var saveBefore = File.GetLastWriteTimeUtc(prefs);
 
         var second = HostProcess.Run("--window", "180x320", "--frames", "30", "--data-dir", dir.Path, "--mute");
@@ -46,20 +46,27 @@ public class SharedDataFolderWindowTests
         Assert.True(lockAfter.Held);
     }
 
-    /// <summary>Waits until a log that is still being written holds a line with <paramref name="text"/>.</summary>
-    private static void WaitForLine(string path, string text)
+    /// <summary>Waits until the log of a game that is still running holds a line with <paramref name="text"/>.</summary>
+    private static void WaitForLine(HostProcess.Running game, string path, string text)
     {
         var deadline = DateTime.UtcNow + HostProcess.Timeout;
+        string log = "";
         while (DateTime.UtcNow < deadline)
         {
             if (File.Exists(path))
             {
                 using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                if (new StreamReader(read).ReadToEnd().Contains(text)) return;
+                log = new StreamReader(read).ReadToEnd();
+                if (log.Contains(text)) return;
+            }
+            if (game.HasExited)
+            {
+                var result = game.Wait();
+                Assert.Fail($"the first game exited ({result.ExitCode}) before \"{text}\": {result.Stderr}\nits log: {log}");
             }
             Thread.Sleep(50);
         }
-        Assert.Fail($"no line with \"{text}\" in {path} within {HostProcess.Timeout.TotalSeconds} s");
+        Assert.Fail($"no line with \"{text}\" in {path} within {HostProcess.Timeout.TotalSeconds} s; the log so far: {log}");
     }
 
     [DllImport("libc", SetLastError = true)]
