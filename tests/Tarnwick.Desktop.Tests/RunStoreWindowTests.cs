@@ -1,10 +1,4 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using System.Text;
-using System.Text.Json;
-using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop.Tests;
 

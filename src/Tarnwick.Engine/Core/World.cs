@@ -59,6 +59,14 @@ public sealed class World
         Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput(), Log);
         UI = new UiSystem(this);
         Scenes = new SceneManager(this);
+        // The store is made before the world: what it found at load is told now, what comes later as it happens.
+        if (Store.SaveStatus.State != SaveState.Saving) ShowSaveNotice(Store.SaveStatus);
+        Store.SaveStatusChanged += ShowSaveNotice;
+    }
+
+    private void ShowSaveNotice(SaveStatus status)
+    {
+        if (status.Notice is { } text) Toasts.Show(text, SaveStatus.NoticeSeconds);
     }
 
     public GameClock Time { get; }
