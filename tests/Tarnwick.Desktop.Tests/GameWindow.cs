@@ -153,6 +153,17 @@ public sealed class GameWindow : IDisposable
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{Output()}\n{Log()}");
     }
 
+    /// <summary>Waits until the log holds <paramref name="text"/> at least <paramref name="times"/> times.</summary>
+    public void WaitForLog(string text, int times) =>
+        WaitFor(() => Occurrences(Log(), text) >= times, $"the log never said \"{text}\" {times} times");
+
+    private static int Occurrences(string log, string text)
+    {
+        int n = 0;
+        for (int at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     public void WaitForLog(string text) =>
         WaitFor(() => Log().Contains(text, StringComparison.Ordinal), $"the log never said \"{text}\"");
 

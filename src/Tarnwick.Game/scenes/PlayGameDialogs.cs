@@ -297,10 +297,11 @@ public static class PlayGameDialogs
             {
                 Title("Level complete!"),
                 new Label("Level") { Text = "Level 1", FontSize = 36, Anchor = Anchors.Top, Offset = new(0, 135), Size = new(540, 50) },
-                ShipDefeated(new(0, levelMode ? -130 : -220)),
-                Score("Score", "Score", new(-140, levelMode ? 20 : -70)),
-                Score("HighScore", "Level best", new(140, levelMode ? 20 : -70)),
-                Gold(new(0, levelMode ? 130 : 50)),
+                // The level-mode panel makes room for its stars under the title.
+                ShipDefeated(new(0, levelMode ? -100 : -220)),
+                Score("Score", "Score", new(-140, levelMode ? 40 : -70)),
+                Score("HighScore", "Level best", new(140, levelMode ? 40 : -70)),
+                Gold(new(0, levelMode ? 150 : 50)),
             },
         };
         if (levelMode)
@@ -324,7 +325,7 @@ public static class PlayGameDialogs
     /// <summary>Where the stars stand: a shallow arc under the title, the middle one raised.</summary>
     private static Vector2 StarAt(int i) => new(-140 + 140 * i, i == 1 ? -12 : 8);
 
-    private static readonly Vector2 StarsOffset = new(0, 260), StarSize = new(120, 120);
+    private static readonly Vector2 StarsOffset = new(0, 230), StarSize = new(110, 110);
 
     /// <summary>The empty places of the three stars, drawn under them.</summary>
     private static Group StarSlots()
