@@ -398,4 +398,22 @@ public class LevelEndTests
         Assert.True(game.Master.isShowBeward);
         Assert.Equal(0f, game.World.Time.TimeScale);
     }
+
+    [Fact]
+    public void In_endless_mode_next_after_level_nine_opens_the_treasure_hunt_and_stores_level_eleven_to_continue_with()
+    {
+        var game = new GameHarness().StartFresh();
+        StaticStrings.CURRENTLEVEL = 9;
+        game.Master.ShowLevelComplete();
+        Assert.Equal(10, game.Store.GetInt(StaticStrings.CurrentLevel));
+
+        game.Master.NextLevel();
+        game.Tick();
+
+        Assert.Equal(10, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Board.bonusLevel!.ActiveSelf);
+        Assert.Equal(11, game.Store.GetInt(StaticStrings.CurrentLevel));
+        Assert.Equal(1, game.Store.GetInt(StaticStrings.STARTLEVEL));
+        Assert.Equal(1, game.Store.GetInt(StaticStrings.CONTINUE));
+    }
 }
