@@ -88,6 +88,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         SamplePad(snapshot);
     }
 
+    /// <summary>A device's own name as the log may show it: no control character starts a line of its own.</summary>
+    public static string PrintableName(string name) => string.Concat(name.Select(c => char.IsControl(c) ? ' ' : c));
+
     /// <summary>The first connected pad's buttons and left stick; the game maps them to its keys.</summary>
     private void SamplePad(InputSnapshot snapshot)
     {
@@ -98,7 +101,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         {
             // Asked once per change: the name is a new string every call.
             pad = first;
-            padName = pad >= 0 ? Raylib.GetGamepadName_(pad) ?? "" : "";
+            padName = pad >= 0 ? PrintableName(Raylib.GetGamepadName_(pad) ?? "") : "";
         }
         if (pad < 0) return;
         snapshot.PadConnected = true;

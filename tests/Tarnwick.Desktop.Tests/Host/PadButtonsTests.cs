@@ -28,4 +28,12 @@ public class PadButtonsTests
     {
         Assert.Equal(raylib, RaylibInput.PadButtons.Single(p => p.Pad == button).Raylib);
     }
+
+    [Theory]
+    [InlineData("Xbox Controller", "Xbox Controller")]
+    [InlineData("Pad\nerror: forged line\r", "Pad error: forged line ")]
+    public void A_pads_name_reaches_the_log_on_one_line(string name, string logged)
+    {
+        Assert.Equal(logged, RaylibInput.PrintableName(name));
+    }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Game.Tests.match;
 
