@@ -26,6 +26,8 @@ public static class TarnwickGame
     {
         ResetStatics();
         var world = new World(options);
+        // A gamepad plays every screen as the keys it stands for.
+        world.InputMapping = new GamepadKeys(world.Log);
         if (world.Resources is EmbeddedResources embedded) embedded.Add(typeof(TarnwickGame).Assembly);
         world.Scenes.Register(PlayGameScene.Name, PlayGameScene.Build);
         MenuStandInScenes.Register(world);
