@@ -79,8 +79,6 @@ public sealed class Shop : Behaviour
         if (panel is not null) panel.Toggled -= OnPanelToggled;
     }
 
-    protected override void OnEnable() => UpdateGoldInfo();
-
     private void OnPanelToggled(bool open)
     {
         // The confirmation belongs to the shop's picture: it goes and comes back with it (still
