@@ -10,8 +10,8 @@ namespace Tarnwick.Game.scenes;
 /// <summary>
 /// The shop's panel: the title, the coin balance, the two tabs (items and coins), one row per
 /// item with its price on its buy button, the free-coins video on the coins tab, the close button,
-/// and the confirmation ("Confirm") over it all. The caller makes the panel and the confirmation
-/// dialogs; the <see cref="Shop"/> on the panel is wired here.
+/// and the confirmation ("Confirm") over it all. The caller makes the panel and its confirmation
+/// into dialogs; the <see cref="Shop"/> on the panel is wired here.
 /// </summary>
 public static class ShopUi
 {
@@ -20,12 +20,12 @@ public static class ShopUi
     /// <summary>The items' names as the confirmation says them, by item id (see <see cref="Shop"/>).</summary>
     public static readonly string[] ItemNames = ["5 undos", "5 super cannons", "5 tetra cannons", "5 range combats", "5 escapes"];
 
-    /// <summary>The rows in the order of the item buttons under the board: name, item id, picture, what it does.</summary>
+    /// <summary>The rows, in the order of the item buttons under the board: object name, item id, picture, caption, what it does.</summary>
     private static readonly (string Name, int Id, string Sprite, string Caption, string Text)[] Rows =
     [
         ("Undo", 0, "item_undo", "Undo", "Take the last turn back."),
         ("Escape", 4, "item_escape", "Escape", "Whirl away to a safe cell."),
-        ("RangeCombat", 3, "item_range", "Range combat", "A broadside of four cells."),
+        ("RangeCombat", 3, "item_range", "Range combat", "The next broadside reaches four cells."),
         ("SuperCannon", 1, "item_super", "Super cannon", "The next shot fires four ways."),
         ("TetraCannon", 2, "item_tetra", "Tetra cannon", "The next shot fires eight ways."),
     ];
@@ -33,7 +33,7 @@ public static class ShopUi
     private const float TitleSize = 58f, NameSize = 32f, TextSize = 22f, PriceSize = 36f;
 
     // Rows from the panel's top edge, in canvas pixels.
-    private const float TitleY = 70f, BalanceY = 150f, TabsY = 240f, FirstRowY = 360f, RowStep = 112f, CoinsTextY = 450f;
+    private const float TitleY = 70f, BalanceY = 150f, TabsY = 240f, FirstRowY = 360f, RowStep = 112f, CoinsTextY = 510f;
 
     /// <summary>The tabs sit left and right of the middle; a bar under the open one marks it.</summary>
     private const float TabX = 145f, MarkerY = TabsY + 50f;
@@ -161,7 +161,7 @@ public static class ShopUi
             new Label("Text")
             {
                 Text = "Every enemy ship you sink earns a coin when its level ends. Items bought with coins stay yours from run to run.",
-                FontSize = 30, Wrap = true, VerticalAlignment = TextVerticalAlignment.Top, Anchor = Anchors.Top, Offset = new(0, CoinsTextY + 60), Size = new(540, 170),
+                FontSize = 30, Wrap = true, VerticalAlignment = TextVerticalAlignment.Top, Anchor = Anchors.Top, Offset = new(0, CoinsTextY), Size = new(540, 170),
             },
             new TextButton("Video")
             {
