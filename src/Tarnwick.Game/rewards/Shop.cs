@@ -70,6 +70,7 @@ public sealed class Shop : Behaviour
 
     protected override void Awake()
     {
+        // The scene wakes its behaviours once it is built, so the panel's dialog is there by now.
         panel = GameObject.GetBehaviour<Dialog>();
         if (panel is not null) panel.Toggled += OnPanelToggled;
     }
