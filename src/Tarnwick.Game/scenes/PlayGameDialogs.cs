@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 
 namespace Tarnwick.Game.scenes;
 
@@ -186,23 +187,13 @@ public static class PlayGameDialogs
         },
     };
 
-    // ---- The shop (its wares come later), the notices ----
+    // ---- The shop, the notices ----
 
-    private static readonly Vector2 ShopSize = new(600, 600);
-
+    /// <summary>The shop's panel (<see cref="ShopUi"/>) as a dialog, with its confirmation a dialog of its own over the rows.</summary>
     private static Dialog Shop(World world, GameObject canvas, GameMaster master, UIImage backdrop)
     {
-        var panel = new Panel("Shop")
-        {
-            Size = ShopSize,
-            Children =
-            {
-                Title("Shop"),
-                new Picture("Coin") { Sprite = "icon_coin", Offset = new(0, -80), Size = new(110, 110) },
-                new Label("Text") { Text = "The shop opens its doors in a later version of the game.", FontSize = BodySize, Wrap = true, Offset = new(0, 60), Size = new(500, 120) },
-                Button("Close", "Close", master.ShowShop, new(0, -80)),
-            },
-        }.Build(world, canvas);
+        var panel = ShopUi.Build(world, canvas, master);
+        panel.GetBehaviour<Shop>()!.confirm = AsDialog(panel.Find("Confirm")!, null, pauses: false, defaultButton: "Yes");
         return AsDialog(panel, backdrop, defaultButton: "Close");
     }
 
