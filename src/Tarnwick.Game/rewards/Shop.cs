@@ -163,7 +163,12 @@ public sealed class Shop : Behaviour
         // Spent from the stored balance as it is now, so no coin earned meanwhile is written over.
         goldV = store.GetInt(StaticStrings.COINS, 0);
         var (key, price) = Wares[id];
-        if (goldV < price) return;
+        if (goldV < price)
+        {
+            // The player pressed yes, so say why nothing was bought.
+            World.Toasts.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, TooFewCoinsNote, price - goldV));
+            return;
+        }
         store.SetInt(key, store.GetInt(key, 0) + PackSize);
         goldV -= price;
         store.SetInt(StaticStrings.COINS, goldV);
@@ -193,6 +198,9 @@ public sealed class Shop : Behaviour
     }
 
     private string ItemName(int id) => id < itemsName.Length ? itemsName[id] : "";
+
+    /// <summary>Shown when yes is pressed with too few coins; {0} is how many more are needed.</summary>
+    public const string TooFewCoinsNote = "Not enough coins: {0} more needed.";
 
     private static void Click() => SoundManager.instance?.clickedSound();
 }

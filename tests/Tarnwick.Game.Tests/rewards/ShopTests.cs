@@ -76,6 +76,8 @@ public class ShopTests
         Assert.Equal(bought, game.Store.HasKey(key));
         Assert.Equal(coinsLeft.ToString(), Balance(game));
         Assert.Equal(coinsLeft.ToString(), game.Master.goldText!.Text);
+        if (bought) Assert.DoesNotContain("coins", game.World.Toasts.Current ?? "");
+        else Assert.Equal("Not enough coins: 1 more needed.", game.World.Toasts.Current);
     }
 
     [Fact]
