@@ -28,6 +28,12 @@ public sealed class LookaheadBot
     /// <summary>A turn that led where every line lost, after it was undone: it is taken again only if nothing else is better.</summary>
     private const double Undone = 200_000;
 
+    /// <summary>Tries of each turn the bot may take now.</summary>
+    private const int Samples = 4;
+
+    /// <summary>What a board two turns on loses when the ship will have no cell out of every enemy's reach.</summary>
+    private const double Cornered = 2_000;
+
     private static readonly TurnAction[] Replies =
         [.. Enumerable.Range(0, 8).Select(d => new TurnAction(TurnKind.Move, d)), new TurnAction(TurnKind.Fire)];
 
@@ -71,7 +77,7 @@ public sealed class LookaheadBot
         var state = BoardState.Capture(game.World, game.Board, Master);
         var (best, value) = Choose(state, items);
 
-        if (value <= LostNext && items.Undo > 0 && Master.scoreAddeds.Count > 1)
+        if (value <= LostNext && items.Undo > 0 && Master.scoreAddeds.Count > 1 && Turns != noUndoAt)
         {
             // Every line from here loses the ship: take the last turn back and choose again.
             Click("Undo");
@@ -80,16 +86,23 @@ public sealed class LookaheadBot
             undone = lastTaken;
             return true;
         }
+        // Taking the undone turn again means nothing else was better: its end is not undone twice.
+        if (undone == best) noUndoAt = Turns + 1;
         undone = null;
         Take(state, best);
         lastTaken = best;
         Turns++;
         input.Settle();
-        input.CheckBoard();
+        if (Trace) Console.Error.WriteLine($"turn {Turns}: {best} value {value:F0} -> lost {Master.ShipLost} ended {Master.MatchEnded} afloat {BoardState.Capture(game.World, game.Board, Master).ShipsAfloat}");
+        // Once the level has ended its panel holds the board, though monsters may still be sliding.
+        if (!Master.MatchEnded) input.CheckBoard();
         return true;
     }
 
     private TurnAction lastTaken;
+    private int noUndoAt = -1;
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("TARNWICK_BOT_TRACE") == "1";
 
     /// <summary>The best turn on this board and its value, looked at two turns deep.</summary>
     public (TurnAction Turn, double Value) Choose(BoardState state, ItemCounts items)
@@ -115,25 +128,45 @@ public sealed class LookaheadBot
 
     private double Value(BoardState root, TurnAction first)
     {
-        var outcome = look.Try(root, first, out var next, out _);
-        if (outcome == TurnOutcome.Lost) return LostNow;
-        if (outcome == TurnOutcome.Won) return WonNow;
-        double best = LostNext;
-        foreach (var reply in Candidates(next!, default, withItems: false))
+        // The enemies' answer is a draw (a chase picks among equal cells, a monster far off
+        // wanders), so the turn is tried several times: each try that loses the ship counts, and
+        // the replies are looked at on the board of the first try that keeps it.
+        int lost = 0, won = 0;
+        BoardState? next = null;
+        for (int sample = 0; sample < Samples; sample++)
         {
-            var o = look.Try(next!, reply, out var leaf, out _);
-            double v = o switch
-            {
-                TurnOutcome.Lost => LostNext,
-                TurnOutcome.Won => WonNext,
-                _ => Leaf(root, leaf!),
-            };
-            if (v > best) best = v;
+            var outcome = look.Try(root, first, out var after, out _);
+            if (outcome == TurnOutcome.Lost) lost++;
+            else if (outcome == TurnOutcome.Won) won++;
+            else next ??= after;
         }
-        return best;
+        if (lost == Samples) return LostNow;
+        double kept;
+        if (next is null) kept = WonNow;
+        else
+        {
+            kept = LostNext;
+            foreach (var reply in Candidates(next, default, withItems: false))
+            {
+                var o = look.Try(next, reply, out var leaf, out _);
+                double v = o switch
+                {
+                    TurnOutcome.Lost => LostNext,
+                    TurnOutcome.Won => WonNext,
+                    _ => Leaf(root, leaf!),
+                };
+                if (v > kept) kept = v;
+            }
+            if (won > 0) kept = (won * WonNow + (Samples - lost - won) * kept) / (Samples - lost);
+        }
+        return (lost * LostNow + (Samples - lost) * kept) / Samples;
     }
 
-    /// <summary>A settled board two turns on: ships sunk since the root, enemies that could end on the ship next turn, the way to the nearest ship.</summary>
+    /// <summary>
+    /// A settled board two turns on: ships sunk since the root, enemies that could end on the ship
+    /// next turn, whether any cell in reach (or its own) lies out of every enemy's reach, and the
+    /// way to the nearest ship.
+    /// </summary>
     private static double Leaf(BoardState root, BoardState leaf)
     {
         double v = (root.ShipsAfloat - leaf.ShipsAfloat) * PerShipSunk;
@@ -146,7 +179,26 @@ public sealed class LookaheadBot
             if (e.Kind != AIType.Monster) nearest = Math.Min(nearest, h);
         }
         if (nearest != int.MaxValue) v -= nearest * PerCellAway;
+        if (!AnyCellOutOfReach(leaf)) v -= Cornered;
         return v;
+    }
+
+    private static bool AnyCellOutOfReach(BoardState leaf)
+    {
+        var ship = leaf.Ship.Position;
+        for (int d = -1; d < 8; d++)
+        {
+            var cell = d < 0 ? ship : ship + Player.StepVectors[d];
+            if (d >= 0 && !Lookahead.Allowed(leaf, new TurnAction(TurnKind.Move, d), default)) continue;
+            bool reached = false;
+            foreach (var e in leaf.Afloat)
+            {
+                int h = Player.GetH(e.Position, cell);
+                if (h <= 1 || (e.Kind == AIType.Monster && h <= 2)) { reached = true; break; }
+            }
+            if (!reached) return true;
+        }
+        return false;
     }
 
     private static IEnumerable<TurnAction> Candidates(BoardState state, ItemCounts items, bool withItems)
