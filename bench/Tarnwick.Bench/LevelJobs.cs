@@ -57,7 +57,7 @@ public static class LevelJobs
         }
         catch (Exception e)
         {
-            return $"X {job}: {e.GetType().Name}: {e.Message.Replace('\n', ' ')}";
+            return $"X {job}: {e.GetType().Name}: {e.Message.Replace('\n', ' ')} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}";
         }
     }
 }

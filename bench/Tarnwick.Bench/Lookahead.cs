@@ -16,7 +16,7 @@ public readonly record struct TurnAction(TurnKind Kind, int Direction = -1)
 }
 
 /// <summary>How a tried turn ended.</summary>
-public enum TurnOutcome { Open, Won, Lost }
+public enum TurnOutcome { Open, Won, Lost, Refused }
 
 /// <summary>
 /// A second game world that plays tried turns on a copy of the real board, by the game's own
@@ -93,7 +93,7 @@ public sealed class Lookahead
         if (!Apply(action))
         {
             points = 0;
-            return TurnOutcome.Open;
+            return TurnOutcome.Refused;
         }
         for (int frame = 0; frame < MaxFrames; frame++)
         {

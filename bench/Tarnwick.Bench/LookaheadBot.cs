@@ -20,7 +20,7 @@ public sealed class LookaheadBot
     // lost next turn, then everything else by ships sunk, threats and the way to the next enemy.
     private const double LostNow = -1_000_000, LostNext = -500_000;
     private const double WonNow = 20_000, WonNext = 15_000;
-    private const double PerShipSunk = 1_000, PerThreat = 300, PerCellAway = 10;
+    private const double PerShipSunk = 1_000, PerThreat = 300, PerCellAway = 10, InLine = 400;
 
     /// <summary>What an item costs a line: enough that it is spent only to save the ship or to win at once.</summary>
     private const double ItemCost = 8_000;
@@ -136,6 +136,7 @@ public sealed class LookaheadBot
         for (int sample = 0; sample < Samples; sample++)
         {
             var outcome = look.Try(root, first, out var after, out _);
+            if (outcome == TurnOutcome.Refused) return double.NegativeInfinity;
             if (outcome == TurnOutcome.Lost) lost++;
             else if (outcome == TurnOutcome.Won) won++;
             else next ??= after;
@@ -149,6 +150,7 @@ public sealed class LookaheadBot
             foreach (var reply in Candidates(next, default, withItems: false))
             {
                 var o = look.Try(next, reply, out var leaf, out _);
+                if (o == TurnOutcome.Refused) continue;
                 double v = o switch
                 {
                     TurnOutcome.Lost => LostNext,
@@ -180,7 +182,30 @@ public sealed class LookaheadBot
         }
         if (nearest != int.MaxValue) v -= nearest * PerCellAway;
         if (!AnyCellOutOfReach(leaf)) v -= Cornered;
+        // A ship in a broadside line is a shot for the turn after: it draws the bot to the angles
+        // that catch ghost ships, which keep off the straight lines but not the diagonal ones.
+        if (ShipInLine(leaf)) v += InLine;
         return v;
+    }
+
+    private static bool ShipInLine(BoardState leaf)
+    {
+        var ship = leaf.Ship;
+        if (ship.Facing is < 0 or > 7) return false;
+        var p = Player.Broadside(Player.StepVectors[ship.Facing]);
+        foreach (var side in new[] { p, -p })
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                var cell = ship.Position + side * i;
+                if (leaf.Islands.Contains(cell) || leaf.Wrecks.Contains(cell)) break;
+                var e = leaf.Enemies.FirstOrDefault(x => !x.Sunk && x.Position == cell);
+                if (e == default) continue;
+                if (e.Kind != AIType.Monster) return true;
+                break;
+            }
+        }
+        return false;
     }
 
     private static bool AnyCellOutOfReach(BoardState leaf)
