@@ -48,7 +48,8 @@ public static class LevelPlays
         while (true)
         {
             var m = game.Master;
-            if (m.isGameOver || m.isShowVideo) return new(seed, StaticStrings.CURRENTLEVEL, false, turns, bot.ItemsUsed, bot.Undos);
+            // The game-over panel has already set the run values back for a new run: the level is ours.
+            if (m.isGameOver || m.isShowVideo) return new(seed, level, false, turns, bot.ItemsUsed, bot.Undos);
             if (m.isLevelComplete)
             {
                 if (StaticStrings.CURRENTLEVEL >= lastLevel) return new(seed, lastLevel + 1, false, turns, bot.ItemsUsed, bot.Undos);

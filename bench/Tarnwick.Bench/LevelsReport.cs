@@ -132,6 +132,7 @@ public sealed class LevelsReport
             var last = Runs.Select(r => (double)r.LastLevel).Order().ToList();
             w.WriteLine($"endless runs (3 lives, the run's items): median last level {F(Percentile(last, 50))}, {Runs.Count(r => r.LastLevel >= 60)} of {Runs.Count} reached level 60, " +
                         $"{Runs.Count(r => r.Capped)} capped; items used {Runs.Average(r => r.ItemsUsed):F1} and undos {Runs.Average(r => r.Undos):F1} a run");
+            w.WriteLine("where each run ended (seed: level, c = capped): " + string.Join("  ", Runs.Select(r => $"{r.Seed}: {r.LastLevel}{(r.Capped ? "c" : "")}")));
             w.WriteLine("survival curve, runs that reached a level:");
             w.WriteLine("  " + string.Join("  ", Enumerable.Range(1, 13).Select(k => k * 10).Prepend(1).Select(l => $"{l}: {F(Reached(l))} %")));
         }

@@ -25,6 +25,19 @@ public sealed class LookaheadBot
     /// <summary>What an item costs a line: enough that it is spent only to save the ship or to win at once.</summary>
     private const double ItemCost = 8_000;
 
+    /// <summary>
+    /// Turns without a ship sunk after which the bot counts the level as stalled (a ghost ship
+    /// that keeps off its lines, a monster in the way): items cost it little, and equal lines
+    /// are told apart by a draw, so it stops pacing between two cells.
+    /// </summary>
+    private const int StallTurns = 15;
+
+    /// <summary>What an item costs a line on a stalled level.</summary>
+    private const double StalledItemCost = 500;
+
+    /// <summary>The largest draw added to a line's value on a stalled level.</summary>
+    private const double StallNoise = 150;
+
     /// <summary>A turn that led where every line lost, after it was undone: it is taken again only if nothing else is better.</summary>
     private const double Undone = 200_000;
 
@@ -43,13 +56,16 @@ public sealed class LookaheadBot
     private readonly GameHarness game;
     private readonly Bot input;
     private readonly Lookahead look;
+    private readonly Random draws;
     private TurnAction? undone;
+    private int afloatBefore = -1, quietTurns;
 
     public LookaheadBot(GameHarness game, ulong seed)
     {
         this.game = game;
         input = new Bot(game);
         look = new Lookahead(seed ^ 0x9E3779B97F4A7C15UL);
+        draws = new Random(unchecked((int)seed * 31 + 7));
     }
 
     public int Turns { get; private set; }
@@ -75,6 +91,8 @@ public sealed class LookaheadBot
         if (!CanAct) return false;
         var items = ItemCounts.Of(game.Store);
         var state = BoardState.Capture(game.World, game.Board, Master);
+        quietTurns = state.ShipsAfloat != afloatBefore ? 0 : quietTurns + 1;
+        afloatBefore = state.ShipsAfloat;
         var (best, value) = Choose(state, items);
 
         if (value <= LostNext && items.Undo > 0 && Master.scoreAddeds.Count > 1 && Turns != noUndoAt)
@@ -109,12 +127,14 @@ public sealed class LookaheadBot
     {
         var best = new TurnAction(TurnKind.Fire);
         double bestValue = double.NegativeInfinity;
+        bool stalled = quietTurns >= StallTurns;
         using (look.Enter())
         {
             foreach (var first in Candidates(state, items, withItems: true))
             {
                 double v = Value(state, first);
-                if (first.Kind != TurnKind.Move && first.Kind != TurnKind.Fire) v -= ItemCost;
+                if (first.Kind != TurnKind.Move && first.Kind != TurnKind.Fire) v -= stalled ? StalledItemCost : ItemCost;
+                if (stalled) v += draws.NextDouble() * StallNoise;
                 if (undone == first) v -= Undone;
                 if (v > bestValue)
                 {
