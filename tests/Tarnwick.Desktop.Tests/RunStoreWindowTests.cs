@@ -45,6 +45,7 @@ public class RunStoreWindowTests
         // Another seed: a board built afresh would differ from the stored one.
         using (var second = GameWindow.Start(dir, seed: 8))
         {
+            second.EndlessFromMenu(stored: true);
             second.WaitForLog(Restored);
             second.Terminate();
             second.WaitForExit();
@@ -68,6 +69,7 @@ public class RunStoreWindowTests
 
         using (var second = GameWindow.Start(dir, seed: 8))
         {
+            second.EndlessFromMenu(stored: true);
             second.WaitForLog(Restored);
             // A turn, then the pause panel, which stores the run as it stands; the kill comes once
             // that save is on the disk.
@@ -84,6 +86,7 @@ public class RunStoreWindowTests
 
         using (var third = GameWindow.Start(dir, seed: 9))
         {
+            third.EndlessFromMenu(stored: true);
             third.WaitForLog(Restored);
             third.Close();
             third.WaitForExit();
@@ -114,7 +117,7 @@ public class RunStoreWindowTests
 /// <summary>The X keysyms the tests press.</summary>
 public static class Keysym
 {
-    public const uint Space = 0x20, M = 0x6d, P = 0x70, Left = 0xff51;
+    public const uint Space = 0x20, M = 0x6d, P = 0x70, Left = 0xff51, Return = 0xff0d, Escape = 0xff1b, Tab = 0xff09;
 }
 
 /// <summary>One run of the game in a window of its own, driven through the X server as a player would.</summary>
@@ -136,7 +139,7 @@ public sealed class GameWindow : IDisposable
         this.dir = dir;
     }
 
-    /// <summary>Starts the game in endless mode (no level given), continuing whatever the folder holds.</summary>
+    /// <summary>Starts the game at the main menu (no level given) on whatever the folder holds.</summary>
     public static GameWindow Start(TempFolder dir, ulong seed)
     {
         // A busy X server now and then refuses a connection; a start that never got its window has
@@ -215,6 +218,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void PlayOpening()
     {
+        EndlessFromMenu(stored: false);
         // The first frame is the loader's; the board comes a few frames later.
         WaitForLog("Level 1 starts on a new board.");
         Press(Keysym.Space);
@@ -225,6 +229,23 @@ public sealed class GameWindow : IDisposable
             Press(Keysym.Left);
         }
         Thread.Sleep(TurnPause);
+    }
+
+    /// <summary>Time for the game to draw a few frames between two key presses, so the second finds what the first opened.</summary>
+    public static readonly TimeSpan KeyPause = TimeSpan.FromSeconds(0.4);
+
+    /// <summary>
+    /// Into the endless run from the main menu by the keys a player would press: Enter on the
+    /// endless button (focused as the menu opens), and with a run <paramref name="stored"/>,
+    /// Enter again on the ask-continue dialog's Continue.
+    /// </summary>
+    public void EndlessFromMenu(bool stored)
+    {
+        WaitForLog("Main menu.");
+        Press(Keysym.Return);
+        if (!stored) return;
+        Thread.Sleep(KeyPause);
+        Press(Keysym.Return);
     }
 
     public void Press(uint keysym) => Window().Press(keysym);
