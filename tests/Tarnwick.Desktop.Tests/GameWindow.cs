@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>The X keysyms the tests press.</summary>
 public static class Keysym
 {
-    public const uint Space = 0x20, Return = 0xff0d, Tab = 0xff09, M = 0x6d, P = 0x70;
+    public const uint Space = 0x20, Return = 0xff0d, Tab = 0xff09, Escape = 0xff1b, M = 0x6d, P = 0x70;
     public const uint Left = 0xff51, Up = 0xff52, Right = 0xff53, Down = 0xff54, Q = 0x71, E = 0x65, Z = 0x7a, C = 0x63;
 }
 
@@ -34,7 +34,7 @@ public sealed class GameWindow : IDisposable
         this.dir = dir;
     }
 
-    /// <summary>Starts the game in endless mode (no level given), continuing whatever the folder holds, or at a level of level mode.</summary>
+    /// <summary>Starts the game at the main menu (no level given) on whatever the folder holds, or at a level of level mode.</summary>
     public static GameWindow Start(TempFolder dir, ulong seed, int? level = null)
     {
         // A busy X server now and then refuses a connection; a start that never got its window has
@@ -118,6 +118,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void PlayOpening()
     {
+        EndlessFromMenu(stored: false);
         // The first frame is the loader's; the board comes a few frames later.
         WaitForLog("Level 1 starts on a new board.");
         Press(Keysym.Space);
@@ -128,6 +129,23 @@ public sealed class GameWindow : IDisposable
             Press(Keysym.Left);
         }
         Thread.Sleep(TurnPause);
+    }
+
+    /// <summary>Time for the game to draw a few frames between two key presses, so the second finds what the first opened.</summary>
+    public static readonly TimeSpan KeyPause = TimeSpan.FromSeconds(0.4);
+
+    /// <summary>
+    /// Into the endless run from the main menu by the keys a player would press: Enter on the
+    /// endless button (focused as the menu opens), and with a run <paramref name="stored"/>,
+    /// Enter again on the ask-continue dialog's Continue.
+    /// </summary>
+    public void EndlessFromMenu(bool stored)
+    {
+        WaitForLog("Main menu.");
+        Press(Keysym.Return);
+        if (!stored) return;
+        Thread.Sleep(KeyPause);
+        Press(Keysym.Return);
     }
 
     public void Press(uint keysym) => Window().Press(keysym);

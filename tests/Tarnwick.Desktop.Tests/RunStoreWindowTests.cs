@@ -39,6 +39,7 @@ public class RunStoreWindowTests
         // Another seed: a board built afresh would differ from the stored one.
         using (var second = GameWindow.Start(dir, seed: 8))
         {
+            second.EndlessFromMenu(stored: true);
             second.WaitForLog(Restored);
             second.Terminate();
             second.WaitForExit();
@@ -62,6 +63,7 @@ public class RunStoreWindowTests
 
         using (var second = GameWindow.Start(dir, seed: 8))
         {
+            second.EndlessFromMenu(stored: true);
             second.WaitForLog(Restored);
             // A turn, then the pause panel, which stores the run as it stands; the kill comes once
             // that save is on the disk.
@@ -78,6 +80,7 @@ public class RunStoreWindowTests
 
         using (var third = GameWindow.Start(dir, seed: 9))
         {
+            third.EndlessFromMenu(stored: true);
             third.WaitForLog(Restored);
             third.Close();
             third.WaitForExit();

@@ -116,7 +116,7 @@ public static class PlayGameDialogs
     }
 
     /// <summary>A settings switch with its caption: the picture shows the state, a press toggles and stores it.</summary>
-    private static Group Switch(string name, string caption, TypeOnOff type, Vector2 offset) => new(name)
+    internal static Group Switch(string name, string caption, TypeOnOff type, Vector2 offset) => new(name)
     {
         Offset = offset,
         Size = new(480, 80),

@@ -382,7 +382,8 @@ public class LevelEndTests
         Assert.Equal(SceneNames.MainMenu, game.World.Scenes.Current);
         Assert.Equal(1f, game.World.Time.TimeScale);
 
-        game.World.Find("MainMenu/Page/Play")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/Page/Endless")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/AskContinue/Continue")!.GetBehaviour<UIButton>()!.Click();
         for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
         game.RunUntilOpen();
 

@@ -240,7 +240,9 @@ public class RunStoreTests
         StaticStrings.CURRENTLIVESPLAYER = StaticStrings.TOTALUNDO = 9;
         StaticStrings.CURRENTLEVEL = 4;
         game.Master.ScoreValue = 9;
-        Assert.Empty(game.Store.Snapshot);
+        // The menu's new game wrote only "Continue" = 0: no run is stored.
+        Assert.Equal([StaticStrings.CONTINUE], game.Store.Snapshot.Keys);
+        Assert.Equal(0, game.Store.GetInt(StaticStrings.CONTINUE, -1));
 
         game.Master.LoadData();
 
