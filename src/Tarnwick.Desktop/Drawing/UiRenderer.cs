@@ -285,6 +285,8 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
                 {
                     var source = new Rectangle(0, 0, texture.Width, texture.Height);
                     recorded.Texture(texture, source, rect, ToRaylib(color));
+                    // A button whose face is a picture (a closed level) shows the focus too.
+                    if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true }) DrawFocusRing(rect, color.A);
                 }
                 else
                 {

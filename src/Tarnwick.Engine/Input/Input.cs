@@ -21,6 +21,7 @@ public enum Key
     Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    PageUp, PageDown, Home, End,
     Count,
 }
 
@@ -95,8 +96,12 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Touch> touches = new();
     private Vector2 pointer;
     private bool press, release, held;
+    private float scroll;
 
     public void PressKey(Key key) => keys.Add(key);
+
+    /// <summary>The wheel turns by <paramref name="notches"/> this frame (positive: away from the player).</summary>
+    public void Scroll(float notches) => scroll += notches;
 
     public void AddTouch(Touch touch) => touches.Add(touch);
 
@@ -114,6 +119,8 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in keys) snapshot.SetKeyDown(k);
         foreach (var t in touches) snapshot.AddTouch(t);
         snapshot.Pointer = new PointerState(pointer, true, press, held || press, release);
+        snapshot.Scroll = scroll;
+        scroll = 0;
         keys.Clear();
         touches.Clear();
         press = release = false;

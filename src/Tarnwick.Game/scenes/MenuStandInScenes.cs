@@ -6,40 +6,33 @@ using Tarnwick.Game.progress;
 namespace Tarnwick.Game.scenes;
 
 /// <summary>
-/// The "MainMenu" and "LevelSelect" scenes until they are built: a plain page that says so and
-/// sails back into play, the endless run from the menu (continuing a stored one) and the level
-/// last played from the level select.
+/// The "MainMenu" scene until it is built: a plain page that says so and sails back into the
+/// endless run (continuing a stored one).
 /// </summary>
 public static class MenuStandInScenes
 {
-    public static void Register(World world)
-    {
-        world.Scenes.Register(SceneNames.MainMenu, w => Build(w, endless: true));
-        world.Scenes.Register(SceneNames.LevelSelect, w => Build(w, endless: false));
-    }
+    public static void Register(World world) => world.Scenes.Register(SceneNames.MainMenu, Build);
 
-    private static void Build(World world, bool endless)
+    private static void Build(World world)
     {
         world.Camera.CanvasCenter = new Vector2(360, 640);
-        var canvas = UiKit.Canvas(world, endless ? "MainMenu" : "LevelSelect", 0);
+        var canvas = UiKit.Canvas(world, "MainMenu", 0);
         new Picture("Sea") { Fill = true, Color = Color.FromBytes(18, 70, 112), TakesPointer = true }.Build(world, canvas);
         new Panel("Page")
         {
             Size = new(620, 640),
             Children =
             {
-                new Label("Title") { Text = endless ? "Tarnwick" : "Level select", FontSize = 72, Bold = true, Anchor = Anchors.Top, Offset = new(0, 90), Size = new(560, 100) },
+                new Label("Title") { Text = "Tarnwick", FontSize = 72, Bold = true, Anchor = Anchors.Top, Offset = new(0, 90), Size = new(560, 100) },
                 new Label("Text")
                 {
-                    Text = endless
-                        ? "The main menu comes in a later version of the game."
-                        : "The level select comes in a later version of the game.",
+                    Text = "The main menu comes in a later version of the game.",
                     FontSize = 34, Wrap = true, Offset = new(0, -20), Size = new(540, 140),
                 },
                 new TextButton("Play")
                 {
-                    Caption = endless ? "Play" : "Play level " + StaticStrings.CURRENTLEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    OnClick = () => Play(world, endless),
+                    Caption = "Play",
+                    OnClick = () => Play(world),
                     Anchor = Anchors.Bottom,
                     Offset = new(0, -100),
                     Size = new(360, 100),
@@ -47,14 +40,14 @@ public static class MenuStandInScenes
             },
         }.Build(world, canvas);
         var keys = UiKit.Canvas(world, "Keys", 1);
-        keys.AddBehaviour<PlayKey>().Play = () => Play(world, endless);
+        keys.AddBehaviour<PlayKey>().Play = () => Play(world);
         LoadingUi.Build(world);
     }
 
-    private static void Play(World world, bool endless)
+    private static void Play(World world)
     {
         SoundManager.instance?.clickedSound();
-        StaticStrings.EndlessMode = endless;
+        StaticStrings.EndlessMode = true;
         StaticStrings.RESET(world.Store);
         LoadingScreen.instance?.OpenLevel(3f, SceneNames.PlayGame);
     }
