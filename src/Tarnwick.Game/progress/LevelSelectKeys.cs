@@ -135,11 +135,13 @@ public sealed class LevelSelectKeys : Behaviour
         choose!.ButtonOf(level)?.GameObject.GetBehaviour<UIButton>()?.Click();
     }
 
-    private void FocusLevel(int level)
+    /// <summary>Moves the focus to a level's button, turning to its page.</summary>
+    public void FocusLevel(int level)
     {
-        int perPage = Math.Max(1, choose!.maxLevelInPage);
+        if (choose is null || scroller is null || level < 1 || level > choose.Buttons.Count) return;
+        int perPage = Math.Max(1, choose.maxLevelInPage);
         int page = (level - 1) / perPage;
-        if (page >= scroller!.PageCount) return;
+        if (page >= scroller.PageCount) return;
         Focus(page, (level - 1) % perPage);
         if (page != scroller.CurrentPage) scroller.LerpToPage(page);
     }
