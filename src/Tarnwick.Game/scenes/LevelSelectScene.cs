@@ -81,7 +81,7 @@ public static class LevelSelectScene
         choose.columns = Columns;
         choose.cellSpacing = CellSpacing;
         choose.pageNumber = MakeLevelChoose.PageCount(StaticStrings.MAXLEVEL, choose.maxLevelInPage);
-        var scroller = (ScrollSnapRect?)null;
+        ScrollSnapRect? scroller = null;
         var pageList = new List<GameObject>(choose.pageNumber);
 
         var content = new Group("Content") { Size = PagesSize };
