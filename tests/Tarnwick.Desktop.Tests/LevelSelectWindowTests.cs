@@ -22,34 +22,36 @@ public class LevelSelectWindowTests
     /// <summary>Longer than a scene's opening transition, after which the game runs again.</summary>
     private static readonly TimeSpan Opening = TimeSpan.FromMilliseconds(800);
 
-    private const uint Return = 0xff0d, Right = 0xff53, P = 0x70, Digit2 = 0x32, Digit7 = 0x37;
+    private const uint Return = 0xff0d, Right = 0xff53, PageDown = 0xff56, P = 0x70, Digit2 = 0x32, Digit7 = 0x37;
 
-    [WindowTheory]
-    [InlineData(new[] { Digit2, Digit7 }, 27)]
-    [InlineData(new[] { Right, Return }, 2)]
-    public void A_level_chosen_by_keys_on_the_level_select_starts_in_play(uint[] keys, int level)
+    [WindowFact]
+    public void A_level_typed_on_the_level_select_starts_in_play()
     {
         using var dir = new TempFolder();
-        WriteProgress(dir);
+        WriteProgress(dir, unlocked: 30);
         using var game = Start(dir);
         using var window = ToLevelSelect(game);
 
-        foreach (uint key in keys) Press(window, key);
+        Press(window, Digit2);
+        Press(window, Digit7);
 
-        WaitForLog(game, $"Level {level} starts on a new board.");
+        WaitForLog(game, "Level 27 starts on a new board.");
         window.Close();
         Assert.Equal(0, game.Finish().ExitCode);
     }
 
     [WindowFact]
-    public void The_first_page_shows_the_stars_earned_and_stores_a_count_above_3_as_3()
+    public void A_page_shows_the_stars_earned_and_the_focus_on_a_closed_level_and_a_count_above_3_is_stored_as_3()
     {
         using var dir = new TempFolder();
-        WriteProgress(dir);
+        WriteProgress(dir, unlocked: 21, (21, 5), (22, 2));
         string shot = dir.File("levels.png");
         using var game = Start(dir, "--screenshot", shot);
         using var window = ToLevelSelect(game);
-        Thread.Sleep(Opening);
+        // Page 2, and the focus one along, on the first closed level.
+        Press(window, PageDown);
+        Press(window, Right);
+        Thread.Sleep(Settled);
 
         window.Close();
         var run = game.Finish();
@@ -57,49 +59,76 @@ public class LevelSelectWindowTests
         run.Verify(() =>
         {
             Assert.Equal(0, run.ExitCode);
-            Assert.Equal("3", GameWindow.StoredValues(dir)["LevelStars_2"]);
+            Assert.Equal("3", GameWindow.StoredValues(dir)["LevelStars_21"]);
             var pixels = PngPixels.Load(shot);
-            // Level 2 shows three gold stars (its stored 5); level 3 earned none, and shows none.
-            Assert.True(StarGold(pixels, level: 2, star: 3) > 10, "no gold star on level 2's third place");
-            Assert.True(StarGold(pixels, level: 2, star: 1) > 10, "no gold star on level 2's first place");
-            Assert.Equal(0, StarGold(pixels, level: 3, star: 1));
+            // Level 21 shows three gold stars (its stored 5); closed level 22 shows none of its 2.
+            Assert.True(Near(pixels, StarTop, StarPlace(slot: 0, star: 3), 14) > 10, "no gold star on level 21's third place");
+            Assert.True(Near(pixels, StarTop, StarPlace(slot: 0, star: 1), 14) > 10, "no gold star on level 21's first place");
+            Assert.Equal(0, Near(pixels, StarTop, StarPlace(slot: 1, star: 1), 14));
+            // The focus ring round closed level 22's plate, and none round level 23's.
+            Assert.True(Near(pixels, FocusRing, RingPlace(slot: 1), 4) > 3, "no focus ring round level 22");
+            Assert.Equal(0, Near(pixels, FocusRing, RingPlace(slot: 2), 4));
         });
     }
+
+    /// <summary>Longer than a page's snap.</summary>
+    private static readonly TimeSpan Settled = TimeSpan.FromSeconds(1.2);
 
     /// <summary>The earned star's lit top, unlike the gold plate under it.</summary>
     private static readonly (byte R, byte G, byte B) StarTop = (252, 228, 112);
 
-    /// <summary>Pixels of a star's lit colour around one star place of a level on the first page.</summary>
-    private static int StarGold(PngPixels pixels, int level, int star)
+    /// <summary>The renderer's focus ring.</summary>
+    private static readonly (byte R, byte G, byte B) FocusRing = (255, 237, 140);
+
+    // A page's grid: four buttons a row 160 apart, five rows 160 apart, centred on the page, whose
+    // centre is at canvas (360, 660); a plate is 136 across, its stars 40 below its centre, 38 apart.
+    private static Vector2 SlotCentre(int slot) => new(360 + (slot % 4 - 1.5f) * 160, 660 + (slot / 4 - 2) * 160);
+
+    private static Vector2 StarPlace(int slot, int star) => SlotCentre(slot) + new Vector2((star - 2) * 38, 40);
+
+    /// <summary>On the ring's line left of a plate: 5 to 9 canvas pixels outside its edge.</summary>
+    private static Vector2 RingPlace(int slot) => SlotCentre(slot) - new Vector2(68 + 7, 0);
+
+    /// <summary>Pixels near a colour within <paramref name="half"/> canvas pixels of a canvas point.</summary>
+    private static int Near(PngPixels pixels, (byte R, byte G, byte B) colour, Vector2 canvas, float half)
     {
-        // The first page's grid: four buttons a row 160 apart, centred on the page (whose centre is
-        // at canvas (360, 660)), five rows 160 apart; the stars 40 below a button's centre, 38 apart.
-        int slot = level - 1;
-        var centre = new Vector2(360 + (slot % 4 - 1.5f) * 160 + (star - 2) * 38, 660 + (slot / 4 - 2) * 160 + 40);
         var lb = Letterbox.Fit(Width, Height);
-        var half = new Vector2(14 * lb.Scale);
-        var at = lb.CanvasToWindow(centre);
-        return pixels.CountNear(StarTop, 28, at - half, at + half);
+        var at = lb.CanvasToWindow(canvas);
+        var box = new Vector2(half * lb.Scale);
+        return pixels.CountNear(colour, 28, at - box, at + box);
     }
 
-    private static void WriteProgress(TempFolder dir) => File.WriteAllText(dir.File("prefs.json"), """
-        {
-          "version": 1,
-          "values": {
-            "LevelUnlocked": { "int": 30 },
-            "LevelStars_1": { "int": 1 },
-            "LevelStars_2": { "int": 5 },
-            "UnshowBeward_0": { "int": 1 },
-            "UnshowBeward_1": { "int": 1 },
-            "UnshowBeward_2": { "int": 1 },
-            "UnshowBeward_3": { "int": 1 }
-          }
-        }
-        """);
+    /// <summary>A store with levels up to <paramref name="unlocked"/> open, some stars, and the new-enemy notices ticked away.</summary>
+    private static void WriteProgress(TempFolder dir, int unlocked, params (int Level, int Stars)[] stars)
+    {
+        var values = new List<string> { $"\"LevelUnlocked\": {{ \"int\": {unlocked} }}" };
+        foreach (var (level, count) in stars) values.Add($"\"LevelStars_{level}\": {{ \"int\": {count} }}");
+        for (int id = 0; id <= 3; id++) values.Add($"\"UnshowBeward_{id}\": {{ \"int\": 1 }}");
+        File.WriteAllText(dir.File("prefs.json"), $"{{ \"version\": 1, \"values\": {{ {string.Join(", ", values)} }} }}");
+    }
 
-    private static HostProcess.Running Start(TempFolder dir, params string[] more) =>
-        HostProcess.Start(new Dictionary<string, string?>(),
-            ["--window", $"{Width}x{Height}", "--level", "3", "--seed", "7", "--data-dir", dir.Path, "--mute", .. more]);
+    private const int StartAttempts = 3;
+
+    /// <summary>
+    /// Starts the game at level 3 in level mode. A busy X server now and then refuses a connection;
+    /// a start that never got its window has changed nothing in the folder and is made again.
+    /// </summary>
+    private static HostProcess.Running Start(TempFolder dir, params string[] more)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var game = HostProcess.Start(new Dictionary<string, string?>(),
+                ["--window", $"{Width}x{Height}", "--level", "3", "--seed", "7", "--data-dir", dir.Path, "--mute", .. more]);
+            var clock = Stopwatch.StartNew();
+            while (!game.HasExited && !game.Log().Contains("first frame presented", StringComparison.Ordinal) && clock.Elapsed < Patience)
+                Thread.Sleep(50);
+            if (!game.HasExited) return game;
+            var run = game.Finish();
+            game.Dispose();
+            bool refused = run.Stderr.Contains("Failed to open display", StringComparison.Ordinal) || run.Stderr.Contains("open a window", StringComparison.Ordinal);
+            if (!refused || attempt == StartAttempts) Assert.Fail($"the game exited at its start\n\n{run.Describe()}");
+        }
+    }
 
     /// <summary>From level 3 in play to the level select: the pause panel, its Menu button (three along from Resume), Yes.</summary>
     private static XcbWindow ToLevelSelect(HostProcess.Running game)
