@@ -31,7 +31,7 @@ public static class TarnwickGame
         if (world.Resources is EmbeddedResources embedded) embedded.Add(typeof(TarnwickGame).Assembly);
         world.Scenes.Register(PlayGameScene.Name, PlayGameScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        MenuStandInScenes.Register(world);
+        world.Scenes.Register(LevelSelectScene.Name, LevelSelectScene.Build);
         world.Templates.Register(PlayGameScene.SoundManagerTemplate());
         // Every clip is known with its length, heard or not, so the game keeps the same timing silently.
         foreach (var clip in ClipCatalog.All) world.Audio.RegisterClip(clip.Name, clip.Length);

@@ -21,6 +21,7 @@ public enum Key
     Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    PageUp, PageDown, Home, End,
     Count,
 }
 
@@ -168,8 +169,12 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<PadButton> padHeld = new();
     private Vector2 pointer, stick;
     private bool press, release, held, pad;
+    private float scroll;
 
     public void PressKey(Key key) => keys.Add(key);
+
+    /// <summary>The wheel turns by <paramref name="notches"/> this frame (positive: away from the player).</summary>
+    public void Scroll(float notches) => scroll += notches;
 
     public void AddTouch(Touch touch) => touches.Add(touch);
 
@@ -228,6 +233,8 @@ public sealed class ScriptedInput : IInputSource
             foreach (var b in padPressed) snapshot.SetPadDown(b);
             snapshot.PadStick = stick;
         }
+        snapshot.Scroll = scroll;
+        scroll = 0;
         keys.Clear();
         touches.Clear();
         padPressed.Clear();
