@@ -293,8 +293,9 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
                 {
                     recorded.Rect(rect, ToRaylib(color));
                 }
-                // A picture that is a button (a switch) shows the focus as a plate does.
-                if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true }) DrawFocusRing(rect, color.A, PictureRingRoundness);
+                // A picture that is a button shows the focus too: a pill round a wide switch, a plate's corners round a square face.
+                if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true })
+                    DrawFocusRing(rect, color.A, rect.Width >= 1.5f * rect.Height ? PictureRingRoundness : PlateRingRoundness);
                 break;
         }
     }
@@ -302,7 +303,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
     /// <summary>Canvas pixels between a focused button and the ring round it, and the ring's width.</summary>
     private const float FocusGap = 5f, FocusWidth = 4f;
 
-    /// <summary>The ring follows a plate's corners; round a picture (a pill-shaped switch, a round icon) it is a pill.</summary>
+    /// <summary>The ring follows a plate's corners; round a pill-shaped switch it is a pill.</summary>
     private const float PlateRingRoundness = 0.35f, PictureRingRoundness = 1f;
 
     private static readonly EColor FocusColor = new(1f, 0.93f, 0.55f, 1f);

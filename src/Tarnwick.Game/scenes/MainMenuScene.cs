@@ -56,8 +56,8 @@ public static class MainMenuScene
     private static readonly Vector2 IconCaptionOffset = new(0, 72), IconCaptionSize = new(140, 30);
     private const float IconCaptionFontSize = 22f;
 
-    /// <summary>The settings panel hangs from the top edge and reaches down to just above the first main button.</summary>
-    private static readonly Vector2 SettingsOffset = new(0, 290), SettingsSize = new(600, 580);
+    /// <summary>The settings panel comes down to just under the corner buttons, which stay in sight (the wheel turns as it moves), and covers the main buttons.</summary>
+    private static readonly Vector2 SettingsOffset = new(0, 445), SettingsSize = new(600, 580);
 
     /// <summary>The five switch rows, from the panel's middle, one step apart.</summary>
     private const float SwitchTop = -175f, SwitchStep = 70f;
@@ -102,8 +102,9 @@ public static class MainMenuScene
             menu.keys = keys;
 
             var title = Title().Build(world, canvas);
-            var settings = Settings(menu).Build(world, canvas);
             var page = Page(menu).Build(world, canvas);
+            // Over the main buttons it covers; the corner buttons above it stay in sight.
+            var settings = Settings(menu).Build(world, canvas);
             var backdrop = new Picture("BlackBG") { Fill = true, Color = Color.Black with { A = 0 }, TakesPointer = true, Hidden = true }
                 .Build(world, canvas).GetBehaviour<UIImage>()!;
             var askContinue = AskContinue(menu).Build(world, canvas);
