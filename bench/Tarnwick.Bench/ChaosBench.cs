@@ -22,7 +22,7 @@ public static class ChaosBench
 
         int workers = Math.Max(1, Option(args, "--workers", Environment.ProcessorCount));
         var clock = Stopwatch.StartNew();
-        var jobs = new List<Task<(int Exit, string Output)>>();
+        var jobs = new List<Task<WorkerResult>>();
         int per = (seeds + workers - 1) / workers;
         for (int start = 1; start <= seeds; start += per)
         {
@@ -30,13 +30,15 @@ public static class ChaosBench
             jobs.Add(Task.Run(() => Worker(first, last, frames)));
         }
         Task.WaitAll(jobs);
-        int broken = 0, actions = 0, won = 0, lost = 0;
+        int broken = 0, actions = 0, won = 0, lost = 0, failed = 0;
         foreach (var job in jobs)
         {
+            bool totalled = false;
             foreach (var line in job.Result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (line.StartsWith("total ", StringComparison.Ordinal))
                 {
+                    totalled = true;
                     var f = line.Split(' ');
                     actions += int.Parse(f[1], CultureInfo.InvariantCulture);
                     won += int.Parse(f[2], CultureInfo.InvariantCulture);
@@ -48,10 +50,20 @@ public static class ChaosBench
                     broken++;
                 }
             }
-            if (job.Result.Exit is not (0 or 1)) Console.WriteLine($"a worker failed with exit code {job.Result.Exit}");
+            // Exit 1 with its total is a worker that found broken seeds; anything else did not play its range.
+            if (job.Result.Exit is not (0 or 1) || !totalled)
+            {
+                Console.Error.WriteLine(job.Result.Failure(totalled ? "it crashed" : "it printed no total"));
+                failed++;
+            }
         }
         Console.WriteLine($"random play: {seeds} seeds of {frames} frames in {clock.Elapsed.TotalSeconds:F0} s on {workers} workers: " +
                           $"{actions} actions, {won} levels won, {lost} games lost, {broken} seeds broke a rule");
+        if (failed > 0)
+        {
+            Console.Error.WriteLine($"chaos failed: {failed} of {jobs.Count} workers did not finish their seeds, so the figures above are incomplete");
+            return 1;
+        }
         return broken == 0 ? 0 : 1;
     }
 
@@ -84,18 +96,8 @@ public static class ChaosBench
         return broken == 0 ? 0 : 1;
     }
 
-    private static (int, string) Worker(int first, int last, int frames)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Run as "dotnet Tarnwick.Bench.dll" or as the apphost, whichever started this one.
-        var self = Environment.GetCommandLineArgs()[0];
-        if (self.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(self);
-        foreach (var a in new[] { "chaos", "--from", $"{first}", "--to", $"{last}", "--frames", $"{frames}" }) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output);
-    }
+    private static WorkerResult Worker(int first, int last, int frames) =>
+        WorkerProcess.Run($"the worker of seeds {first}-{last}", ["chaos", "--from", $"{first}", "--to", $"{last}", "--frames", $"{frames}"]);
 
     private static int Option(string[] args, string name, int fallback)
     {

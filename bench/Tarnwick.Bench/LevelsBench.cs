@@ -19,6 +19,7 @@ public static class LevelsBench
         var clock = Stopwatch.StartNew();
         var jobs = LevelJobs.Jobs(options);
         var lines = new List<string>();
+        int failed = 0;
         int workers = Math.Max(1, Math.Min(options.Workers, jobs.Count));
         if (options.InProcess)
         {
@@ -31,11 +32,20 @@ public static class LevelsBench
             foreach (var t in tasks)
             {
                 lines.AddRange(t.Result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-                if (t.Result.Exit != 0) lines.Add($"X worker exited with {t.Result.Exit}");
+                if (t.Result.Exit == 0) continue;
+                Console.Error.WriteLine(t.Result.Failure("it did not finish its plays"));
+                failed++;
             }
         }
         var report = LevelsReport.From(lines, options);
         report.Print(Console.Out, options, clock.Elapsed, workers);
+        if (failed > 0 || lines.Count < jobs.Count)
+        {
+            // An incomplete run must not pass for the table's figures, nor overwrite its curve.
+            Console.Error.WriteLine($"levels failed: {failed} of {workers} workers failed and {jobs.Count - lines.Count} of {jobs.Count} plays gave no result, " +
+                                    "so the figures above are incomplete and no curve was written");
+            return 1;
+        }
         if (options.Plot is { } plot && report.Rows.Count > 0)
         {
             LevelsPlot.Write(report, plot);
@@ -44,18 +54,6 @@ public static class LevelsBench
         return report.Errors.Count == 0 ? 0 : 1;
     }
 
-    private static (int Exit, string Output) Worker(string[] args, int worker, int workers)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Run as "dotnet Tarnwick.Bench.dll" or as the apphost, whichever started this one.
-        var self = Environment.GetCommandLineArgs()[0];
-        if (self.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(self);
-        start.ArgumentList.Add("levels");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--worker", $"{worker}", "--workers", $"{workers}" }) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output);
-    }
+    private static WorkerResult Worker(string[] args, int worker, int workers) =>
+        WorkerProcess.Run($"levels worker {worker}", ["levels", .. args, "--worker", $"{worker}", "--workers", $"{workers}"]);
 }
