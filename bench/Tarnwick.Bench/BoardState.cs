@@ -45,4 +45,29 @@ public sealed class BoardState
 
     /// <summary>Enemy ships (not monsters) still afloat: the level is won when there are none.</summary>
     public int ShipsAfloat => Enemies.Count(e => !e.Sunk && e.Kind != AIType.Monster);
+
+    private static readonly string[] FacingNames = ["Up", "UpRight", "Right", "DownRight", "Down", "DownLeft", "Left", "UpLeft"];
+
+    /// <summary>
+    /// The board as an 11 x 11 picture in the letters of the game tests' board pictures (top row
+    /// y = 5), O for the holes, then the ship's facing: what a trace of the bot prints.
+    /// </summary>
+    public string Picture()
+    {
+        var grid = new char[11][];
+        for (int r = 0; r < 11; r++) grid[r] = "...........".ToCharArray();
+        void Put(Vector3 at, char c)
+        {
+            int x = (int)MathF.Round(at.X) + 5, y = 5 - (int)MathF.Round(at.Y);
+            if (x is >= 0 and < 11 && y is >= 0 and < 11) grid[y][x] = c;
+        }
+        foreach (var hole in Tarnwick.Game.scenes.PlayGameScene.HoleCells) Put(hole, 'O');
+        foreach (var w in Wrecks) Put(w, 'W');
+        foreach (var i in Islands) Put(i, 'I');
+        foreach (var e in Afloat)
+            Put(e.Position, e.Kind switch { AIType.BlackEnemy => 'B', AIType.RedEnemy => 'R', AIType.BlueEnemy => 'U', AIType.GhostEnemy => 'G', _ => 'M' });
+        Put(Ship.Position, 'P');
+        string facing = Ship.Facing is >= 0 and < 8 ? FacingNames[Ship.Facing] : "none";
+        return string.Join('\n', grid.Select(r => new string(r))) + $"\nfacing {facing}, range {RangerCombat}, barrels {MaxCannon}";
+    }
 }

@@ -30,7 +30,7 @@ public static class LevelJobs
     }
 
     /// <summary>Plays one job and answers with its result line.</summary>
-    public static string RunJob(string job, LevelsOptions o)
+    public static string RunJob(string job, LevelsOptions o, TextWriter? log = null)
     {
         var table = o.Table;
         var f = job.Split(' ');
@@ -40,12 +40,12 @@ public static class LevelJobs
             {
                 case "E":
                 {
-                    var r = LevelPlays.PlayEndless(ulong.Parse(f[1], Inv), o.EndlessTo, table);
+                    var r = LevelPlays.PlayEndless(ulong.Parse(f[1], Inv), o.EndlessTo, table, log);
                     return $"E {r.Seed} {r.LastLevel} {(r.Capped ? 1 : 0)} {r.Turns} {r.ItemsUsed} {r.Undos}";
                 }
                 case "P":
                 {
-                    var p = LevelPlays.PlayLevel(int.Parse(f[1], Inv), ulong.Parse(f[2], Inv), table);
+                    var p = LevelPlays.PlayLevel(int.Parse(f[1], Inv), ulong.Parse(f[2], Inv), table, log);
                     return $"P {p.Level} {p.Seed} {p.End} {p.Turns} {p.Points}";
                 }
                 default:
@@ -82,6 +82,9 @@ public sealed class LevelsOptions
     public string? TablePath { get; init; }
     public int? Worker { get; init; }
 
+    /// <summary>One job ("E 5", "P 41 3") played alone, every turn's board and choice printed.</summary>
+    public string? Trace { get; init; }
+
     public static LevelsOptions Parse(string[] args)
     {
         string? Value(string name)
@@ -113,6 +116,7 @@ public sealed class LevelsOptions
             Plot = args.Contains("--no-plot") ? null : Value("--plot") ?? "docs/levels.png",
             TablePath = tablePath,
             Table = tablePath is null ? null : File.ReadAllText(tablePath),
+            Trace = Value("--trace"),
             Worker = Value("--worker") is { } w ? int.Parse(w, CultureInfo.InvariantCulture) : null,
         };
     }

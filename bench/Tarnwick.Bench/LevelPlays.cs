@@ -22,10 +22,10 @@ public static class LevelPlays
     public const int RandomFrameCap = 3600;
 
     /// <summary>Plays one level in level mode with the look-ahead bot.</summary>
-    public static LevelPlay PlayLevel(int level, ulong seed, string? levelTable = null)
+    public static LevelPlay PlayLevel(int level, ulong seed, string? levelTable = null, TextWriter? log = null)
     {
         var game = new GameHarness(seed, levelTable).StartLevel(level);
-        var bot = new LookaheadBot(game, seed);
+        var bot = new LookaheadBot(game, seed) { Log = log };
         while (true)
         {
             var m = game.Master;
@@ -40,11 +40,11 @@ public static class LevelPlays
     /// An endless run from a fresh start with the run's own lives and items, until game over or
     /// past <paramref name="lastLevel"/>. Treasure hunts are sailed past with their button.
     /// </summary>
-    public static EndlessRun PlayEndless(ulong seed, int lastLevel = 130, string? levelTable = null)
+    public static EndlessRun PlayEndless(ulong seed, int lastLevel = 130, string? levelTable = null, TextWriter? log = null)
     {
         var game = new GameHarness(seed, levelTable).StartFresh();
-        var bot = new LookaheadBot(game, seed);
-        int turnsHere = 0, level = StaticStrings.CURRENTLEVEL, turns = 0;
+        var bot = new LookaheadBot(game, seed) { Log = log };
+        int turnsHere = 0, level = StaticStrings.CURRENTLEVEL, turns = 0, lives = StaticStrings.CURRENTLIVESPLAYER;
         while (true)
         {
             var m = game.Master;
@@ -58,8 +58,14 @@ public static class LevelPlays
             }
             if (StaticStrings.CURRENTLEVEL != level)
             {
+                log?.WriteLine($"level {level} done after {turnsHere} turns; level {StaticStrings.CURRENTLEVEL} begins with {StaticStrings.CURRENTLIVESPLAYER} lives");
                 level = StaticStrings.CURRENTLEVEL;
                 turnsHere = 0;
+            }
+            if (StaticStrings.CURRENTLIVESPLAYER != lives)
+            {
+                log?.WriteLine($"lives {lives} -> {StaticStrings.CURRENTLIVESPLAYER} on level {level}, turn {turnsHere}");
+                lives = StaticStrings.CURRENTLIVESPLAYER;
             }
             if (StaticStrings.IsTreasureHunt(level))
             {

@@ -15,6 +15,11 @@ public static class LevelsBench
     {
         var options = LevelsOptions.Parse(args);
         if (options.Worker is int worker) return LevelJobs.RunWorker(options, worker);
+        if (options.Trace is { } traced)
+        {
+            Console.WriteLine(LevelJobs.RunJob(traced, options, Console.Out));
+            return 0;
+        }
 
         var clock = Stopwatch.StartNew();
         var jobs = LevelJobs.Jobs(options);

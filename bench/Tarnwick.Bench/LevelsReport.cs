@@ -26,6 +26,9 @@ public sealed class LevelsReport
     public List<EndlessRun> Runs { get; } = new();
     public List<string> Errors { get; } = new();
 
+    /// <summary>The level plays stopped at the turn cap, for replaying with --trace.</summary>
+    public List<LevelPlay> CappedPlays { get; } = new();
+
     /// <summary>The table's lines: the given table, or the game's own.</summary>
     public static string[] TableLines(string? table)
     {
@@ -70,6 +73,7 @@ public sealed class LevelsReport
                 rnd.Count, rnd.Count(r => r.End == PlayEnd.Won)));
         }
         report.Runs.Sort((a, b) => a.Seed.CompareTo(b.Seed));
+        report.CappedPlays.AddRange(plays.Where(p => p.End == PlayEnd.Capped).OrderBy(p => p.Level).ThenBy(p => p.Seed));
         return report;
     }
 
@@ -118,6 +122,7 @@ public sealed class LevelsReport
         {
             int plays = Rows.Sum(r => r.Plays), won = Rows.Sum(r => r.Won), lost = Rows.Sum(r => r.Lost), early = Rows.Sum(r => r.LostEarly);
             w.WriteLine($"all levels: the bot won {100.0 * won / plays:F1} % of {plays} plays; {(lost == 0 ? 0 : 100.0 * early / lost):F0} % of its losses came in the first {EarlyTurns} turns; {Rows.Sum(r => r.Capped)} plays capped");
+            if (CappedPlays.Count > 0) w.WriteLine("capped plays (level seed, replay with --trace \"P level seed\"): " + string.Join(", ", CappedPlays.Select(p => $"{p.Level} {p.Seed}")));
             int rPlays = Rows.Sum(r => r.RandomPlays);
             if (rPlays > 0) w.WriteLine($"the random player on the same seeds: won {100.0 * Rows.Sum(r => r.RandomWon) / rPlays:F1} % of {rPlays} plays");
             var dips = Dips();

@@ -9,10 +9,17 @@ namespace Tarnwick.Bench;
 /// <summary>What a player can do with one turn.</summary>
 public enum TurnKind { Move, Fire, Escape, RangeCombat, SuperCannon, TetraCannon }
 
-/// <summary>One turn: a step in a direction (0 Up to 7 UpLeft), a broadside, or an item.</summary>
+/// <summary>
+/// One turn: a step in a direction (0 Up to 7 UpLeft), a broadside, or an item. For a shot (a
+/// broadside or a cannon item), a direction is a swipe towards a blocked cell first: the step is
+/// refused but the ship turns that way, which aims its broadsides, and no turn passes.
+/// </summary>
 public readonly record struct TurnAction(TurnKind Kind, int Direction = -1)
 {
-    public override string ToString() => Kind == TurnKind.Move ? $"move {Direction}" : Kind.ToString();
+    /// <summary>The shot turns the ship first.</summary>
+    public bool Turns => Kind != TurnKind.Move && Direction >= 0;
+
+    public override string ToString() => Kind == TurnKind.Move ? $"move {Direction}" : Turns ? $"turn {Direction}, {Kind}" : Kind.ToString();
 }
 
 /// <summary>How a tried turn ended.</summary>
@@ -110,16 +117,25 @@ public sealed class Lookahead
         return after.ShipsAfloat == 0 ? TurnOutcome.Won : TurnOutcome.Open;
     }
 
+    /// <summary>Would the ship's step in this direction be taken? (The edge, an island, a wreck, a ship or a monster refuse it.)</summary>
+    public static bool CanStep(BoardState state, int direction)
+    {
+        var to = state.Ship.Position + Player.StepVectors[direction];
+        if (Math.Abs(to.X) > MapLoader.BoardHalf || Math.Abs(to.Y) > MapLoader.BoardHalf) return false;
+        if (state.Islands.Contains(to) || state.Wrecks.Contains(to)) return false;
+        foreach (var e in state.Enemies)
+            if (!e.Sunk && e.Position == to) return false;
+        return true;
+    }
+
     /// <summary>Would the game take this turn on this board? (A step onto a blocked cell or an item with none left does nothing.)</summary>
     public static bool Allowed(BoardState state, TurnAction action, ItemCounts items)
     {
+        if (action.Kind == TurnKind.Move) return CanStep(state, action.Direction);
+        // Turning in place needs a refused step, and a way the ship does not face already.
+        if (action.Turns && (CanStep(state, action.Direction) || action.Direction == state.Ship.Facing)) return false;
         switch (action.Kind)
         {
-            case TurnKind.Move:
-                var to = state.Ship.Position + Player.StepVectors[action.Direction];
-                if (Math.Abs(to.X) > MapLoader.BoardHalf || Math.Abs(to.Y) > MapLoader.BoardHalf) return false;
-                if (state.Islands.Contains(to) || state.Wrecks.Contains(to)) return false;
-                return !state.Enemies.Any(e => !e.Sunk && e.Position == to);
             case TurnKind.Fire: return true;
             case TurnKind.Escape: return items.Escape > 0;
             case TurnKind.RangeCombat: return items.RangeCombat > 0 && state.RangerCombat == 3;
@@ -133,6 +149,11 @@ public sealed class Lookahead
     private bool Apply(TurnAction action)
     {
         var ship = Master.player!;
+        if (action.Turns)
+        {
+            GameHarness.Step(ship, action.Direction);
+            if (ship.Stepping || ship.currentDirect != action.Direction) return false;
+        }
         switch (action.Kind)
         {
             case TurnKind.Move:

@@ -73,6 +73,29 @@ public class LevelsBenchTests
         Assert.Equal(real.Wrecks.Order(new CellOrder()), after.Wrecks.Order(new CellOrder()));
     }
 
+    [Theory]
+    // The ship faces Right and fires up and down: the ship to its left is reached only by turning
+    // Up in place first (a swipe into the island above is refused but turns the ship).
+    [InlineData(0, -3, 0)]
+    // A ship on the diagonal: only the turn into the island at UpLeft aims along it (UpLeft's
+    // broadsides run UpRight and DownLeft); every other facing it could take is a step.
+    [InlineData(7, 2, 2)]
+    public void The_bot_wins_a_board_only_a_turn_in_place_wins_by_swiping_into_the_block_then_firing(int blocked, int enemyX, int enemyY)
+    {
+        var stepped = Player.StepVectors[blocked];
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('I', (int)stepped.X, (int)stepped.Y), ('R', enemyX, enemyY)));
+        var bot = new LookaheadBot(game, 3);
+        Assert.Equal(2, game.Ship.currentDirect);
+
+        Assert.True(bot.PlayTurn());
+        for (int i = 0; i < 600 && !game.Master.isLevelComplete; i++) game.Tick();
+
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 0), bot.ShipCell);
+        Assert.Equal(blocked, game.Ship.currentDirect);
+        Assert.True(game.Master.isLevelComplete, "the one ship was not sunk by the first turn");
+        Assert.Equal(1, bot.Turns);
+    }
+
     private static void Play(GameHarness game, TurnAction action)
     {
         switch (action.Kind)
