@@ -141,7 +141,36 @@ public sealed class LevelsReport
             w.WriteLine("survival curve, runs that reached a level:");
             w.WriteLine("  " + string.Join("  ", Enumerable.Range(1, 13).Select(k => k * 10).Prepend(1).Select(l => $"{l}: {F(Reached(l))} %")));
         }
+        foreach (var line in Targets(o)) w.WriteLine(line);
         foreach (var e in Errors) w.WriteLine(e);
+    }
+
+    /// <summary>The table's targets that this run can judge, each with its figure and whether it held.</summary>
+    public IEnumerable<string> Targets(LevelsOptions o)
+    {
+        static string Held(bool held) => held ? "held" : "NOT HELD";
+        if (Rows.Count == 0 && Runs.Count == 0) yield break;
+        yield return "targets:";
+        if (Rows.Count > 0)
+        {
+            var first = Rows[0];
+            var last = Rows[^1];
+            if (first.Level == 1 && last.Level == 129)
+                yield return string.Create(CultureInfo.InvariantCulture,
+                    $"  win rate from about 100 % at level 1 ({first.WinRate:F0} %) to 65-75 % at level 129 ({last.WinRate:F0} %): {Held(first.WinRate >= 95 && last.WinRate is >= 65 and <= 75)}");
+            yield return $"  no level more than {DipLimit:F0} points under the mean of its four neighbours: {Held(Dips().Count == 0)}";
+            yield return $"  no level under 50 %: {Held(Rows.All(r => r.WinRate >= 50))}";
+            var turns = Rows.GroupBy(r => r.Level / 10).Select(g => g.Select(r => r.MedianTurns).Where(t => !double.IsNaN(t)).DefaultIfEmpty(double.NaN).Average()).ToList();
+            bool rising = turns.Zip(turns.Skip(1)).All(p => double.IsNaN(p.First) || double.IsNaN(p.Second) || Math.Round(p.Second) >= Math.Round(p.First));
+            yield return $"  median turns to win never fall from one stretch of ten levels to the next: {Held(rising)}";
+            var lines = Rows.Select(r => r.Line).ToList();
+            yield return $"  no two board lines equal: {Held(lines.Distinct().Count() == lines.Count)}";
+        }
+        if (Runs.Count > 0 && o.EndlessTo >= 60)
+        {
+            int reached = Runs.Count(r => r.LastLevel >= 60);
+            yield return $"  endless runs that reach level 60, at least half: {reached} of {Runs.Count}: {Held(2 * reached >= Runs.Count)}; {Runs.Count(r => r.Capped)} ended at the turn cap";
+        }
     }
 
     /// <summary>The mean of a figure over each stretch of ten levels (1-9, 11-19, ...).</summary>

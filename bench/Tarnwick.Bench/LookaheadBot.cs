@@ -390,14 +390,18 @@ public sealed class LookaheadBot
     }
 
     /// <summary>Plays the turn through the real input: a swipe, a double tap on the ship, or an item button, after a turning swipe if the turn has one.</summary>
-    private void Take(BoardState state, TurnAction turn)
+    internal void Take(BoardState state, TurnAction turn)
     {
         if (turn.Turns)
         {
             input.Swipe(state.Ship.Position, turn.Direction);
+            // The settled board's own checks run in the frames of the swipe and of the pause after
+            // it: a walled-in ship with no way out goes under there, and the turn is the game's.
+            if (Master.ShipLost) return;
             if (Master.playerMoving || Master.player!.Position != state.Ship.Position || Master.player.currentDirect != turn.Direction)
                 throw new InvalidOperationException($"A swipe towards blocked direction {turn.Direction} did not turn the ship in place.");
             input.Tick((int)MathF.Ceiling(TapLapseSeconds / GameHarness.Frame));
+            if (Master.TurnBusy) return;
         }
         switch (turn.Kind)
         {

@@ -96,6 +96,36 @@ public class LevelsBenchTests
         Assert.Equal(1, bot.Turns);
     }
 
+    [Fact]
+    public void A_turning_shot_of_a_walled_in_ship_leaves_the_turn_to_the_game_when_the_ship_goes_under_in_the_pause()
+    {
+        // Walled in by wrecks with a red ship afloat out of reach, and no escape or undo to break
+        // out: the game sinks the ship once the board has settled, which is during the pause
+        // between the turning swipe and the double tap.
+        var game = GameHarness.OnBoard(
+            "...........",
+            "...........",
+            "..R........",
+            "...........",
+            "....WWW....",
+            "....WPW....",
+            "....WWW....",
+            "...........",
+            "...........",
+            "...........",
+            "...........");
+        StaticStrings.TOTALESCAPE = 0;
+        StaticStrings.TOTALUNDO = 0;
+        var bot = new LookaheadBot(game, 1);
+        var state = BoardState.Capture(game.World, game.Board, game.Master);
+
+        bot.Take(state, new TurnAction(TurnKind.Fire, 0));
+        game.RunFor(2);
+
+        Assert.True(game.Master.ShipLost, "the walled-in ship was not lost");
+        Assert.False(game.Master.playerShoting);
+    }
+
     private static void Play(GameHarness game, TurnAction action)
     {
         switch (action.Kind)
