@@ -395,8 +395,9 @@ public sealed class LookaheadBot
         if (turn.Turns)
         {
             input.Swipe(state.Ship.Position, turn.Direction);
-            // The settled board's own checks run in the frames of the swipe and of the pause after
-            // it: a walled-in ship with no way out goes under there, and the turn is the game's.
+            // The settled board's own checks run in the frames of the input: a walled-in ship with
+            // no way out goes under there (in the swipe, the pause after it or the double tap),
+            // and the turn is the game's.
             if (Master.ShipLost) return;
             if (Master.playerMoving || Master.player!.Position != state.Ship.Position || Master.player.currentDirect != turn.Direction)
                 throw new InvalidOperationException($"A swipe towards blocked direction {turn.Direction} did not turn the ship in place.");
@@ -412,6 +413,7 @@ public sealed class LookaheadBot
                 break;
             case TurnKind.Fire:
                 input.DoubleTap(state.Ship.Position);
+                if (!Master.playerShoting && Master.ShipLost) return;
                 if (!Master.playerShoting) throw new InvalidOperationException("A double tap on an idle board did not fire.");
                 break;
             default:

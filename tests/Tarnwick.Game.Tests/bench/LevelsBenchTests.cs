@@ -96,12 +96,14 @@ public class LevelsBenchTests
         Assert.Equal(1, bot.Turns);
     }
 
-    [Fact]
-    public void A_turning_shot_of_a_walled_in_ship_leaves_the_turn_to_the_game_when_the_ship_goes_under_in_the_pause()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void A_shot_of_a_walled_in_ship_leaves_the_turn_to_the_game_when_the_ship_goes_under_in_its_input(int turnFirst)
     {
         // Walled in by wrecks with a red ship afloat out of reach, and no escape or undo to break
-        // out: the game sinks the ship once the board has settled, which is during the pause
-        // between the turning swipe and the double tap.
+        // out: the game sinks the ship once the board has settled, which is during the frames of
+        // the double tap, or of the turning swipe before it.
         var game = GameHarness.OnBoard(
             "...........",
             "...........",
@@ -119,7 +121,7 @@ public class LevelsBenchTests
         var bot = new LookaheadBot(game, 1);
         var state = BoardState.Capture(game.World, game.Board, game.Master);
 
-        bot.Take(state, new TurnAction(TurnKind.Fire, 0));
+        bot.Take(state, new TurnAction(TurnKind.Fire, turnFirst));
         game.RunFor(2);
 
         Assert.True(game.Master.ShipLost, "the walled-in ship was not lost");
