@@ -23,6 +23,8 @@ public sealed record HostOptions
     public bool StartMinimized { get; init; }
     /// <summary>Hidden: log every press and release of the pointer the game is handed (for the window tests).</summary>
     public bool LogPointer { get; init; }
+    /// <summary>Hidden: frames a second with only ambient motion, instead of the pacing's own (for the benchmarks).</summary>
+    public int? AmbientRate { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error for the user.</summary>
@@ -103,6 +105,10 @@ public static class CommandLine
                     if (!TryParseInt(value, 1, MaxLevel, out int level)) return Fail($"--level needs a level number 1-{MaxLevel}, not '{value}'");
                     o = o with { Level = level };
                     break;
+                case "--ambient-fps":
+                    if (!TryParseInt(value, 1, FramePacing.DefaultRate, out int ambient)) return Fail($"--ambient-fps needs a whole number 1-{FramePacing.DefaultRate}, not '{value}'");
+                    o = o with { AmbientRate = ambient };
+                    break;
                 case "--frames":
                     if (!TryParseInt(value, 1, int.MaxValue, out int frames)) return Fail($"--frames needs a positive whole number, not '{value}'");
                     o = o with { Frames = frames };
@@ -134,10 +140,10 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized" or "--log-pointer"
-        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile";
+        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps";
 
     private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"
-        or "--frames" or "--screenshot" or "--profile";
+        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps";
 
     private static bool TryParseInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
