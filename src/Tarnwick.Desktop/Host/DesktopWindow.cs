@@ -34,16 +34,17 @@ internal sealed class DesktopWindow
     public bool Destroyed => x11?.Destroyed ?? false;
 
     /// <summary>
-    /// Opens the window and puts everything it holds onto <paramref name="loaded"/>; null (the log
-    /// says why) when there is no window to be had.
+    /// Opens the window (the caller closes it) and puts the connections it keeps onto
+    /// <paramref name="loaded"/>; null (the log says why) when there is no window to be had.
     /// </summary>
     public static DesktopWindow? Open(HostOptions options, RaylibInput input, DisposalStack loaded, Log log)
     {
-        if (!DisplayCheck.Available(out string noDisplay))
+        if (!DisplayCheck.Available(out string noDisplay, out var checkConnection))
         {
             log.Error($"could not open a window: {noDisplay}");
             return null;
         }
+        using var held = checkConnection;
         if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) log.Info($"software GL, if used: {gl}");
         X11Desktop.InstallErrorHandler();
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
@@ -51,7 +52,7 @@ internal sealed class DesktopWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         var (w0, h0) = options.WindowSize ?? ((int)Camera.CanvasWidth / 2, (int)Camera.CanvasHeight / 2);
         Raylib.InitWindow(w0, h0, Title);
-        loaded.Push("the window", Raylib.CloseWindow);
+        held?.Dispose();
         RaylibMessages.MoveTo(log.Write);
         if (!Raylib.IsWindowReady())
         {
