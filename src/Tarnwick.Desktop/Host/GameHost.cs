@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
@@ -29,6 +28,7 @@ public sealed class GameHost
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
     private volatile bool quitRequested;
+    private double windowOpenMs, loadedMs;
 
     private GameHost(HostOptions options) => this.options = options;
 
@@ -49,22 +49,26 @@ public sealed class GameHost
         else log.Info($"data folder {data.Path}");
         ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         log.Info($"seed {seed.ToString(CultureInfo.InvariantCulture)} (replay with --seed {seed.ToString(CultureInfo.InvariantCulture)})");
-        var store = data.CreateStore(log);
 
+        var loaded = new DisposalStack(log);
+        // At the bottom: every texture, font and shader is unloaded before the window closes.
+        loaded.Push("the window", CloseWindow);
+        var start = WindowlessStart.Begin(options, data, sinks, seed, input, loaded);
         // A windowing layer that fails inside Raylib's window call is caught in Raylib's message
         // about it, and the process ends from there: the log says why and the store is saved.
         RaylibMessages.Install(why =>
         {
             RaylibMessages.MoveTo(log.Write);
             log.Error($"could not open a window: {why}");
-            SaveStore(store, log);
+            SaveStore(start.Store, log);
         });
-        var loaded = new DisposalStack(log);
         try
         {
             var window = DesktopWindow.Open(options, input, loaded, log);
             if (window is null) return 1;
-            var game = Load(window, loaded, log, store, seed, sinks);
+            windowOpenMs = SinceProcessStart();
+            var game = Load(window, start, loaded, log);
+            loadedMs = SinceProcessStart();
             return Loop(game, log);
         }
         catch (Exception e)
@@ -75,24 +79,34 @@ public sealed class GameHost
         finally
         {
             // Saving comes first: it is the one thing a player would lose.
-            SaveStore(store, log);
+            SaveStore(start.Store, log);
             loaded.Dispose();
             RaylibMessages.MoveTo(log.Write);
         }
     }
 
-    /// <summary>Loads what the game needs into the open window: the art, the fonts, the drawing, the sound and the world.</summary>
-    private Loaded Load(DesktopWindow window, DisposalStack loaded, Log log, IPreferenceStore store, ulong seed, ILogSink[] sinks)
+    private static void CloseWindow()
     {
-        var art = loaded.Push(new ArtLibrary { Log = log.Info });
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Loads what the game needs into the open window: the art, the fonts, the drawing, the sound and the world.</summary>
+    private Loaded Load(DesktopWindow window, WindowlessStart start, DisposalStack loaded, Log log)
+    {
+        // The world is built first: the art's and the fonts' pixels are ready by then too.
+        var world = start.World;
+        var art = start.Art;
+        art.Log = log.Info;
         art.Load();
-        var fonts = loaded.Push(new FontSet());
-        fonts.Load(Path.Combine(AppContext.BaseDirectory, "fonts"));
+        var fonts = start.Fonts;
+        fonts.Upload();
         if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
         var renderer = loaded.Push(new WorldRenderer(art));
         var ui = loaded.Push(new UiRenderer(art, fonts));
         var transitions = loaded.Push(new TransitionDrawing(art));
         if (transitions.Problem is { } shaderProblem) log.Warning(shaderProblem);
+        // Before the first frame, when the transition checks for its shader.
+        world.Shaders.Report(TransitionDrawing.ShaderName, transitions.Compiled);
         var frame = loaded.Push(new FrameDrawing(renderer, ui, transitions, input));
 
         // The clips are made once the first frame is up (see AfterFirstFrame); the output takes
@@ -100,25 +114,11 @@ public sealed class GameHost
         var bank = SoundBank.Deferred();
         var audio = loaded.Push(RaylibAudioOutput.Open(bank, log, mute: options.Mute));
         loaded.Push("the sound synthesis", bank.Stop);
+        start.Sound.Attach(audio, world.Audio);
+        loaded.Push("the world's sound", () => start.Sound.Attach(null));
 
-        // The game picks its transition masks by name from the pictures the art library paints.
-        var resources = new EmbeddedResources();
-        Pictures.ListMasks(resources);
-        var world = TarnwickGame.CreateWorld(new WorldOptions
-        {
-            Resources = resources,
-            Seed = seed,
-            Store = store,
-            AudioOutput = audio,
-            Input = input,
-            LogSinks = sinks,
-        });
-        // Before the first frame, when the transition checks for its shader.
-        world.Shaders.Report(TransitionDrawing.ShaderName, transitions.Compiled);
-        TarnwickGame.Start(world, new GameStartOptions { Level = options.Level });
         if (options.Level is int level) log.Info($"level {level} in level mode");
         if (options.LogPointer) input.PointerTrace = log.Info;
-
         var screenAwake = loaded.Push(new ScreenSaverInhibitor(log));
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
         screenAwake.Apply(world.Screen.SleepTimeout);
@@ -131,6 +131,13 @@ public sealed class GameHost
         if (game.Audio.Available) game.Bank.Begin();
         else game.Bank.Stop();
         DesktopWindow.GiveIcon();
+    }
+
+    /// <summary>Milliseconds since the process started, as the start-up figures count them.</summary>
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -206,8 +213,8 @@ public sealed class GameHost
             if (draw && !presented)
             {
                 presented = true;
-                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                log.Info($"first frame presented after {ms.ToString("F0", CultureInfo.InvariantCulture)} ms");
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"first frame presented after {SinceProcessStart():F0} ms (the window open after {windowOpenMs:F0} ms, loaded after {loadedMs:F0} ms)"));
                 AfterFirstFrame(game);
                 if (options.StartMinimized) { Raylib.MinimizeWindow(); minimizeAsked = frames; }
             }
@@ -264,8 +271,9 @@ public sealed class GameHost
         return false;
     }
 
-    private static void SaveStore(IPreferenceStore store, Log log)
+    private static void SaveStore(IPreferenceStore? store, Log log)
     {
+        if (store is null) return;
         try { store.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
