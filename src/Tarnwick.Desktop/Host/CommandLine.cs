@@ -17,6 +17,8 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public bool Mute { get; init; }
     public bool Help { get; init; }
+    /// <summary>Write the game's icon to this PNG file and exit (for the desktop entry).</summary>
+    public string? IconPath { get; init; }
     /// <summary>Hidden: write per-frame timings to this file at exit (for the benchmarks).</summary>
     public string? ProfilePath { get; init; }
     /// <summary>Hidden: minimize the window after the first frame (for the idle benchmark).</summary>
@@ -55,6 +57,7 @@ public static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame as a PNG file
           --mute             do not open the sound device
+          --write-icon FILE  write the game's icon as a PNG file and exit
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> getEnv)
@@ -113,6 +116,10 @@ public static class CommandLine
                     if (!TryParseInt(value, 1, int.MaxValue, out int frames)) return Fail($"--frames needs a positive whole number, not '{value}'");
                     o = o with { Frames = frames };
                     break;
+                case "--write-icon":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--write-icon needs a file name ending in .png, not '{value}'");
+                    o = o with { IconPath = value };
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot needs a file name ending in .png, not '{value}'");
                     o = o with { ScreenshotPath = value };
@@ -140,10 +147,10 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized" or "--log-pointer"
-        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps";
+        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon";
 
     private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"
-        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps";
+        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon";
 
     private static bool TryParseInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

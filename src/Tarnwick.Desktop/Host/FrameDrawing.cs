@@ -30,17 +30,6 @@ internal sealed class FrameDrawing(WorldRenderer renderer, UiRenderer ui, Transi
         input.Letterbox = Letterbox;
     }
 
-    /// <summary>
-    /// Lets the renderer bring its background up to date without drawing: on ticks that are not
-    /// drawn while ambient motion plays, so the sea's next step is made ahead as at every tick.
-    /// </summary>
-    public void PrepareOnly(World world, double realTime)
-    {
-        var lb = Letterbox;
-        if (lb.Width < 1 || lb.Height < 1) return;
-        renderer.Prepare(world, realTime, lb.Width, lb.Height, lb.Scale);
-    }
-
     /// <summary>Draws the frame into the window's back buffer (not yet presented).</summary>
     public void Draw(World world, double realTime)
     {

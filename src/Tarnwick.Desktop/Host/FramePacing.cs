@@ -51,7 +51,14 @@ public sealed class FramePacing
     /// <summary>Ticks (and, while busy, frames) a second when the game names no rate of its own.</summary>
     public const int DefaultRate = 60;
 
-    /// <summary>Frames a second with only ambient motion, unless <see cref="AmbientRate"/> is set otherwise.</summary>
+    /// <summary>
+    /// Frames a second with only ambient motion, unless <see cref="AmbientRate"/> is set otherwise.
+    /// Measured with the host bench on llvmpipe, level 3 idling at the default window, CPU of a core
+    /// (60 a second: 103 %): 15 a second 29 %, 20 37 %, 24 43 %, 30 54 %. At 20 the whirlpools turn
+    /// 2 pixels a frame and the bob and sway read as motion, not steps; 15 shows the steps. The
+    /// sea's next step is made ahead on drawn frames only: made on every tick it would keep its
+    /// 15 steps a second at 75 % of a core.
+    /// </summary>
     public const int DefaultAmbientRate = 20;
 
     /// <summary>Seconds without anything busy and without a wake after which the game is still.</summary>

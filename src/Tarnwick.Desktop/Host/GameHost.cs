@@ -203,10 +203,6 @@ public sealed class GameHost
                 }
                 FrameDrawing.Present();
             }
-            else if (shown && plan.Pace is FramePace.Ambient or FramePace.Settling)
-            {
-                frame.PrepareOnly(world, now);
-            }
             profiler?.EndFrame(draw, plan.Pace);
             frames++;
 

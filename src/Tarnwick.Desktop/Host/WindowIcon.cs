@@ -64,6 +64,8 @@ internal static unsafe class WindowIcon
     /// <summary>Writes the icon as a PNG file; false when it could not be written.</summary>
     public static bool Write(string path)
     {
+        // Raylib tells what it saved on stdout; only a failure is worth a word.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var icon = Paint();
         try { return Raylib.ExportImage(icon, path); }
         finally { Raylib.UnloadImage(icon); }
