@@ -20,6 +20,7 @@ internal sealed class DesktopWindow
 
     private readonly X11Desktop? x11;
     private readonly Log log;
+    private readonly Action<string> toLog;
 
     // Where the window was before it covered its monitor, when there is no window manager to ask.
     private ScreenRect? beforeCovering;
@@ -28,6 +29,7 @@ internal sealed class DesktopWindow
     {
         this.x11 = x11;
         this.log = log;
+        toLog = log.Info;
     }
 
     /// <summary>The window was destroyed by another client: the loop ends as on a close.</summary>
@@ -78,7 +80,8 @@ internal sealed class DesktopWindow
         Raylib.SetWindowPosition(place.X, place.Y);
         if (options.Fullscreen) window.SetFullscreen(hidden: true);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {place.X},{place.Y}{(options.Fullscreen ? " (fullscreen)" : "")}"
+        var at = Raylib.GetWindowPosition();
+        log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {at.X:F0},{at.Y:F0}{(options.Fullscreen ? " (fullscreen)" : "")}"
             + (x11 is null ? "" : $", X window {x11.WindowId}"));
         return window;
     }
@@ -90,7 +93,7 @@ internal sealed class DesktopWindow
     public void Drain()
     {
         x11?.Drain();
-        if (x11 is not null) X11Desktop.MoveErrorsTo(log.Info);
+        if (x11 is not null) X11Desktop.MoveErrorsTo(toLog);
     }
 
     /// <summary>Whether the window was exposed since the last call (its pixels need drawing again).</summary>

@@ -53,11 +53,11 @@ public sealed class FramePacing
 
     /// <summary>
     /// Frames a second with only ambient motion, unless <see cref="AmbientRate"/> is set otherwise.
-    /// Measured with the host bench on llvmpipe, level 3 idling at the default window, CPU of a core
-    /// (60 a second: 103 %): 15 a second 29 %, 20 37 %, 24 43 %, 30 54 %. At 20 the whirlpools turn
-    /// 2 pixels a frame and the bob and sway read as motion, not steps; 15 shows the steps. The
-    /// sea's next step is made ahead on drawn frames only: made on every tick it would keep its
-    /// 15 steps a second at 75 % of a core.
+    /// Measured with the host bench (<c>--rates</c>) on llvmpipe, level 3 idling at the default
+    /// window, CPU of a core, JIT build: 15 a second 26 %, 20 32 %, 24 38 %, 30 49 %; 60 a second
+    /// was 110 %. At 20 the whirlpools turn 2 pixels a frame and the bob and sway read as motion,
+    /// not steps, which they do at 15. The sea's next step is made ahead on drawn frames only (so
+    /// it moves 5 steps a second here instead of 15): made on every tick, it cost 75 %.
     /// </summary>
     public const int DefaultAmbientRate = 20;
 

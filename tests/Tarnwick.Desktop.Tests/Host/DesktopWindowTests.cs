@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tarnwick.Desktop.Host;
+using static Tarnwick.Desktop.Tests.Host.GameOnDisplay;
 
 namespace Tarnwick.Desktop.Tests.Host;
 
@@ -10,12 +11,8 @@ namespace Tarnwick.Desktop.Tests.Host;
 /// The game's window as a desktop sees it, each on a display of the test's own (no window manager
 /// runs there: a window manager's part, where it matters, is played by the test).
 /// </summary>
-public partial class DesktopWindowTests
+public class DesktopWindowTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
-    private static Dictionary<string, string?> On(VirtualDisplay display) => new() { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
-
     [WindowFact(Needs.Xvfb)]
     public void A_game_alone_on_its_display_opens_its_window_at_every_start()
     {
@@ -52,6 +49,11 @@ public partial class DesktopWindowTests
         });
     }
 
+}
+
+/// <summary>The pacing as the real window shows it (classes of their own: each takes seconds of the game left alone).</summary>
+public class RestWindowTests
+{
     [WindowFact(Needs.Xvfb)]
     public void Left_alone_the_game_eases_to_still_then_presents_nothing_and_a_counted_run_keeps_its_time()
     {
@@ -59,7 +61,7 @@ public partial class DesktopWindowTests
         using var display = VirtualDisplay.Start();
         using var dir = new TempFolder();
         string profile = dir.File("profile.json");
-        const int Frames = 540;
+        const int Frames = 450;
 
         var run = HostProcess.Run(On(display), "--window", "180x320", "--frames", $"{Frames}", "--level", "3", "--seed", "7", "--data-dir", dir.Path, "--mute", "--profile", profile);
 
@@ -74,29 +76,47 @@ public partial class DesktopWindowTests
             Assert.InRange(ambient.Count(i => p.Drawn[i]) / (double)ambient.Count, 0.25, 0.42);
             // At rest well before the end, with nothing presented from then on.
             int rest = Array.IndexOf(p.Pace, "rest");
-            Assert.InRange(rest, 200, 420);
+            Assert.InRange(rest, 200, 400);
             Assert.All(Enumerable.Range(rest + 1, Frames - rest - 1), i => Assert.False(p.Drawn[i], $"frame {i} was drawn at rest"));
-            // Ticks went on at 60 a second: the run lasted its nine seconds, whatever was drawn.
+            // Ticks went on at 60 a second: the run lasted its seven and a half seconds, whatever was drawn.
             Assert.True(p.EndMs[^1] - p.EndMs[0] >= (Frames - 1) * 1000.0 / 60 * 0.97, $"{Frames} frames in {p.EndMs[^1] - p.EndMs[0]:F0} ms");
         });
     }
 
+}
+
+public class WakeWindowTests
+{
     [WindowFact(Needs.Xvfb | Needs.Xdotool)]
     public void At_rest_a_key_wakes_the_game_and_the_very_tick_that_reads_it_is_drawn()
     {
         using var display = VirtualDisplay.Start();
         using var dir = new TempFolder();
+        using var x = new X11Session(display.Name);
         string profile = dir.File("profile.json");
-        using var game = HostProcess.Start(On(display), "--window", "270x480", "--frames", "660", "--level", "3", "--seed", "7",
+        using var game = HostProcess.Start(On(display), "--window", "270x480", "--frames", "3600", "--level", "3", "--seed", "7",
             "--data-dir", dir.Path, "--mute", "--profile", profile);
         var window = WaitForWindow(game);
         // The key goes to the window under the pointer (no window manager gives focus here); the
         // pointer's move is input too, long before the rest.
         display.Xdotool("mousemove", "--window", Hex(window), "100", "100");
         WaitForLog(game, "first frame presented");
-        Thread.Sleep(TimeSpan.FromSeconds(8));
+        // At rest the picture stands: the same pixels over a second (ambient motion changes them 20 times a second).
+        WaitFor(() =>
+        {
+            ulong first = x.Picture(window);
+            for (int i = 0; i < 4; i++)
+            {
+                Thread.Sleep(250);
+                if (x.Picture(window) != first) return false;
+            }
+            return true;
+        }, "the picture never stood still");
+        ulong still = x.Picture(window);
         display.Xdotool("key", "Right");
-        var run = game.Finish();
+        // The ship's step shows, then the turn's end is left to the profile.
+        WaitFor(() => x.Picture(window) != still, "the key woke nothing");
+        var run = Stop(game);
 
         run.Verify(() =>
         {
@@ -109,7 +129,10 @@ public partial class DesktopWindowTests
             Assert.Equal(("busy", true), (p.Pace[woken], p.Drawn[woken]));
         });
     }
+}
 
+public class FullscreenWindowTests
+{
     [WindowFact(Needs.Xvfb | Needs.Xdotool)]
     public void Without_a_window_manager_F11_covers_the_monitor_and_F11_again_puts_the_window_back()
     {
@@ -133,6 +156,10 @@ public partial class DesktopWindowTests
         run.Verify(() => Assert.Equal((1280 - 270) / 2, before.X));
     }
 
+}
+
+public class PlacementWindowTests
+{
     [WindowFact(Needs.Xvfb)]
     public void The_first_window_is_sized_and_centred_on_the_work_area_and_has_the_games_icon()
     {
@@ -183,8 +210,17 @@ public partial class DesktopWindowTests
         Assert.Contains("Exec=tarnwick", entry);
     }
 
+}
+
+/// <summary>What the window tests of the desktop share: the game on a display, its window, its log and its profile.</summary>
+internal static partial class GameOnDisplay
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    public static Dictionary<string, string?> On(VirtualDisplay display) => new() { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
     /// <summary>_NET_WM_ICON's pictures by size: width, height, then that many ARGB pixels, one after another.</summary>
-    private static Dictionary<int, long[]> Icons(long[] property)
+    public static Dictionary<int, long[]> Icons(long[] property)
     {
         var icons = new Dictionary<int, long[]>();
         for (int i = 0; i + 2 <= property.Length;)
@@ -197,15 +233,15 @@ public partial class DesktopWindowTests
         return icons;
     }
 
-    private static string Hex(nuint window) => $"0x{window:x}";
+    public static string Hex(nuint window) => $"0x{window:x}";
 
-    private static HostProcess.Result Stop(HostProcess.Running game)
+    public static HostProcess.Result Stop(HostProcess.Running game)
     {
         Assert.Equal(0, Kill(game.Id, 15));
         return game.Finish();
     }
 
-    private static nuint WaitForWindow(HostProcess.Running game)
+    public static nuint WaitForWindow(HostProcess.Running game)
     {
         var m = Match.Empty;
         WaitFor(() => (m = WindowLine().Match(game.Log())).Success || game.HasExited, "the game never named its window");
@@ -213,10 +249,10 @@ public partial class DesktopWindowTests
         return nuint.Parse(m.Groups[1].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
     }
 
-    private static void WaitForLog(HostProcess.Running game, string text) =>
+    public static void WaitForLog(HostProcess.Running game, string text) =>
         WaitFor(() => game.Log().Contains(text, StringComparison.Ordinal), $"the log never said \"{text}\":\n{game.Log()}");
 
-    private static void WaitFor(Func<bool> done, string what)
+    public static void WaitFor(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -233,7 +269,7 @@ public partial class DesktopWindowTests
     private static partial int Kill(int pid, int signal);
 
     /// <summary>The host's --profile record: each frame's pace, whether it was drawn, and when it ended.</summary>
-    private sealed record Profile(string[] Pace, bool[] Drawn, double[] EndMs)
+    public sealed record Profile(string[] Pace, bool[] Drawn, double[] EndMs)
     {
         public static Profile Read(string path)
         {

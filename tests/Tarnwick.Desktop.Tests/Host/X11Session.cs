@@ -65,6 +65,29 @@ public sealed unsafe partial class X11Session : IDisposable
         return (rx, ry, (int)w, (int)h);
     }
 
+    /// <summary>A hash of the pixels the window shows now (it changes with every frame presented that looks different).</summary>
+    public ulong Picture(nuint window)
+    {
+        var (_, _, w, h) = Geometry(window);
+        byte* image = XGetImage(display, window, 0, 0, (uint)w, (uint)h, ulong.MaxValue, ZPixmap);
+        Assert.True(image is not null, "the window's pixels could not be read");
+        try
+        {
+            // XImage: data at 16, bytes_per_line at 44; its own destroy function at 96 (64-bit Linux).
+            byte* data = *(byte**)(image + 16);
+            int stride = *(int*)(image + 44);
+            ulong hash = 14695981039346656037;
+            foreach (byte b in new ReadOnlySpan<byte>(data, stride * h)) hash = (hash ^ b) * 1099511628211;
+            return hash;
+        }
+        finally
+        {
+            ((delegate* unmanaged<byte*, int>)*(nint*)(image + 96))(image);
+        }
+    }
+
+    private const int ZPixmap = 2;
+
     public void Dispose()
     {
         if (display == 0) return;
@@ -101,6 +124,9 @@ public sealed unsafe partial class X11Session : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XDestroyWindow(nint display, nuint w);
+
+    [LibraryImport(X11)]
+    private static partial byte* XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);
