@@ -48,7 +48,7 @@ public static class CommandLine
         """
         Usage: Tarnwick [options]
           --help             show this text and exit
-          --window WxH       window size in pixels (default: 90% of the monitor's height at 9:16)
+          --window WxH       window size in pixels (default: 90% of the monitor's work area at 9:16)
           --fullscreen       start fullscreen (F11 toggles)
           --data-dir DIR     folder for saved progress and the log
                              (default: $XDG_DATA_HOME/tarnwick, else ~/.local/share/tarnwick)

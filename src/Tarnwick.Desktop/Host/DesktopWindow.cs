@@ -86,9 +86,6 @@ internal sealed class DesktopWindow
         return window;
     }
 
-    /// <summary>Once the first frame is up: the window's icon (its painting need not hold up the first picture).</summary>
-    public static void GiveIcon() => WindowIcon.Apply();
-
     /// <summary>Reads the window's events that Raylib does not pass on; once a tick, after Raylib's poll.</summary>
     public void Drain()
     {

@@ -36,7 +36,7 @@ public sealed class GameHost
     public static int Run(HostOptions options) => new GameHost(options).Run();
 
     /// <summary>What the load phase made, for the loop.</summary>
-    private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window);
+    private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, Image[] Icons);
 
     private int Run()
     {
@@ -122,7 +122,9 @@ public sealed class GameHost
         var screenAwake = loaded.Push(new ScreenSaverInhibitor(log));
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
         screenAwake.Apply(world.Screen.SleepTimeout);
-        return new Loaded(world, frame, renderer, bank, audio, window);
+        var icons = start.Icons;
+        loaded.Push("the window's icon", () => WindowIcon.Release(icons));
+        return new Loaded(world, frame, renderer, bank, audio, window, icons);
     }
 
     /// <summary>Once the first frame is presented: the sound's synthesis starts and the window gets its icon, neither holding up the first picture.</summary>
@@ -130,7 +132,7 @@ public sealed class GameHost
     {
         if (game.Audio.Available) game.Bank.Begin();
         else game.Bank.Stop();
-        DesktopWindow.GiveIcon();
+        WindowIcon.Apply(game.Icons);
     }
 
     /// <summary>Milliseconds since the process started, as the start-up figures count them.</summary>
@@ -149,7 +151,7 @@ public sealed class GameHost
 
     private int Loop(Loaded game, Log log)
     {
-        var (world, frame, renderer, _, audio, window) = game;
+        var (world, frame, renderer, _, audio, window, _) = game;
         var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         var pacing = new FramePacing { AmbientRate = options.AmbientRate ?? FramePacing.DefaultAmbientRate };
         var clock = new FrameClock();

@@ -40,24 +40,40 @@ internal static unsafe class WindowIcon
         return icon;
     }
 
-    /// <summary>Gives the window its icon at every size of <see cref="Sizes"/>; needs the window open.</summary>
-    public static void Apply()
+    /// <summary>The icon at every size of <see cref="Sizes"/>, painted (needs no window); give them to <see cref="Apply"/>.</summary>
+    public static Image[] PaintSizes()
     {
         var icon = Paint();
         var images = new Image[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            images[i] = Raylib.ImageCopy(icon);
+            if (Sizes[i] != Size) Raylib.ImageResize(ref images[i], Sizes[i], Sizes[i]);
+        }
+        Raylib.UnloadImage(icon);
+        return images;
+    }
+
+    /// <summary>Gives the window the icons <see cref="PaintSizes"/> made, and unloads them; needs the window open.</summary>
+    public static void Apply(Image[] images)
+    {
         try
         {
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                images[i] = Raylib.ImageCopy(icon);
-                if (Sizes[i] != Size) Raylib.ImageResize(ref images[i], Sizes[i], Sizes[i]);
-            }
             fixed (Image* all = images) Raylib.SetWindowIcons(all, images.Length);
         }
         finally
         {
-            foreach (var image in images) Raylib.UnloadImage(image);
-            Raylib.UnloadImage(icon);
+            Release(images);
+        }
+    }
+
+    /// <summary>Unloads the icons that are still loaded (a run that ended before its first frame never gave them).</summary>
+    public static void Release(Image[] images)
+    {
+        for (int i = 0; i < images.Length; i++)
+        {
+            if (images[i].Data is not null) Raylib.UnloadImage(images[i]);
+            images[i] = default;
         }
     }
 

@@ -9,7 +9,8 @@ namespace Tarnwick.Desktop.Host;
 /// The start-up speed work that is kept: what needs no window is made on one worker while the
 /// main thread opens the window, which holds it in the X server, GLX and the software
 /// rasteriser's set-up for most of start-up. The worker reads the store, gets the art's pixels
-/// (from the picture cache), rasterises the fonts and builds and starts the world.
+/// (from the picture cache), rasterises the fonts, builds and starts the world and paints the
+/// window's icon.
 /// <para>
 /// Measured (host bench's start-up figure, medians of interleaved runs under Xvfb and llvmpipe,
 /// the pictures from their cache): the worker brings the first frame 40 ms sooner in the JIT
@@ -25,9 +26,9 @@ namespace Tarnwick.Desktop.Host;
 /// </summary>
 internal sealed class WindowlessStart
 {
-    private readonly Task<(IPreferenceStore Store, World World)> work;
+    private readonly Task<(IPreferenceStore Store, World World, Raylib_cs.Image[] Icons)> work;
 
-    private WindowlessStart(ArtLibrary art, FontSet fonts, LateAudioOutput sound, Task<(IPreferenceStore, World)> work)
+    private WindowlessStart(ArtLibrary art, FontSet fonts, LateAudioOutput sound, Task<(IPreferenceStore, World, Raylib_cs.Image[])> work)
     {
         Art = art;
         Fonts = fonts;
@@ -76,7 +77,7 @@ internal sealed class WindowlessStart
                 LogSinks = sinks,
             });
             TarnwickGame.Start(world, new GameStartOptions { Level = options.Level });
-            return (store, world);
+            return (store, world, WindowIcon.PaintSizes());
         }));
         loaded.Push("the work of the start", start.Settle);
         return start;
@@ -94,6 +95,9 @@ internal sealed class WindowlessStart
 
     /// <summary>The world, built and started.</summary>
     public World World => work.GetAwaiter().GetResult().World;
+
+    /// <summary>The window's icon at its sizes, painted; for <see cref="WindowIcon.Apply"/>, once.</summary>
+    public Raylib_cs.Image[] Icons => work.GetAwaiter().GetResult().Icons;
 
     /// <summary>Waits for the worker whatever its outcome (a failure is reported where a result is asked for).</summary>
     private void Settle() => work.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
