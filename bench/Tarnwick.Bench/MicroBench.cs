@@ -11,7 +11,7 @@ public static class MicroBench
 {
     public static int Run(string[] args)
     {
-        BenchmarkSwitcher.FromTypes([typeof(EnemyTurnBenchmarks), typeof(StoreBenchmarks), typeof(TextLayoutBenchmarks)]).Run(args);
+        BenchmarkSwitcher.FromTypes([typeof(EnemyTurnBenchmarks), typeof(StoreBenchmarks), typeof(TextLayoutBenchmarks), typeof(LevelSelectBenchmarks)]).Run(args);
         return 0;
     }
 }

@@ -9,12 +9,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "chaos") return ChaosBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "micro") return MicroBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "mix") return MixBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..]);
         Console.Error.WriteLine("""
             Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--bare-jit PATH] [--bare-aot PATH] [--runs N] [--rates] [--against PATH [--rounds N]]
                    Tarnwick.Bench turns
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
                    Tarnwick.Bench micro [BenchmarkDotNet options, e.g. --filter *Enemy*]
                    Tarnwick.Bench mix [--seconds N] [--wav FILE]
+                   Tarnwick.Bench levels [--seeds N] [--runs N] [--levels A-B] [--workers N] [--table FILE] [--plot FILE | --no-plot] [--no-random]
               host   whole-process figures of the desktop host beside a bare Raylib-cs window
                      (BareWindow, built with the bench) measured the same way in the same run:
                      start-up to the first frame and peak memory as ratios to the bare window,
@@ -40,6 +42,11 @@ public static class Program
               mix    the sound mix through the offline mixer: every clip's loudness (LUFS), true
                      peak and DC, busy turns over the music with the limiter's cut, and the bot
                      playing for a minute (--seconds); --wav writes that minute to a file
+              levels the level table as a two-turn look-ahead bot plays it: every board level over
+                     --seeds seeds in level mode (default 40), one row a level (win rate, turns,
+                     points, early losses, capped games, the random player on the same seeds),
+                     --runs endless runs (default: as many as seeds) with their survival curve,
+                     and the curve as a PNG (default docs/levels.png); --table plays another table
             """);
         return 2;
     }

@@ -26,9 +26,12 @@ public static class TarnwickGame
     {
         ResetStatics();
         var world = new World(options);
+        // A gamepad plays every screen as the keys it stands for.
+        world.InputMapping = new GamepadKeys(world.Log);
         if (world.Resources is EmbeddedResources embedded) embedded.Add(typeof(TarnwickGame).Assembly);
         world.Scenes.Register(PlayGameScene.Name, PlayGameScene.Build);
-        MenuStandInScenes.Register(world);
+        world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        world.Scenes.Register(LevelSelectScene.Name, LevelSelectScene.Build);
         world.Templates.Register(PlayGameScene.SoundManagerTemplate());
         // Every clip is known with its length, heard or not, so the game keeps the same timing silently.
         foreach (var clip in ClipCatalog.All) world.Audio.RegisterClip(clip.Name, clip.Length);
@@ -36,17 +39,19 @@ public static class TarnwickGame
     }
 
     /// <summary>
-    /// Opens the first scene (the play scene, until the main menu exists) through a loader of no
-    /// scene, as every scene change goes: the scene is built over the first frames and its own
-    /// loader opens it.
+    /// Opens the first scene through a loader of no scene, as every scene change goes: the scene
+    /// is built over the first frames and its own loader opens it. That is the main menu, or with
+    /// a level given, the play scene at that level in level mode (a development shortcut).
     /// </summary>
     public static void Start(World world, GameStartOptions options)
     {
-        if (options.Level is int level)
+        if (options.Level is not int level)
         {
-            StaticStrings.EndlessMode = false;
-            StaticStrings.CURRENTLEVEL = level;
+            LoadingUi.Build(world).OpenLevel(MainMenuScene.Name);
+            return;
         }
+        StaticStrings.EndlessMode = false;
+        StaticStrings.CURRENTLEVEL = level;
         // A new run's values hold from the first level, as they do after a restart.
         StaticStrings.RESET(world.Store);
         LoadingUi.Build(world).OpenLevel(PlayGameScene.Name);

@@ -10,9 +10,7 @@ public class ArtLibraryWindowTests
     [WindowFact]
     public void The_library_paints_every_sprite_and_islands_read_as_sand_at_their_middle()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1, 1, "art test");
+        TestDisplay.OpenHiddenWindow("art test");
         var log = new List<string>();
         var art = new ArtLibrary { Log = log.Add };
         try

@@ -99,7 +99,7 @@ public partial class ClickWindowTests
     }
 
     /// <summary>The game at level 3 on a display of the test's, logging every press and release it is handed.</summary>
-    private sealed partial class Game : IDisposable
+    internal sealed partial class Game : IDisposable
     {
         private const int SigTerm = 15;
 
@@ -108,13 +108,14 @@ public partial class ClickWindowTests
         private readonly int width, height;
         private string? window;
 
-        public Game(VirtualDisplay display, TempFolder dir, int width, int height)
+        /// <param name="more">Further options for the game (a screenshot to take at the end).</param>
+        public Game(VirtualDisplay display, TempFolder dir, int width, int height, params string[] more)
         {
             this.display = display;
             this.width = width;
             this.height = height;
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
-            process = HostProcess.Start(env, "--window", $"{width}x{height}", "--seed", "7", "--level", "3", "--data-dir", dir.Path, "--mute", "--log-pointer");
+            process = HostProcess.Start(env, ["--window", $"{width}x{height}", "--seed", "7", "--level", "3", "--data-dir", dir.Path, "--mute", "--log-pointer", .. more]);
         }
 
         /// <summary>What went wrong while the test acted on the window, for the assertion that shows the game's output.</summary>
@@ -146,6 +147,14 @@ public partial class ClickWindowTests
             WaitForLines("first frame presented", 1);
             var at = Letterbox.Fit(width, height).CanvasToWindow(canvas);
             display.Xdotool("mousemove", "--window", window, $"{(int)MathF.Round(at.X)}", $"{(int)MathF.Round(at.Y)}");
+        }
+
+        /// <summary>Presses keys (by xdotool's names) in this game's window, one after another.</summary>
+        public void Keys(params string[] keys)
+        {
+            window ??= WaitFor(WindowLine(), "the window's id").Groups[1].Value;
+            // A pause between keys, so that each comes in a frame of its own.
+            display.Xdotool(["key", "--window", window, "--delay", "150", .. keys]);
         }
 
         public void WaitForLines(string text, int count) =>

@@ -15,9 +15,7 @@ public sealed class GlScene : IDisposable
     public GlScene()
     {
         if (!TestMachine.HasDisplay) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1, 1, "drawing test");
+        TestDisplay.OpenHiddenWindow("drawing test");
         Art = new ArtLibrary();
         Art.Load();
     }

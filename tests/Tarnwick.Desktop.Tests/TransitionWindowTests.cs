@@ -50,9 +50,7 @@ public class TransitionWindowTests
 
     private static void InWindow(Action<RenderTexture2D, RenderTexture2D> test)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1, 1, "transition test");
+        TestDisplay.OpenHiddenWindow("transition test", TraceLogLevel.Error);
         var canvas = Raylib.LoadRenderTexture(Width, Height);
         var target = Raylib.LoadRenderTexture(Width, Height);
         try

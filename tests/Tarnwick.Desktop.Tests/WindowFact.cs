@@ -12,6 +12,12 @@ public enum Needs
     Xdotool = 2,
     /// <summary>Xvfb, to start a display of the test's own making.</summary>
     Xvfb = 4,
+    /// <summary>Unix folder modes and a user they bind (root may write in a read-only folder).</summary>
+    ReadOnlyFolders = 8,
+    /// <summary>Linux's /dev/full, where every write finds the disk full.</summary>
+    FullDisk = 16,
+    /// <summary>Nothing but the test process itself.</summary>
+    None = 0,
 }
 
 /// <summary>
@@ -30,6 +36,9 @@ public static class TestMachine
         if (needs.HasFlag(Needs.Display) && !HasDisplay) missing.Add("no DISPLAY: the window tests need an X display (run them under xvfb-run)");
         if (needs.HasFlag(Needs.Xdotool) && FindTool("xdotool") is null) missing.Add("xdotool is not installed");
         if (needs.HasFlag(Needs.Xvfb) && FindTool("Xvfb") is null) missing.Add("Xvfb is not installed");
+        if (needs.HasFlag(Needs.ReadOnlyFolders) && OperatingSystem.IsWindows()) missing.Add("folder modes are Unix's");
+        if (needs.HasFlag(Needs.ReadOnlyFolders) && Environment.IsPrivilegedProcess) missing.Add("running as root, which may write in a read-only folder");
+        if (needs.HasFlag(Needs.FullDisk) && !(OperatingSystem.IsLinux() && File.Exists("/dev/full"))) missing.Add("needs Linux's /dev/full");
         return missing.Count == 0 ? null : string.Join("; ", missing);
     }
 
@@ -77,4 +86,15 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 public sealed class InProcessCollection
 {
     public const string Name = "Raylib window and game worlds in this process";
+}
+
+/// <summary>A test that needs something of the machine besides a display (see <see cref="Needs"/>): skipped, with the reason in its name, where it is missing.</summary>
+public sealed class MachineFactAttribute : FactAttribute
+{
+    public MachineFactAttribute(Needs needs, [CallerMemberName] string test = "")
+    {
+        if (TestMachine.Missing(needs) is not { } reason) return;
+        Skip = reason;
+        DisplayName = TestMachine.SkippedName(test, reason);
+    }
 }

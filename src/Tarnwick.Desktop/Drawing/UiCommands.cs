@@ -5,7 +5,7 @@ using Tarnwick.Engine;
 namespace Tarnwick.Desktop.Drawing;
 
 /// <summary>What a widget draw asks of Raylib.</summary>
-internal enum UiOp : byte { Rect, Rounded, RoundedLines, Sector, Texture, Glyph, ClipBegin, ClipEnd }
+internal enum UiOp : byte { Rect, Rounded, RoundedLines, Sector, Texture, TurnedTexture, Glyph, ClipBegin, ClipEnd }
 
 /// <summary>One recorded draw of the widgets, with every value it is drawn from.</summary>
 internal struct UiCommand
@@ -20,6 +20,9 @@ internal struct UiCommand
 
     public Rectangle Rect, Source;
 
+    /// <summary>The point of a turned texture's rectangle it turns about, from its top left.</summary>
+    public Vector2 Origin;
+
     /// <summary>Roundness, line thickness, sector angles, a glyph's size and boldness: whatever the op takes beside its rectangles.</summary>
     public float P, Q;
 
@@ -28,7 +31,7 @@ internal struct UiCommand
     // Field by field with the operators: a generated equality goes through comparers made (and allocated) on first use.
     public readonly bool Same(in UiCommand o) =>
         Op == o.Op && Count == o.Count && Texture.Id == o.Texture.Id && Texture.Width == o.Texture.Width
-        && Texture.Height == o.Texture.Height && Same(Rect, o.Rect) && Same(Source, o.Source) && P == o.P && Q == o.Q
+        && Texture.Height == o.Texture.Height && Same(Rect, o.Rect) && Same(Source, o.Source) && Origin == o.Origin && P == o.P && Q == o.Q
         && Color.R == o.Color.R && Color.G == o.Color.G && Color.B == o.Color.B && Color.A == o.Color.A;
 
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -75,6 +78,25 @@ internal sealed class UiCommands
     public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Raylib_cs.Color color) =>
         Add(new UiCommand { Op = UiOp.Texture, Texture = texture, Source = source, Rect = dest, Color = color });
 
+    /// <summary>
+    /// A texture drawn into <paramref name="dest"/> turned <paramref name="degrees"/> clockwise on
+    /// screen about <paramref name="pivot"/> (canvas pixels); the rectangle kept is the one Raylib
+    /// is given: its top left at the pivot.
+    /// </summary>
+    public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 pivot, float degrees, Raylib_cs.Color color)
+    {
+        if (degrees % 360 == 0)
+        {
+            Texture(texture, source, dest, color);
+            return;
+        }
+        Add(new UiCommand
+        {
+            Op = UiOp.TurnedTexture, Texture = texture, Source = source, Rect = new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height),
+            Origin = new Vector2(pivot.X - dest.X, pivot.Y - dest.Y), P = degrees, Color = color,
+        });
+    }
+
     /// <summary>A glyph at (x, y) at a size (kept as the source's corner); its rectangle is what it may cover, a size round that point.</summary>
     public void Glyph(bool bold, int codepoint, float x, float y, float size, Raylib_cs.Color color) =>
         Add(new UiCommand
@@ -101,6 +123,13 @@ internal sealed class UiCommands
             // Lines are drawn outside their rectangle.
             float grow = EdgeReach + (c.Op == UiOp.RoundedLines ? c.Q : 0);
             var r = new Rectangle(c.Rect.X - grow, c.Rect.Y - grow, c.Rect.Width + 2 * grow, c.Rect.Height + 2 * grow);
+            if (c.Op == UiOp.TurnedTexture)
+            {
+                // At any angle it stays within its farthest corner's reach of the pivot.
+                var far = Vector2.Max(c.Origin, new Vector2(c.Rect.Width, c.Rect.Height) - c.Origin);
+                float reach = far.Length() + EdgeReach;
+                r = new Rectangle(c.Rect.X - reach, c.Rect.Y - reach, 2 * reach, 2 * reach);
+            }
             // Merged into the first it overlaps, then that one into any it now overlaps, until none do.
             int into = -1;
             for (int k = 0; k < regions.Count && into < 0; k++)

@@ -168,6 +168,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
                     Raylib.DrawCircleSector(new Vector2(c.Rect.X + radius, c.Rect.Y + radius), radius, c.P, c.Q, c.Count, c.Color);
                     break;
                 case UiOp.Texture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
+                case UiOp.TurnedTexture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, c.Origin, c.P, c.Color); break;
                 case UiOp.Glyph: Raylib.DrawTextCodepoint(fonts.Face(c.Q != 0), c.Count, new Vector2(c.Source.X, c.Source.Y), c.P, c.Color); break;
                 case UiOp.ClipBegin:
                     var (x, y, w, h) = ScissorOf(new UiRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), CanvasScale, origin, bounds);
@@ -275,7 +276,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
                 break;
             case "button":
                 DrawPlate(rect, color, border: Shade(color, 0.6f), roundness: 0.35f);
-                if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true }) DrawFocusRing(rect, color.A);
+                if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true }) DrawFocusRing(rect, color.A, PlateRingRoundness);
                 // A lighter upper half gives the plate its bevel.
                 var shine = rect with { X = rect.X + 6, Y = rect.Y + 5, Width = rect.Width - 12, Height = rect.Height * 0.42f };
                 recorded.Rounded(shine, 0.5f, 10, ToRaylib(new EColor(1, 1, 1, 0.16f * color.A)));
@@ -284,12 +285,17 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
                 if (art.TryGet(image.Sprite, out var texture))
                 {
                     var source = new Rectangle(0, 0, texture.Width, texture.Height);
-                    recorded.Texture(texture, source, rect, ToRaylib(color));
+                    // A turned picture (the settings wheel) is drawn turned; a cut one is not turned.
+                    if (g.Rotation != 0 && fill >= 1) recorded.Texture(texture, source, rect, g.Pivot, -g.Rotation, ToRaylib(color));
+                    else recorded.Texture(texture, source, rect, ToRaylib(color));
                 }
                 else
                 {
                     recorded.Rect(rect, ToRaylib(color));
                 }
+                // A picture that is a button shows the focus too: a pill round a wide switch, a plate's corners round a square face.
+                if (image.GameObject.GetBehaviour<UIButton>() is { Focused: true })
+                    DrawFocusRing(rect, color.A, rect.Width >= 1.5f * rect.Height ? PictureRingRoundness : PlateRingRoundness);
                 break;
         }
     }
@@ -297,14 +303,17 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
     /// <summary>Canvas pixels between a focused button and the ring round it, and the ring's width.</summary>
     private const float FocusGap = 5f, FocusWidth = 4f;
 
+    /// <summary>The ring follows a plate's corners; round a pill-shaped switch it is a pill.</summary>
+    private const float PlateRingRoundness = 0.35f, PictureRingRoundness = 1f;
+
     private static readonly EColor FocusColor = new(1f, 0.93f, 0.55f, 1f);
 
-    /// <summary>The keyboard focus: a bright ring just outside the button's plate.</summary>
-    private void DrawFocusRing(Rectangle rect, float alpha)
+    /// <summary>The keyboard focus: a bright ring just outside the button's plate or picture.</summary>
+    private void DrawFocusRing(Rectangle rect, float alpha, float roundness)
     {
         var ring = new Rectangle(rect.X - FocusGap, rect.Y - FocusGap, rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
         float shortest = MathF.Min(ring.Width, ring.Height);
-        float rel = shortest <= 0 ? 0 : MathF.Min(1f, 0.35f * 120f / shortest);
+        float rel = shortest <= 0 ? 0 : MathF.Min(1f, roundness * 120f / shortest);
         recorded.RoundedLines(ring, rel, 12, FocusWidth, ToRaylib(FocusColor with { A = alpha }));
     }
 

@@ -3,39 +3,64 @@ using Tarnwick.Engine;
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>
-/// The data folder, opened at start-up: the log file and the preference store live there.
-/// When it can't be made or written, the game still runs with an in-memory store and a log on
-/// stderr, and <see cref="Problem"/> says why, so the first log lines can tell the player.
+/// The data folder, opened at start-up: the folder's lock, the log file and the preference store
+/// live there. The lock is taken first, so a second game on the same folder touches neither the
+/// first one's log nor its save: it reads the save, writes nothing, and logs to stderr. A folder
+/// that takes no log (read-only) still has its save read; one that can't be made at all leaves an
+/// in-memory store. <see cref="Problem"/> says what is amiss, for the first log lines.
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
-    private DataFolder(string path, FileLogSink? file, string? problem)
+    private readonly FolderLock? folderLock;
+
+    private DataFolder(string path, FolderLock? folderLock, FileLogSink? file, string? problem)
     {
         Path = path;
+        this.folderLock = folderLock;
         LogFile = file;
         Problem = problem;
     }
 
     public string Path { get; }
 
-    /// <summary>Null when the folder could not be written.</summary>
+    /// <summary>Null when the log can't be written here (or belongs to another game); the log then goes to stderr.</summary>
     public FileLogSink? LogFile { get; }
 
     public string? Problem { get; }
 
-    public bool Usable => LogFile is not null;
+    /// <summary>The folder exists, so its save can be read (whether or not it can be written).</summary>
+    public bool Usable => folderLock is not null;
+
+    /// <summary>Another game has this folder open: this one saves nothing and leaves its log alone.</summary>
+    public bool HeldElsewhere => folderLock?.State == FolderLockState.HeldElsewhere;
 
     public static DataFolder Open(string path)
     {
+        string full;
         try
         {
-            string full = System.IO.Path.GetFullPath(path);
+            full = System.IO.Path.GetFullPath(path);
             Directory.CreateDirectory(full);
-            return new DataFolder(full, new FileLogSink(full), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new DataFolder(path, null, $"data folder '{path}' can't be used ({e.Message}); progress will not be saved this session");
+            return new DataFolder(path, null, null, $"data folder '{path}' can't be used ({e.Message}); progress will not be saved this session");
+        }
+
+        var folderLock = FolderLock.Acquire(full);
+        if (folderLock.State == FolderLockState.HeldElsewhere)
+        {
+            return new DataFolder(full, folderLock, null,
+                $"another Tarnwick is running with the data folder {full}: this one reads the saved progress but will not save any, " +
+                "and its log goes to the terminal only");
+        }
+        try
+        {
+            return new DataFolder(full, folderLock, new FileLogSink(full), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolder(full, folderLock, null, $"the log can't be written in {full} ({e.Message}); it goes to the terminal");
         }
     }
 
@@ -44,12 +69,17 @@ public sealed class DataFolder : IDisposable
         ? [new StderrLogSink(LogLevel.Info)]
         : [LogFile, new StderrLogSink(LogLevel.Warning)];
 
-    /// <summary>The preference store for this folder; in memory only when the folder can't be used.</summary>
+    /// <summary>The preference store for this folder (under this folder's lock); in memory only when the folder can't be made.</summary>
     public IPreferenceStore CreateStore(Log log)
     {
-        if (!Usable) return new MemoryPreferenceStore();
-        return new FilePreferenceStore(Path, log);
+        if (folderLock is null) return new MemoryPreferenceStore(SaveStatus.Failing("the data folder can't be made"));
+        return new FilePreferenceStore(Path, log, folderLock: folderLock);
     }
 
-    public void Dispose() => LogFile?.Dispose();
+    /// <summary>Closes the log and lets the folder go; the store is saved before this.</summary>
+    public void Dispose()
+    {
+        LogFile?.Dispose();
+        folderLock?.Dispose();
+    }
 }

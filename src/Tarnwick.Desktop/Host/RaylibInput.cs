@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine;
@@ -12,6 +13,24 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly TouchTracker touches = new();
     private readonly ButtonQueue buttons = new();
     private X11PointerButtons? buttonEvents;
+    private int pad = -1;
+    private string padName = "";
+
+    /// <summary>Pads Raylib keeps track of (its MAX_GAMEPADS); the first one connected is read.</summary>
+    private const int PadSlots = 4;
+
+    /// <summary>Raylib's name for each of the pad's buttons (by place: RightFaceDown is A on an Xbox pad, Cross on a PlayStation one).</summary>
+    public static readonly (GamepadButton Raylib, PadButton Pad)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown), (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        // Raylib turns the analogue triggers into these buttons.
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Select), (GamepadButton.MiddleRight, PadButton.Start),
+    ];
 
     /// <summary>Where the canvas sits in the window; the host updates it on every resize.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit((int)Camera.CanvasWidth, (int)Camera.CanvasHeight);
@@ -66,6 +85,35 @@ public sealed class RaylibInput : IInputSource, IDisposable
             if (Raylib.IsKeyPressed(rk)) snapshot.SetKeyDown(key);
             else if (Raylib.IsKeyDown(rk)) snapshot.SetKeyHeld(key);
         }
+        SamplePad(snapshot);
+    }
+
+    /// <summary>A device's own name as the log may show it: no control character starts a line of its own.</summary>
+    public static string PrintableName(string name) => string.Concat(name.Select(c => char.IsControl(c) ? ' ' : c));
+
+    /// <summary>The first connected pad's buttons and left stick; the game maps them to its keys.</summary>
+    private void SamplePad(InputSnapshot snapshot)
+    {
+        int first = -1;
+        for (int i = 0; i < PadSlots && first < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) first = i;
+        if (first != pad)
+        {
+            // Asked once per change: the name is a new string every call.
+            pad = first;
+            padName = pad >= 0 ? PrintableName(Raylib.GetGamepadName_(pad) ?? "") : "";
+        }
+        if (pad < 0) return;
+        snapshot.PadConnected = true;
+        snapshot.PadName = padName;
+        var buttons = PadButtons;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (rb, button) = buttons[i];
+            if (Raylib.IsGamepadButtonPressed(pad, rb)) snapshot.SetPadDown(button);
+            else if (Raylib.IsGamepadButtonDown(pad, rb)) snapshot.SetPadHeld(button);
+        }
+        snapshot.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
     }
 
     public void Dispose()

@@ -16,7 +16,7 @@ public sealed class WorldOptions
 /// <summary>
 /// One running game. <see cref="Tick"/> runs one frame, always in this order:
 /// <list type="number">
-/// <item>input sampled (the snapshot is cleared and refilled by the input source);</item>
+/// <item>input sampled (the snapshot is cleared and refilled by the input source), then mapped (<see cref="InputMapping"/>);</item>
 /// <item>time advanced (scaled delta = unscaled delta × time scale);</item>
 /// <item>Start for behaviours that have not started;</item>
 /// <item>UI pointer events dispatched (hover, press, release, click, drag);</item>
@@ -59,6 +59,14 @@ public sealed class World
         Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput(), Log);
         UI = new UiSystem(this);
         Scenes = new SceneManager(this);
+        // The store is made before the world: what it found at load is told now, what comes later as it happens.
+        if (Store.SaveStatus.State != SaveState.Saving) ShowSaveNotice(Store.SaveStatus);
+        Store.SaveStatusChanged += ShowSaveNotice;
+    }
+
+    private void ShowSaveNotice(SaveStatus status)
+    {
+        if (status.Notice is { } text) Toasts.Show(text, SaveStatus.NoticeSeconds);
     }
 
     public GameClock Time { get; }
@@ -67,6 +75,9 @@ public sealed class World
     public Physics2D Physics { get; }
     public InputSnapshot Input { get; } = new();
     public IInputSource InputSource => inputSource;
+
+    /// <summary>Turns each frame's sampled input into the game's own (a gamepad into keys) before anything reads it; null leaves it as sampled.</summary>
+    public IInputMapping? InputMapping { get; set; }
     public IPreferenceStore Store { get; }
     public AudioSystem Audio { get; }
     public RandomSource Random { get; }
@@ -103,6 +114,7 @@ public sealed class World
     {
         Input.Clear();
         inputSource.Sample(Input);
+        InputMapping?.Map(Input, unscaledDelta);
         Time.Advance(unscaledDelta);
         RunStarts();
         UI.Dispatch();

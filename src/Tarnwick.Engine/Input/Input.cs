@@ -21,6 +21,21 @@ public enum Key
     Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    PageUp, PageDown, Home, End,
+    Count,
+}
+
+/// <summary>
+/// The buttons of a gamepad, by their place on an Xbox-style pad: <see cref="A"/> is the bottom
+/// face button (Cross on a PlayStation pad), <see cref="B"/> the right one, <see cref="X"/> the
+/// left, <see cref="Y"/> the top; the shoulders are the front buttons, the triggers the back ones.
+/// </summary>
+public enum PadButton
+{
+    DpadUp, DpadRight, DpadDown, DpadLeft,
+    A, B, X, Y,
+    LeftShoulder, RightShoulder, LeftTrigger, RightTrigger,
+    Select, Start,
     Count,
 }
 
@@ -32,6 +47,9 @@ public sealed class InputSnapshot
 {
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] typed = new bool[(int)Key.Count];
+    private readonly bool[] padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] padHeld = new bool[(int)PadButton.Count];
     private readonly List<Touch> touches = new(4);
 
     /// <summary>The platform's touch list (the mouse is not in it; see the game's touch helper).</summary>
@@ -48,8 +66,30 @@ public sealed class InputSnapshot
     /// <summary>The key is held this frame.</summary>
     public bool KeyHeld(Key key) => held[(int)key];
 
+    /// <summary>
+    /// The key went down on the keyboard itself this frame, not as a gamepad's button (see
+    /// <see cref="SetMappedKeyDown"/>). For typing, such as a level number, where the pad's item
+    /// buttons must not count as digits.
+    /// </summary>
+    public bool KeyTyped(Key key) => typed[(int)key];
+
     /// <summary>Some key went down or is held this frame.</summary>
     public bool AnyKey => Array.IndexOf(held, true) >= 0;
+
+    /// <summary>A gamepad is connected this frame (the first one the platform has).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The connected gamepad's name as the platform gives it; kept from frame to frame.</summary>
+    public string PadName { get; set; } = "";
+
+    /// <summary>The gamepad's left stick: each axis from -1 to 1, x to the right, y down (as canvas pixels run).</summary>
+    public Vector2 PadStick { get; set; }
+
+    /// <summary>The gamepad's button went down this frame.</summary>
+    public bool PadDown(PadButton button) => padDown[(int)button];
+
+    /// <summary>The gamepad's button is held this frame (it went down now or earlier).</summary>
+    public bool PadHeld(PadButton button) => padHeld[(int)button];
 
     /// <summary>The back key went down this frame.</summary>
     public bool BackPressed => KeyDown(Key.Escape);
@@ -62,6 +102,11 @@ public sealed class InputSnapshot
     {
         Array.Clear(down);
         Array.Clear(held);
+        Array.Clear(typed);
+        Array.Clear(padDown);
+        Array.Clear(padHeld);
+        PadConnected = false;
+        PadStick = Vector2.Zero;
         touches.Clear();
         var p = Pointer;
         Pointer = p with { Down = false, Up = false, Held = false };
@@ -70,13 +115,29 @@ public sealed class InputSnapshot
 
     public void AddTouch(Touch touch) => touches.Add(touch);
 
+    /// <summary>The key went down on the keyboard this frame.</summary>
     public void SetKeyDown(Key key)
+    {
+        SetMappedKeyDown(key);
+        typed[(int)key] = true;
+    }
+
+    /// <summary>The key went down this frame as something else's stand-in (a gamepad's button): not <see cref="KeyTyped"/>.</summary>
+    public void SetMappedKeyDown(Key key)
     {
         down[(int)key] = true;
         held[(int)key] = true;
     }
 
     public void SetKeyHeld(Key key) => held[(int)key] = true;
+
+    public void SetPadDown(PadButton button)
+    {
+        padDown[(int)button] = true;
+        padHeld[(int)button] = true;
+    }
+
+    public void SetPadHeld(PadButton button) => padHeld[(int)button] = true;
 }
 
 /// <summary>Fills the input snapshot at the start of each frame: the host's window, or a test's script.</summary>
@@ -86,17 +147,34 @@ public interface IInputSource
 }
 
 /// <summary>
+/// Turns the sampled input into what the game reads, once per frame right after sampling and
+/// before anything reads it (see <see cref="World.InputMapping"/>): a gamepad's buttons into keys.
+/// </summary>
+public interface IInputMapping
+{
+    /// <param name="unscaledDelta">Real seconds since the last frame, for a mapping that waits.</param>
+    void Map(InputSnapshot snapshot, float unscaledDelta);
+}
+
+/// <summary>
 /// Input queued by a test or a bot: what is queued before a tick appears in that tick's snapshot,
-/// then is gone. The pointer is held across frames until released.
+/// then is gone. The pointer is held across frames until released; so are a gamepad's held
+/// buttons and its stick, which stays where it was put. The pad is connected from its first use.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<Key> keys = new();
     private readonly List<Touch> touches = new();
-    private Vector2 pointer;
-    private bool press, release, held;
+    private readonly List<PadButton> padPressed = new();
+    private readonly List<PadButton> padHeld = new();
+    private Vector2 pointer, stick;
+    private bool press, release, held, pad;
+    private float scroll;
 
     public void PressKey(Key key) => keys.Add(key);
+
+    /// <summary>The wheel turns by <paramref name="notches"/> this frame (positive: away from the player).</summary>
+    public void Scroll(float notches) => scroll += notches;
 
     public void AddTouch(Touch touch) => touches.Add(touch);
 
@@ -109,13 +187,57 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The pointer is released at a canvas point this frame.</summary>
     public void PointerUp(Vector2 canvas) { pointer = canvas; release = true; held = false; }
 
+    /// <summary>The pad's button goes down this frame and is up again the next (a tap).</summary>
+    public void PressPad(PadButton button)
+    {
+        pad = true;
+        padPressed.Add(button);
+    }
+
+    /// <summary>The pad's button goes down this frame (unless it is held already) and stays down until <see cref="ReleasePad"/>.</summary>
+    public void HoldPad(PadButton button)
+    {
+        pad = true;
+        if (padHeld.Contains(button)) return;
+        padHeld.Add(button);
+        padPressed.Add(button);
+    }
+
+    public void ReleasePad(PadButton button) => padHeld.Remove(button);
+
+    /// <summary>Puts the pad's left stick at a position (each axis -1 to 1, y down); it stays there.</summary>
+    public void MoveStick(Vector2 position)
+    {
+        pad = true;
+        stick = position;
+    }
+
+    /// <summary>The pad is unplugged: nothing of it is held any more.</summary>
+    public void DisconnectPad()
+    {
+        pad = false;
+        padPressed.Clear();
+        padHeld.Clear();
+        stick = Vector2.Zero;
+    }
+
     public void Sample(InputSnapshot snapshot)
     {
         foreach (var k in keys) snapshot.SetKeyDown(k);
         foreach (var t in touches) snapshot.AddTouch(t);
         snapshot.Pointer = new PointerState(pointer, true, press, held || press, release);
+        if (pad)
+        {
+            snapshot.PadConnected = true;
+            foreach (var b in padHeld) snapshot.SetPadHeld(b);
+            foreach (var b in padPressed) snapshot.SetPadDown(b);
+            snapshot.PadStick = stick;
+        }
+        snapshot.Scroll = scroll;
+        scroll = 0;
         keys.Clear();
         touches.Clear();
+        padPressed.Clear();
         press = release = false;
     }
 }

@@ -20,6 +20,12 @@ public interface IPreferenceStore
 
     /// <summary>Called by the world at the end of every frame with its real time; a file store writes changes that have waited long enough.</summary>
     void Poll(double realTime) { }
+
+    /// <summary>Whether changes reach the disk, and what the player was last told about it.</summary>
+    SaveStatus SaveStatus => SaveStatus.Working;
+
+    /// <summary>Raised when <see cref="SaveStatus"/> changes (the world shows its notice).</summary>
+    event Action<SaveStatus>? SaveStatusChanged { add { } remove { } }
 }
 
 /// <summary>A value of the store with its type.</summary>
@@ -32,10 +38,17 @@ public readonly record struct StoredValue(StoredType Type, int Int, float Float,
 
 public enum StoredType { Int, Float, String }
 
-/// <summary>The store kept in memory only: for tests, and the fallback when no data folder can be written.</summary>
+/// <summary>The store kept in memory only: for tests, and the fallback when no data folder can be used.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+
+    /// <param name="status">What the player is told about saving; a fallback store passes why nothing is saved.</param>
+    public MemoryPreferenceStore(SaveStatus? status = null) => SaveStatus = status ?? SaveStatus.Working;
+
+    public SaveStatus SaveStatus { get; private set; }
+
+    public event Action<SaveStatus>? SaveStatusChanged;
 
     /// <summary>Raised after every change.</summary>
     public event Action? Changed;
@@ -65,6 +78,14 @@ public class MemoryPreferenceStore : IPreferenceStore
     public virtual void Save() { }
 
     public virtual void Poll(double realTime) { }
+
+    /// <summary>Sets <see cref="SaveStatus"/> and tells the subscribers when it changed.</summary>
+    protected void ReportSaveStatus(SaveStatus status)
+    {
+        if (status == SaveStatus) return;
+        SaveStatus = status;
+        SaveStatusChanged?.Invoke(status);
+    }
 
     private void Set(string key, StoredValue value)
     {

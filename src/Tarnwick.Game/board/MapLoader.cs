@@ -13,13 +13,18 @@ namespace Tarnwick.Game.board;
 /// </summary>
 /// <remarks>
 /// The level table "LV" (one line per level: islands-black-red-blue-ghost-monsters) follows one
-/// rule: the enemy count climbs from 2 at level 1 to 22 at level 129 and never falls, except on
-/// the levels that bring in a new kind, which show that kind alone — red ships at 4, blue at 11
-/// (with its notice), ghost ships at 31 (with theirs); the monster arrives at 21 beside the ships
-/// the player knows, but with no blue ship so that its own notice is the one shown (a monster
-/// alone would leave no ship to sink). Islands, which shelter the player, cycle between 3 and 8.
-/// Every tenth line is a treasure hunt and holds zeros so that line n stays level n, and no line
-/// asks for more than 29 pieces, well below the 71 free cells (74 less the three holes).
+/// rule: the enemy count climbs from 2 at level 1 to 13 at level 129 and never falls, except on
+/// the levels that bring in a new kind, which show that kind alone and few of it, so that its
+/// introduction is easy — red ships at 4, blue at 11 (with its notice), ghost ships at 31 (with
+/// theirs); the monster arrives at 21 beside black ships only, with no blue ship so that its own
+/// notice is the one shown (a monster alone would leave no ship to sink). The levels after an
+/// introduction fold the new kind into the mix. The counts were chosen against a two-turn
+/// look-ahead player (the levels bench), whose win rate falls smoothly from all but certain at
+/// level 1 to about seven in ten at level 129; islands, which shelter the player and sink black
+/// ships, are what evens out neighbouring levels. No two board lines are the same, so no seed
+/// plays the same game on two levels. Every tenth line is a treasure hunt and holds zeros so
+/// that line n stays level n, and no line asks for more than 22 pieces, well below the 71 free
+/// cells (74 less the three holes).
 /// </remarks>
 public sealed partial class MapLoader : Behaviour
 {

@@ -37,6 +37,7 @@ public sealed class KeyboardControls : Behaviour
     public static readonly Key[] FireKeys = [Key.Space, Key.F];
 
     private InputController? controller;
+    private bool dialogOpen;
 
     /// <summary>The move kept for when the turn is settled, or None.</summary>
     public SwipeDirection PendingMove { get; private set; }
@@ -49,8 +50,12 @@ public sealed class KeyboardControls : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        // An open dialog has the keyboard: its arrows move the focus, Space presses.
-        if (GameMaster.instance is { AnyDialogOpen: true })
+        // An open dialog has the keyboard: its arrows move the focus, Space presses. So has the
+        // frame in which it closed: the Space that pressed its button must not fire as well.
+        bool dialog = GameMaster.instance is { AnyDialogOpen: true };
+        bool dialogClosedNow = dialogOpen && !dialog;
+        dialogOpen = dialog;
+        if (dialog || dialogClosedNow)
         {
             Keep(SwipeDirection.None, fire: false);
             return;

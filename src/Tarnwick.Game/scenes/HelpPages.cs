@@ -92,24 +92,32 @@ public static class HelpPages
 
     private static Group Enemies()
     {
-        var rows = new Group("Picture") { Offset = PictureOffset, Size = PictureSize };
-        (string Sprite, string Text)[] kinds =
-        [
+        var rows = Rows(76,
             (SpriteNames.BlackShip, "Black: comes straight at you and runs onto anything in its way."),
             (SpriteNames.RedShip, "Red: chases you, steering round islands, wrecks and whirlpools."),
             (SpriteNames.BlueShip, "Blue: chases you and fires both broadsides after each step."),
             (SpriteNames.GhostShip, "Ghost: chases you but keeps out of your broadsides' lines."),
-            (SpriteNames.Monster, "Monster: wanders, hunts you when near; cannonballs can't hurt it."),
-        ];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            rows.Children.Add(Sprite("Kind" + i, kinds[i].Sprite, -230, -168 + 84 * i, 76));
-            rows.Children.Add(new Label("Line" + i) { Text = kinds[i].Text, FontSize = RowTextSize, Wrap = true, Alignment = TextAlignment.Left, Offset = new(50, -168 + 84 * i), Size = new(450, 80) });
-        }
+            (SpriteNames.Monster, "Monster: wanders, hunts you when near; cannonballs can't hurt it."));
         return Page("Enemies", "The enemy ships",
             "Ships that end a step on another ship or on a wreck sink and leave a burning wreck; one that runs onto an island sinks without one. An enemy that reaches your cell sinks you.",
             rows);
     }
+
+    /// <summary>Five rows of a picture and a line that tells of it, the page's picture.</summary>
+    private static Group Rows(float iconSize, params (string Sprite, string Text)[] rows)
+    {
+        var group = new Group("Picture") { Offset = PictureOffset, Size = PictureSize };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = RowTop + RowStep * i;
+            group.Children.Add(Sprite("Icon" + i, rows[i].Sprite, -230, y, iconSize));
+            group.Children.Add(new Label("Line" + i) { Text = rows[i].Text, FontSize = RowTextSize, Wrap = true, Alignment = TextAlignment.Left, Offset = new(50, y), Size = new(450, 80) });
+        }
+        return group;
+    }
+
+    /// <summary>The first row's centre and the step between rows, from the picture's middle.</summary>
+    private const float RowTop = -168, RowStep = 84;
 
     private static Group Cannon() => Page("Cannon", "Cannon fire",
         "Double-tap the sea, or press Space, to fire both broadsides: three cells to either side of your heading. Black ships are worth 30 points, red 40, blue 50 and ghost ships 60. Firing is a turn: the enemies answer it.",
@@ -122,20 +130,12 @@ public static class HelpPages
 
     private static Group Items()
     {
-        var rows = new Group("Picture") { Offset = PictureOffset, Size = PictureSize };
-        (string Sprite, string Text)[] items =
-        [
+        var rows = Rows(72,
             ("item_undo", "1  Undo: take the last turn back."),
             ("item_escape", "2  Escape: whirl away to a safe cell."),
             ("item_range", "3  Range combat: the next broadside reaches four cells."),
             ("item_super", "4  Super cannon: the next shot fires four ways."),
-            ("item_tetra", "5  Tetra cannon: the next shot fires all eight ways."),
-        ];
-        for (int i = 0; i < items.Length; i++)
-        {
-            rows.Children.Add(Sprite("Item" + i, items[i].Sprite, -230, -168 + 84 * i, 72));
-            rows.Children.Add(new Label("Line" + i) { Text = items[i].Text, FontSize = RowTextSize, Wrap = true, Alignment = TextAlignment.Left, Offset = new(50, -168 + 84 * i), Size = new(450, 80) });
-        }
+            ("item_tetra", "5  Tetra cannon: the next shot fires all eight ways."));
         return Page("Items", "Items",
             "The buttons under the board, or the keys 1 to 5, use the items. Green counts are free for this run, gold ones are yours to keep; the free ones go first. Every 1000 points give you an extra ship.",
             rows);

@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 
 namespace Tarnwick.Game.scenes;
 
@@ -115,7 +116,7 @@ public static class PlayGameDialogs
     }
 
     /// <summary>A settings switch with its caption: the picture shows the state, a press toggles and stores it.</summary>
-    private static Group Switch(string name, string caption, TypeOnOff type, Vector2 offset) => new(name)
+    internal static Group Switch(string name, string caption, TypeOnOff type, Vector2 offset) => new(name)
     {
         Offset = offset,
         Size = new(480, 80),
@@ -186,23 +187,13 @@ public static class PlayGameDialogs
         },
     };
 
-    // ---- The shop (its wares come later), the notices ----
+    // ---- The shop, the notices ----
 
-    private static readonly Vector2 ShopSize = new(600, 600);
-
+    /// <summary>The shop's panel (<see cref="ShopUi"/>) as a dialog, with its confirmation a dialog of its own over the rows.</summary>
     private static Dialog Shop(World world, GameObject canvas, GameMaster master, UIImage backdrop)
     {
-        var panel = new Panel("Shop")
-        {
-            Size = ShopSize,
-            Children =
-            {
-                Title("Shop"),
-                new Picture("Coin") { Sprite = "icon_coin", Offset = new(0, -80), Size = new(110, 110) },
-                new Label("Text") { Text = "The shop opens its doors in a later version of the game.", FontSize = BodySize, Wrap = true, Offset = new(0, 60), Size = new(500, 120) },
-                Button("Close", "Close", master.ShowShop, new(0, -80)),
-            },
-        }.Build(world, canvas);
+        var panel = ShopUi.Build(world, canvas, master);
+        panel.GetBehaviour<Shop>()!.confirm = AsDialog(panel.Find("Confirm")!, null, pauses: false, defaultButton: "Yes");
         return AsDialog(panel, backdrop, defaultButton: "Close");
     }
 
@@ -218,41 +209,30 @@ public static class PlayGameDialogs
         new Label("NotShowAgainCaption") { Text = "Don't show this again", FontSize = 30, Alignment = TextAlignment.Left, Anchor = Anchors.Bottom, Offset = BoxCaptionOffset, Size = new(400, 60) },
     ];
 
-    private static Dialog Beward(World world, GameObject canvas, GameMaster master, UIImage backdrop)
-    {
-        var panel = new Panel("Beward")
-        {
-            Size = NoticeSize,
-            Children =
-            {
-                Title(""),
-                new Picture("Picture") { Sprite = SpriteNames.BlueShip, Offset = new(0, -170), Size = new(180, 180) },
-                new Label("Text") { FontSize = BodySize, Wrap = true, VerticalAlignment = TextVerticalAlignment.Top, Offset = new(0, 50), Size = new(540, 220) },
-                NotShowAgain(master)[0],
-                NotShowAgain(master)[1],
-                Button("Ok", "Got it", () => { Click(); master.ShowBeward(0); }, new(0, -80)),
-            },
-        }.Build(world, canvas);
-        return AsDialog(panel, backdrop, defaultButton: "Ok");
-    }
+    private static Dialog Beward(World world, GameObject canvas, GameMaster master, UIImage backdrop) =>
+        Notice(world, canvas, master, backdrop, "Beward", title: "", SpriteNames.BlueShip, pictureSize: 180, text: "", "Got it",
+            () => { Click(); master.ShowBeward(0); });
 
-    private static Dialog Welcome(World world, GameObject canvas, GameMaster master, UIImage backdrop)
+    private static Dialog Welcome(World world, GameObject canvas, GameMaster master, UIImage backdrop) =>
+        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", "icon_coin", pictureSize: 170,
+            "Every tenth level is a treasure hunt: dig the island's sand one tile at a time. Each dug tile tells how many graves lie around it and which way the treasure is. The treasure is worth 200 points; a grave ends the hunt.",
+            "Let's dig", () => { Click(); master.ShowMiniGameWelcome(); });
+
+    /// <summary>A notice: its title, a picture, a few lines, the do-not-show-again box and the button that closes it ("Ok").</summary>
+    private static Dialog Notice(World world, GameObject canvas, GameMaster master, UIImage backdrop, string name, string title, string picture,
+        float pictureSize, string text, string ok, Action close)
     {
-        var panel = new Panel("WelcomeMiniGame")
+        var panel = new Panel(name)
         {
             Size = NoticeSize,
             Children =
             {
-                Title("Treasure hunt!"),
-                new Picture("Picture") { Sprite = "icon_coin", Offset = new(0, -170), Size = new(170, 170) },
-                new Label("Text")
-                {
-                    Text = "Every tenth level is a treasure hunt: dig the island's sand one tile at a time. Each dug tile tells how many graves lie around it and which way the treasure is. The treasure is worth 200 points; a grave ends the hunt.",
-                    FontSize = 30, Wrap = true, VerticalAlignment = TextVerticalAlignment.Top, Offset = new(0, 60), Size = new(540, 240),
-                },
+                Title(title),
+                new Picture("Picture") { Sprite = picture, Offset = new(0, -170), Size = new(pictureSize, pictureSize) },
+                new Label("Text") { Text = text, FontSize = 30, Wrap = true, VerticalAlignment = TextVerticalAlignment.Top, Offset = new(0, 60), Size = new(540, 240) },
                 NotShowAgain(master)[0],
                 NotShowAgain(master)[1],
-                Button("Ok", "Let's dig", () => { Click(); master.ShowMiniGameWelcome(); }, new(0, -80)),
+                Button("Ok", ok, close, new(0, -80)),
             },
         }.Build(world, canvas);
         return AsDialog(panel, backdrop, defaultButton: "Ok");
@@ -277,6 +257,22 @@ public static class PlayGameDialogs
         return row;
     }
 
+    /// <summary>Where an end panel's figures stand, from its middle: the ships sunk, the score and best, the coins.</summary>
+    private readonly record struct SummaryRows(float Kills, float Scores, float Gold);
+
+    /// <summary>The rows of a panel without stars, and of the level-mode panel, which makes room for its stars under the title.</summary>
+    private static readonly SummaryRows PlainRows = new(-220, -70, 50), StarredRows = new(-100, 40, 150);
+
+    /// <summary>What an end panel tells of the level: "Level", the ships sunk by kind, "Score", the best ("HighScore") and the coins ("Gold").</summary>
+    private static Widget[] Summary(SummaryRows rows, string bestCaption) =>
+    [
+        new Label("Level") { Text = "Level 1", FontSize = 36, Anchor = Anchors.Top, Offset = new(0, 135), Size = new(540, 50) },
+        ShipDefeated(new(0, rows.Kills)),
+        Score("Score", "Score", new(-140, rows.Scores)),
+        Score("HighScore", bestCaption, new(140, rows.Scores)),
+        Gold(new(0, rows.Gold)),
+    ];
+
     private static Group Gold(Vector2 offset) => new("Gold")
     {
         Offset = offset,
@@ -290,19 +286,8 @@ public static class PlayGameDialogs
 
     private static Dialog LevelComplete(World world, GameObject canvas, GameMaster master, UIImage backdrop, bool levelMode)
     {
-        var content = new Group("LeveCompleted")
-        {
-            Fill = true,
-            Children =
-            {
-                Title("Level complete!"),
-                new Label("Level") { Text = "Level 1", FontSize = 36, Anchor = Anchors.Top, Offset = new(0, 135), Size = new(540, 50) },
-                ShipDefeated(new(0, levelMode ? -130 : -220)),
-                Score("Score", "Score", new(-140, levelMode ? 20 : -70)),
-                Score("HighScore", "Level best", new(140, levelMode ? 20 : -70)),
-                Gold(new(0, levelMode ? 130 : 50)),
-            },
-        };
+        var content = new Group("LeveCompleted") { Fill = true, Children = { Title("Level complete!") } };
+        content.Children.AddRange(Summary(levelMode ? StarredRows : PlainRows, "Level best"));
         if (levelMode)
         {
             content.Children.Add(StarSlots());
@@ -324,7 +309,7 @@ public static class PlayGameDialogs
     /// <summary>Where the stars stand: a shallow arc under the title, the middle one raised.</summary>
     private static Vector2 StarAt(int i) => new(-140 + 140 * i, i == 1 ? -12 : 8);
 
-    private static readonly Vector2 StarsOffset = new(0, 260), StarSize = new(120, 120);
+    private static readonly Vector2 StarsOffset = new(0, 230), StarSize = new(110, 110);
 
     /// <summary>The empty places of the three stars, drawn under them.</summary>
     private static Group StarSlots()
@@ -369,15 +354,12 @@ public static class PlayGameDialogs
             Children =
             {
                 Title("Game over"),
-                new Label("Level") { Text = "Level 1", FontSize = 36, Anchor = Anchors.Top, Offset = new(0, 135), Size = new(540, 50) },
-                ShipDefeated(new(0, -220)),
-                Score("Score", "Score", new(-140, -70)),
-                Score("HighScore", "Best", new(140, -70)),
-                Gold(new(0, 50)),
                 Button("Restart", "Restart", master.Restart, LeftButton),
                 Button("Menu", "Menu", master.GoMenu, RightButton),
             },
-        }.Build(world, canvas);
-        return AsDialog(panel, backdrop, defaultButton: "Restart");
+        };
+        // The game-over panel holds its figures directly (no "LeveCompleted" group).
+        panel.Children.AddRange(Summary(PlainRows, "Best"));
+        return AsDialog(panel.Build(world, canvas), backdrop, defaultButton: "Restart");
     }
 }

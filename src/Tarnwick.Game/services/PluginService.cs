@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 
 namespace Tarnwick.Game.services;
 
@@ -71,6 +72,8 @@ public sealed class PluginService : Behaviour
             case 2:
                 World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + VideoCoins);
                 ShowToastIOSAndAndroid((type == 1 ? "You got free " : "You got bonus ") + VideoCoins + " coins. Thank you!");
+                // An open shop spends from the new balance at once.
+                World.FindObjectOfType<Shop>()?.UpdateGoldInfo();
                 break;
         }
         type = -1;

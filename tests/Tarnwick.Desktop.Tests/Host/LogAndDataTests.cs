@@ -74,6 +74,162 @@ public class DataFolderTests
         Assert.Contains(path, data.Problem);
         Assert.Contains("will not be saved", data.Problem);
         Assert.All(data.LogSinks(), s => Assert.IsType<StderrLogSink>(s));
-        Assert.IsType<MemoryPreferenceStore>(data.CreateStore(new Log()));
+        var store = Assert.IsType<MemoryPreferenceStore>(data.CreateStore(new Log()));
+        Assert.Equal(SaveState.Failing, store.SaveStatus.State);
+        Assert.StartsWith("Progress can't be saved right now: ", new World(new WorldOptions { Store = store }).Toasts.Current);
+    }
+
+    private const string Save250 = """{"version":1,"values":{"coins":{"int":250}}}""";
+
+    [Fact]
+    public void A_second_opening_of_a_folder_in_use_reads_the_save_and_leaves_the_first_ones_log_and_save_alone()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), Save250);
+        using var first = DataFolder.Open(dir.Path);
+        var firstLog = new Log(first.LogSinks());
+        firstLog.Info("the first game's line");
+        var firstStore = first.CreateStore(firstLog);
+
+        using var second = DataFolder.Open(dir.Path);
+        var secondLog = new Log(second.LogSinks());
+        var secondStore = second.CreateStore(secondLog);
+        Assert.Equal(250, secondStore.GetInt("coins"));
+        secondStore.SetInt("coins", 1);
+        secondStore.Save();
+        secondLog.Info("the second game's line");
+
+        Assert.Null(second.LogFile);
+        Assert.All(second.LogSinks(), s => Assert.IsType<StderrLogSink>(s));
+        Assert.Contains("another Tarnwick is running", second.Problem);
+        Assert.Equal(Save250, File.ReadAllText(dir.File("prefs.json")));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+        Assert.False(File.Exists(dir.File(FileLogSink.PreviousName)));
+        firstLog.Info("the first game's next line");
+        string log = ReadShared(dir.File(FileLogSink.FileName));
+        Assert.Contains("the first game's line", log);
+        Assert.Contains("the first game's next line", log);
+        Assert.DoesNotContain("second", log);
+
+        firstStore.SetInt("coins", 260);
+        firstStore.Save();
+        Assert.Contains("260", File.ReadAllText(dir.File("prefs.json")));
+    }
+
+    [Fact]
+    public void A_folder_whose_log_cannot_be_written_still_has_its_save_read()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), Save250);
+        Directory.CreateDirectory(dir.File(FileLogSink.FileName)); // no log file can be made there
+
+        using var data = DataFolder.Open(dir.Path);
+        var store = data.CreateStore(new Log(data.LogSinks()));
+
+        Assert.True(data.Usable);
+        Assert.Null(data.LogFile);
+        Assert.All(data.LogSinks(), s => Assert.IsType<StderrLogSink>(s));
+        Assert.Contains("terminal", data.Problem);
+        Assert.Equal(250, store.GetInt("coins"));
+        store.SetInt("coins", 300);
+        store.Save();
+        Assert.Contains("300", File.ReadAllText(dir.File("prefs.json")));
+    }
+
+    [MachineFact(Needs.ReadOnlyFolders)]
+    public void A_read_only_folder_has_its_save_read_and_the_player_is_told_once_that_it_cannot_be_saved()
+    {
+        using var dir = new TempFolder();
+        string folder = dir.File("data");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), Save250);
+        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            using var data = DataFolder.Open(folder);
+            var log = new Log(data.LogSinks());
+            var world = new World(new WorldOptions { Store = data.CreateStore(log) });
+            world.Store.SetInt("coins", 300);
+            Run(world, 31);
+            world.Store.Save();
+
+            Assert.Null(data.LogFile);
+            Assert.Equal(300, world.Store.GetInt("coins"));
+            Assert.Equal("Progress can't be saved right now: the data folder is read-only", world.Toasts.Current);
+            Assert.Equal(1, world.Toasts.Shown);
+            Assert.Single(log.Recent, l => l.Contains("cannot be saved"));
+            Assert.Equal(Save250, File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        }
+        finally
+        {
+            SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [MachineFact(Needs.ReadOnlyFolders)]
+    public void A_broken_save_in_a_read_only_folder_is_moved_aside_before_the_first_write_once_the_folder_can_be_written()
+    {
+        using var dir = new TempFolder();
+        string folder = dir.File("data");
+        Directory.CreateDirectory(folder);
+        string prefs = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(prefs, "not json");
+        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var log = new Log();
+        using var store = new FilePreferenceStore(folder, log);
+        var world = new World(new WorldOptions { Store = store });
+
+        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Assert.Equal("not json", File.ReadAllText(prefs)); // not saved over while it could not be kept
+        Assert.Null(store.BrokenFileKeptAs);
+        store.SetInt("coins", 5);
+        Run(world, 31);
+
+        Assert.Equal("Progress is being saved again", world.Toasts.Current);
+        Assert.Equal("not json", File.ReadAllText(store.BrokenFileKeptAs!));
+        Assert.Contains("\"int\": 5", File.ReadAllText(prefs));
+    }
+
+    [MachineFact(Needs.FullDisk)]
+    public void A_full_disk_is_named_as_such_and_saving_resumes_at_the_next_change_once_there_is_room()
+    {
+        using var dir = new TempFolder();
+        using var data = DataFolder.Open(dir.Path);
+        var log = new Log();
+        var world = new World(new WorldOptions { Store = data.CreateStore(log) });
+        // The save is written to its temporary file first: pointed at /dev/full, that write fails as on a full disk.
+        File.CreateSymbolicLink(dir.File("prefs.json.tmp"), "/dev/full");
+
+        world.Store.SetInt("coins", 5);
+        Run(world, 31);
+
+        Assert.Equal("Progress can't be saved right now: the disk is full", world.Toasts.Current);
+        Assert.False(File.Exists(dir.File("prefs.json")));
+        Assert.Contains("No space left", Assert.Single(log.Recent));
+
+        world.Store.SetInt("coins", 6); // the failed write took its temporary file away: there is room again
+        Run(world, 31);
+
+        Assert.Equal("Progress is being saved again", world.Toasts.Current);
+        Assert.Contains("\"int\": 6", File.ReadAllText(dir.File("prefs.json")));
+    }
+
+    /// <summary>Ticks <paramref name="frames"/> frames of 1/60 s: 31 of them take a change past the store's save delay.</summary>
+    private static void Run(World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Tick(1f / 60f);
+    }
+
+    /// <summary>Sets a folder's mode; the tests that call it are skipped on Windows.</summary>
+    private static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    /// <summary>Reads a file another writer still has open.</summary>
+    private static string ReadShared(string path)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(read).ReadToEnd();
     }
 }

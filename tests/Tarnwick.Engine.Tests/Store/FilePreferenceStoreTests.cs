@@ -10,12 +10,20 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     private string PrefsPath => Path.Combine(folder, FilePreferenceStore.DefaultFileName);
 
+    private FilePreferenceStore? last;
+
     public void Dispose()
     {
+        last?.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    private FilePreferenceStore Open() => new(folder, log, () => Now);
+    /// <summary>The store of a new run: the one before it is closed first, as the game before it ended.</summary>
+    private FilePreferenceStore Open()
+    {
+        last?.Dispose();
+        return last = new(folder, log, () => Now);
+    }
 
     [Fact]
     public void Ints_floats_and_strings_come_back_with_their_types_in_a_new_store()
@@ -131,6 +139,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "unknown type", """{"version":1,"values":{"Coins":{"bool":true}}}""" },
         { "no version", """{"values":{"Coins":{"int":5}}}""" },
         { "a list at the top", """[1,2,3]""" },
+        { "a version it does not know", """{"version":2,"values":{"Coins":{"int":5}}}""" },
+        { "values a list", """{"version":1,"values":[{"Coins":{"int":5}}]}""" },
+        { "values a number", """{"version":1,"values":5}""" },
+        { "a lone surrogate in a string", """{"version":1,"values":{"Coins":{"int":5},"Name":{"string":"a\ud800b"}}}""" },
+        { "a lone surrogate in a key", """{"version":1,"values":{"Coins":{"int":5},"\udc00":{"int":1}}}""" },
     };
 
     [Theory]
@@ -157,6 +170,211 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(1, Open().GetInt("Coins"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("a string value", 41)]
+    [InlineData("a key", 24)]
+    public void A_file_that_is_not_utf8_is_kept_aside_byte_for_byte_and_the_store_starts_fresh(string where, int badByte)
+    {
+        Directory.CreateDirectory(folder);
+        byte[] content = System.Text.Encoding.UTF8.GetBytes("""{"version":1,"values":{"Name":{"string":"Ann"}}}""");
+        content[badByte] = 0xFF; // never a byte of UTF-8
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("Name"), where);
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(folder, BrokenName)));
+        Assert.Contains("cannot be used", Assert.Single(log.Recent));
+        Assert.True(store.IsPersistent);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_of_the_file_is_skipped()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"version":1,"values":{"coins":{"int":250}}}""")]);
+
+        var store = Open();
+
+        Assert.Equal(250, store.GetInt("coins"));
+        Assert.Null(store.BrokenFileKeptAs);
+        Assert.Empty(log.Recent);
+    }
+
+    [Theory]
+    [InlineData("""{"int":3000000000}""")]
+    [InlineData("""{"int":-2147483649}""")]
+    [InlineData("""{"int":1e30}""")]
+    [InlineData("""{"float":1e39}""")]
+    [InlineData("""{"float":-1e39}""")]
+    [InlineData("""{"float":1e400}""")]
+    public void An_entry_out_of_range_is_left_out_alone_and_the_file_as_it_was_is_kept_aside(string entry)
+    {
+        Directory.CreateDirectory(folder);
+        string content = """{"version":1,"values":{"coins":{"int":250},"Far":""" + entry + ""","name":{"string":"Ann"},"volume":{"float":0.5}}}""";
+        File.WriteAllText(PrefsPath, content);
+        var world = new World(new WorldOptions { Store = Open() });
+        var store = (FilePreferenceStore)world.Store;
+
+        Assert.Equal(250, store.GetInt("coins"));
+        Assert.Equal("Ann", store.GetString("name"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.False(store.HasKey("Far"));
+        var line = Assert.Single(log.Recent);
+        Assert.Contains("\"Far\"", line);
+        Assert.Contains(BrokenName, line);
+        Assert.Equal(content, File.ReadAllText(Path.Combine(folder, BrokenName)));
+        Assert.Equal(content, File.ReadAllText(PrefsPath)); // copied, not moved: nothing is written yet
+
+        world.Run(31); // the rest is written back once the store's save delay is over
+
+        string written = File.ReadAllText(PrefsPath);
+        Assert.DoesNotContain("Far", written);
+        var next = Open();
+        Assert.Equal(250, next.GetInt("coins"));
+        Assert.Equal("Ann", next.GetString("name"));
+        Assert.Single(log.Recent); // the next start finds nothing to leave out or keep
+        Assert.Single(Directory.GetFiles(folder, "*.broken-*"));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    [InlineData(float.NegativeInfinity, "-Infinity")]
+    [InlineData(float.NaN, "NaN")]
+    public void A_float_that_is_no_finite_number_is_written_as_a_word_and_reads_back_the_same(float value, string word)
+    {
+        var store = Open();
+        store.SetFloat("odd", value);
+        store.Save();
+
+        Assert.Contains($"\"float\": \"{word}\"", File.ReadAllText(PrefsPath));
+        Assert.Equal(value, Open().GetFloat("odd"));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_changes_tells_the_player_once_and_is_tried_again_at_the_next_change_and_at_exit()
+    {
+        var world = new World(new WorldOptions { Store = Open() });
+        var store = (FilePreferenceStore)world.Store;
+        world.Tick(EngineTestSupport.Frame);
+        Directory.CreateDirectory(PrefsPath); // a folder in the file's place: every rename over it fails
+
+        store.SetInt("coins", 10);
+        world.Run(31);
+
+        Assert.Equal(SaveState.Failing, store.SaveStatus.State);
+        Assert.StartsWith("Progress can't be saved right now: ", world.Toasts.Current);
+        Assert.Contains(PrefsPath, Assert.Single(log.Recent));
+        long toasts = world.Toasts.Shown;
+
+        store.SetInt("coins", 20);
+        world.Run(31);
+        Directory.Delete(PrefsPath);
+        world.Run(120); // no change since the last failure: nothing is tried
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(toasts, world.Toasts.Shown);
+        Assert.Single(log.Recent);
+
+        store.Save(); // at exit
+
+        Assert.Equal(SaveState.Saving, store.SaveStatus.State);
+        Assert.Equal("Progress is being saved again", world.Toasts.Current);
+        Assert.Equal(2, log.Recent.Count);
+        Assert.Equal(20, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_save_that_can_be_read_but_not_written_is_read_and_the_player_is_told_at_once()
+    {
+        Directory.CreateDirectory(folder);
+        string content = """{"version":1,"values":{"coins":{"int":250}}}""";
+        File.WriteAllText(PrefsPath, content);
+        string tmp = PrefsPath + ".tmp";
+        Directory.CreateDirectory(tmp); // no file can be made where the save is written first
+
+        var world = new World(new WorldOptions { Store = Open() });
+        world.Store.SetInt("coins", 300);
+        world.Run(31);
+        world.Store.Save();
+
+        Assert.Equal(300, world.Store.GetInt("coins"));
+        Assert.Equal(SaveState.Failing, world.Store.SaveStatus.State);
+        Assert.StartsWith("Progress can't be saved right now: ", world.Toasts.Current);
+        Assert.Equal(1, world.Toasts.Shown);
+        Assert.Single(log.Recent);
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void A_second_store_on_a_folder_in_use_reads_the_save_and_writes_nothing_not_even_its_temporary_file()
+    {
+        var first = Open();
+        first.SetInt("coins", 250);
+        first.Save();
+        string saved = File.ReadAllText(PrefsPath);
+        string tmp = PrefsPath + ".tmp";
+        File.WriteAllText(tmp, "{\"version\":1,\"val"); // the first one is in the middle of a save
+
+        var secondLog = new Log();
+        using var second = new FilePreferenceStore(folder, secondLog, () => Now);
+        var world = new World(new WorldOptions { Store = second });
+        second.SetInt("coins", 1);
+        world.Run(31);
+        second.Save();
+
+        Assert.True(second.SharedFolder);
+        Assert.Equal(SaveState.Off, second.SaveStatus.State);
+        Assert.Equal("Another Tarnwick is open with this save: progress here will not be saved.", world.Toasts.Current);
+        Assert.Contains("Another Tarnwick", Assert.Single(secondLog.Recent));
+        Assert.Equal(saved, File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"version\":1,\"val", File.ReadAllText(tmp));
+
+        first.SetInt("coins", 260); // the first one saves on as before
+        first.Save();
+        Assert.Equal(260, Open().GetInt("coins")); // and once it is closed, the next one has the folder
+        Assert.True(last!.IsPersistent);
+        Assert.False(last.SharedFolder);
+    }
+
+    [Fact]
+    public void A_second_store_leaves_a_broken_file_where_it_is()
+    {
+        var first = Open();
+        File.WriteAllText(PrefsPath, "not json");
+
+        using var second = new FilePreferenceStore(folder, log, () => Now);
+
+        Assert.Equal("not json", File.ReadAllText(PrefsPath));
+        Assert.Empty(Directory.GetFiles(folder, "*.broken-*"));
+        Assert.Null(second.BrokenFileKeptAs);
+        Assert.True(first.IsPersistent);
+    }
+
+    [Fact]
+    public void The_folder_lock_is_held_by_one_opening_at_a_time_and_let_go_when_disposed()
+    {
+        Directory.CreateDirectory(folder);
+        var first = FolderLock.Acquire(folder);
+        var second = FolderLock.Acquire(folder);
+
+        Assert.Equal(FolderLockState.Held, first.State);
+        Assert.Equal(FolderLockState.HeldElsewhere, second.State);
+        first.Dispose();
+        using var third = FolderLock.Acquire(folder);
+        Assert.Equal(FolderLockState.Held, third.State);
+        Assert.Equal(FolderLockState.Unavailable, FolderLock.Acquire(Path.Combine(folder, "missing")).State);
+    }
+
+    [Fact]
+    public void A_folder_can_be_flushed_after_a_rename_on_linux_and_macos()
+    {
+        Directory.CreateDirectory(folder);
+        bool unix = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+        Assert.Equal(unix, FolderSync.Flush(folder));
+        Assert.False(FolderSync.Flush(Path.Combine(folder, "missing")));
     }
 
     [Fact]

@@ -66,4 +66,93 @@ public class SchedulerTests
 
         Assert.Equal([1L, 2L], frames);
     }
+
+    [Fact]
+    public void Cancelling_one_named_call_keeps_the_owners_other_calls_and_other_owners_calls_of_that_name()
+    {
+        var world = new World();
+        var probe = world.AddProbe("p");
+        var other = world.AddProbe("q");
+        var fired = new List<string>();
+        probe.Invoke("hide", () => fired.Add("p.hide"), 0.5f);
+        probe.Invoke("hide", () => fired.Add("p.hide again"), 0.75f);
+        probe.Invoke("show", () => fired.Add("p.show"), 0.5f);
+        other.Invoke("hide", () => fired.Add("q.hide"), 0.5f);
+
+        probe.CancelInvoke("hide");
+        world.Run(4, 0.25f);
+
+        Assert.Equal(["p.show", "q.hide"], fired);
+        Assert.False(probe.IsInvoking("hide"));
+    }
+
+    [Fact]
+    public void Due_calls_run_earliest_first_and_calls_due_at_the_same_time_in_the_order_they_were_scheduled()
+    {
+        var world = new World();
+        var a = world.AddProbe("a");
+        var b = world.AddProbe("b");
+        var fired = new List<string>();
+        a.Invoke("late", () => fired.Add("a.late"), 0.75f);
+        b.Invoke("tie1", () => fired.Add("b.tie1"), 0.5f);
+        a.Invoke("tie2", () => fired.Add("a.tie2"), 0.5f);
+        b.Invoke("early", () => fired.Add("b.early"), 0.25f);
+        b.Invoke("tie3", () => fired.Add("b.tie3"), 0.5f);
+
+        world.Tick(1f); // all of them are due in the same step
+
+        Assert.Equal(["b.early", "b.tie1", "a.tie2", "b.tie3", "a.late"], fired);
+    }
+
+    [Fact]
+    public void At_time_scale_zero_a_real_time_call_runs_and_a_game_time_call_waits_until_game_time_moves()
+    {
+        var world = new World();
+        var probe = world.AddProbe("p");
+        var fired = new List<string>();
+        world.Scheduler.Schedule(probe, "game", () => fired.Add($"game at {world.Time.RealTime}"), 0.5f, realTime: false);
+        world.Scheduler.Schedule(probe, "real", () => fired.Add($"real at {world.Time.RealTime}"), 0.5f, realTime: true);
+        world.Time.TimeScale = 0f;
+
+        world.Run(4, 0.25f);
+        Assert.Equal(["real at 0.5"], fired);
+        Assert.True(world.Scheduler.IsPending(probe, "game"));
+
+        world.Time.TimeScale = 1f;
+        world.Run(2, 0.25f);
+
+        Assert.Equal(["real at 0.5", "game at 1.5"], fired);
+    }
+
+    [Fact]
+    public void A_routine_yielding_null_resumes_in_the_next_frames_scheduler_step_after_the_updates()
+    {
+        var world = new World();
+        var calls = new List<string>();
+        var probe = world.AddProbe("p", calls);
+        probe.OnUpdate = p =>
+        {
+            if (world.Time.FrameCount == 1) p.StartCoroutine(NextFrames(world, calls));
+        };
+        probe.Invoke("call", () => probe.StartCoroutine(NextFrames(world, calls)), 0f);
+        calls.Clear();
+
+        world.Run(3);
+
+        Assert.Equal([
+            "p.Start", "p.Update", "routine at 1", // started in Update, runs to its first wait at once
+            "routine at 1",                        // started by a delayed call in the scheduler step: not resumed in that step
+            "p.Update", "resumed at 2", "resumed at 2",
+            "p.Update", "resumed again at 3", "resumed again at 3",
+        ], calls);
+    }
+
+    private static IEnumerator<object?> NextFrames(World world, List<string> calls)
+    {
+        calls.Add($"routine at {world.Time.FrameCount}");
+        yield return null;
+        calls.Add($"resumed at {world.Time.FrameCount}");
+        yield return null;
+        calls.Add($"resumed again at {world.Time.FrameCount}");
+    }
 }

@@ -41,9 +41,11 @@ public class EnemyRulesTests
     [Fact]
     public void Chasing_ships_never_choose_the_same_cell_in_one_turn()
     {
+        // A table of its own: a crowd of chasers on level 58, whatever the game's table holds there.
+        var table = string.Join("\n", Enumerable.Range(1, 58).Select(l => l == 58 ? "6-3-2-2-2-1" : "0-1-0-0-0-0")) + "\n";
         for (ulong seed = 1; seed <= 12; seed++)
         {
-            var game = new GameHarness(seed).StartLevel(58);
+            var game = new GameHarness(seed, table).StartLevel(58);
             for (int turn = 0; turn < 3 && game.Master.HasLivePlayer; turn++)
             {
                 game.Master.MoveEnemies();

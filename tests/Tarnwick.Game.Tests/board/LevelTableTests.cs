@@ -32,6 +32,15 @@ public class LevelTableTests
         }
     }
 
+    [Fact]
+    public void No_two_board_levels_share_a_line()
+    {
+        // The same line would make the same seed play the same game on two levels.
+        var twins = PlayedLevels.GroupBy(l => string.Join("-", Counts(l))).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" and ", g) + ": " + g.Key).ToList();
+        Assert.True(twins.Count == 0, "levels with one line: " + string.Join("; ", twins));
+    }
+
     [Theory]
     [InlineData(2, "red ships")]
     [InlineData(3, "blue ships")]

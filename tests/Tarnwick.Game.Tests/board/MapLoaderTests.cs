@@ -22,12 +22,13 @@ public class MapLoaderTests
     [Fact]
     public void A_fresh_process_opens_endless_mode_at_level_one()
     {
-        var game = new GameHarness().StartFresh();
+        // A table of its own: the board must be line 1's, whatever the game's table holds.
+        var game = new GameHarness(levelTable: "4-2-0-0-0-0\n0-5-0-0-0-0\n").StartFresh();
 
         Assert.True(StaticStrings.EndlessMode);
         Assert.Equal(1, StaticStrings.CURRENTLEVEL);
         Assert.True(game.Master.started);
-        Assert.Equal(2, game.Board.BlackShip.Count); // line 1 of the table: 4 islands, 2 black ships
+        Assert.Equal(2, game.Board.BlackShip.Count);
         Assert.Equal(4, game.Board.Islands.Count);
     }
 

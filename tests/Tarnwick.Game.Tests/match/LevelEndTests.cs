@@ -382,7 +382,8 @@ public class LevelEndTests
         Assert.Equal(SceneNames.MainMenu, game.World.Scenes.Current);
         Assert.Equal(1f, game.World.Time.TimeScale);
 
-        game.World.Find("MainMenu/Page/Play")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/Page/Endless")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/AskContinue/Continue")!.GetBehaviour<UIButton>()!.Click();
         for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
         game.RunUntilOpen();
 
@@ -397,5 +398,23 @@ public class LevelEndTests
 
         Assert.True(game.Master.isShowBeward);
         Assert.Equal(0f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void In_endless_mode_next_after_level_nine_opens_the_treasure_hunt_and_stores_level_eleven_to_continue_with()
+    {
+        var game = new GameHarness().StartFresh();
+        StaticStrings.CURRENTLEVEL = 9;
+        game.Master.ShowLevelComplete();
+        Assert.Equal(10, game.Store.GetInt(StaticStrings.CurrentLevel));
+
+        game.Master.NextLevel();
+        game.Tick();
+
+        Assert.Equal(10, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Board.bonusLevel!.ActiveSelf);
+        Assert.Equal(11, game.Store.GetInt(StaticStrings.CurrentLevel));
+        Assert.Equal(1, game.Store.GetInt(StaticStrings.STARTLEVEL));
+        Assert.Equal(1, game.Store.GetInt(StaticStrings.CONTINUE));
     }
 }

@@ -232,14 +232,17 @@ public class RunStoreTests
     [Fact]
     public void Restoring_with_no_stored_keys_gives_level_one_three_lives_five_undos_and_zeros()
     {
-        var game = new GameHarness(notices: true).StartFresh();
+        // A table of its own, so level 1's board is known: 4 islands, 2 black ships.
+        var game = new GameHarness(levelTable: "4-2-0-0-0-0\n0-5-0-0-0-0\n", notices: true).StartFresh();
         // Values a run could have left behind in the process; the restore must replace each of them.
         StaticStrings.TOTALSUPERCANNON = StaticStrings.TOTALTETRACANNON = StaticStrings.TOTALESCAPE = StaticStrings.TOTALRANGECOMBAT = 9;
         StaticStrings.REDKILLED = StaticStrings.TOTALBLUEKILLED = StaticStrings.TOTALSCOREENDLESS = 9;
         StaticStrings.CURRENTLIVESPLAYER = StaticStrings.TOTALUNDO = 9;
         StaticStrings.CURRENTLEVEL = 4;
         game.Master.ScoreValue = 9;
-        Assert.Empty(game.Store.Snapshot);
+        // The menu's new game wrote only "Continue" = 0: no run is stored.
+        Assert.Equal([StaticStrings.CONTINUE], game.Store.Snapshot.Keys);
+        Assert.Equal(0, game.Store.GetInt(StaticStrings.CONTINUE, -1));
 
         game.Master.LoadData();
 
@@ -250,7 +253,7 @@ public class RunStoreTests
             StaticStrings.TOTALSCOREENDLESS, StaticStrings.TOTALSUPERCANNON, StaticStrings.TOTALTETRACANNON, StaticStrings.TOTALESCAPE,
             StaticStrings.TOTALRANGECOMBAT, StaticStrings.REDKILLED, StaticStrings.TOTALBLUEKILLED,
         }, n => Assert.Equal(0, n));
-        // No board is stored either: level 1 is built fresh (its line: 4 islands, 2 black ships).
+        // No board is stored either: level 1 is built fresh from its line.
         Assert.True(game.Master.started);
         Assert.Equal((4, 2), (game.Board.Islands.Count, game.Board.BlackShip.Count));
     }

@@ -46,15 +46,31 @@ public sealed class GameHarness
         return this;
     }
 
-    /// <summary>Opens the play scene with the run values as a fresh process has them.</summary>
-    public GameHarness StartFresh()
+    /// <summary>Starts as a fresh process does, at the main menu, and runs it until its opening has let the game go.</summary>
+    public GameHarness StartAtMenu()
     {
         TarnwickGame.Start(World, new GameStartOptions());
         RunUntilOpen();
         return this;
     }
 
-    /// <summary>Frames a scene change may take before a test gives up on it: the load and the opening take well under a second.</summary>
+    /// <summary>The main menu of the running scene.</summary>
+    public MainMenu Menu => World.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("No main menu.");
+
+    /// <summary>
+    /// Starts as a fresh process does and plays the endless run from the menu, as the player's
+    /// first press there does: a stored run is continued, else a new one begins.
+    /// </summary>
+    public GameHarness StartFresh()
+    {
+        StartAtMenu();
+        if (Store.GetInt(StaticStrings.CONTINUE, 0) == 1) Menu.EndlessContinue();
+        else Menu.EndlessNewGame();
+        RunUntilOpen();
+        return this;
+    }
+
+    /// <summary>Frames a scene change may take before a test gives up on it: the load (held up to three seconds by the menu and the match) and the opening.</summary>
     private const int MaxOpeningFrames = 300;
 
     /// <summary>Runs frames until a scene load is over and the new scene's loader has ended its opening (the game runs again).</summary>

@@ -9,8 +9,8 @@ namespace Tarnwick.Game.Tests.support;
 /// <summary>
 /// A player with no plan and no patience: at random moments, whatever the board is doing (a
 /// slide, a shot, a whirl, a lost ship), it swipes with the real pointer, double-taps the sea,
-/// presses move and fire keys, and clicks the item buttons; it presses an end panel's button
-/// after a while. After every frame it checks what must always hold and keeps the first thing
+/// presses move and fire keys, clicks the item buttons, opens the pause panel or the help now and
+/// then and closes it again; it presses an end panel's button after a while. After every frame it checks what must always hold and keeps the first thing
 /// that broke (<see cref="Violation"/>), with the frame and the seed, so a failing seed can be
 /// replayed.
 /// <list type="bullet">
@@ -35,13 +35,16 @@ public sealed class RandomPlayer
     private static readonly Key[] MoveAndFireKeys =
         [Key.Up, Key.Down, Key.Left, Key.Right, Key.Q, Key.E, Key.Z, Key.C, Key.Space, Key.F];
 
+    /// <summary>Keys that open a dialog mid-turn: the pause panel, the help pages, the back key.</summary>
+    private static readonly Key[] DialogKeys = [Key.P, Key.F1, Key.Escape];
+
     private static readonly string[] ItemButtons = ["Undo", "Escape", "RangeCombat", "SuperCannon", "TetraCannon"];
 
     private readonly GameHarness game;
     private readonly Random random;
     private readonly ulong seed;
     private readonly Queue<Action> gesture = new();
-    private float busyFor, clearedFor, endedFor;
+    private float busyFor, clearedFor, endedFor, dialogFor;
     private long frame;
 
     public RandomPlayer(GameHarness game, ulong seed)
@@ -88,6 +91,17 @@ public sealed class RandomPlayer
             }
             return;
         }
+        if (master.AnyDialogOpen)
+        {
+            // A dialog the player opened (the pause panel, the help): look around, then close it.
+            dialogFor += game.World.Time.UnscaledDeltaTime;
+            if (dialogFor > 0.3f + random.NextSingle())
+            {
+                game.Input.PressKey(random.Next(4) == 0 ? Key.Tab : Key.Escape);
+                dialogFor = 0;
+            }
+            return;
+        }
         if (gesture.Count > 0)
         {
             gesture.Dequeue()();
@@ -96,12 +110,13 @@ public sealed class RandomPlayer
         // About three actions a second, at any moment of the turn.
         if (random.Next(20) != 0) return;
         Actions++;
-        switch (random.Next(10))
+        switch (random.Next(40))
         {
-            case < 4: QueueSwipe(); break;
-            case < 6: QueueDoubleTap(); break;
-            case < 8: game.Input.PressKey(MoveAndFireKeys[random.Next(MoveAndFireKeys.Length)]); break;
-            default: ClickItem(); break;
+            case < 16: QueueSwipe(); break;
+            case < 24: QueueDoubleTap(); break;
+            case < 32: game.Input.PressKey(MoveAndFireKeys[random.Next(MoveAndFireKeys.Length)]); break;
+            case < 38: ClickItem(); break;
+            default: game.Input.PressKey(DialogKeys[random.Next(DialogKeys.Length)]); break;
         }
     }
 

@@ -1,0 +1,172 @@
+using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
+
+namespace Tarnwick.Game.progress;
+
+/// <summary>
+/// The desktop's keys and wheel on the level select, on top of the swipes and presses: the wheel,
+/// Page Up and Page Down turn a page, Home and End go to the first and last page; the arrow keys
+/// move a visible focus over the level buttons of the page shown (Left and Right past its edge turn
+/// the page), Enter or Space presses the focused button; and digits typed in quick succession
+/// press the button of that level ("2" "7" is level 27). A number waits for its next digit for
+/// <see cref="DigitSeconds"/>, unless no longer number is a level.
+/// </summary>
+public sealed class LevelSelectKeys : Behaviour
+{
+    /// <summary>Real seconds a typed number waits for its next digit before its level is pressed.</summary>
+    public const float DigitSeconds = 0.8f;
+
+    public MakeLevelChoose? choose;
+    public ScrollSnapRect? scroller;
+
+    private int focusPage = -1;
+    private int focusSlot;
+    private UIButton? focused;
+    private int typed;
+    private double typedAt;
+    private float wheel;
+
+    /// <summary>The level whose button has the focus, or 0.</summary>
+    public int FocusedLevel => focused is null ? 0 : Level(focusPage, focusSlot);
+
+    /// <summary>The number typed so far that waits for its next digit, or 0.</summary>
+    public int Typed => typed;
+
+    protected override void Update()
+    {
+        if (choose is null || scroller is not { PageCount: > 0 }) return;
+        FollowPage();
+        // A scene change is under way: nothing more to choose.
+        if (LoadingScreen.instance is { isLoading: true }) return;
+
+        var input = World.Input;
+        if (typed > 0 && World.Time.RealTime - typedAt >= DigitSeconds) PressTyped();
+        Wheel(input.Scroll);
+        int page = scroller.CurrentPage;
+        if (input.KeyDown(Key.PageUp)) TurnTo(page - 1);
+        else if (input.KeyDown(Key.PageDown)) TurnTo(page + 1);
+        else if (input.KeyDown(Key.Home)) TurnTo(0);
+        else if (input.KeyDown(Key.End)) TurnTo(scroller.PageCount - 1);
+        else if (input.KeyDown(Key.Right)) MoveAcross(1);
+        else if (input.KeyDown(Key.Left)) MoveAcross(-1);
+        else if (input.KeyDown(Key.Down)) MoveDown(1);
+        else if (input.KeyDown(Key.Up)) MoveDown(-1);
+        else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused?.Click();
+        else if (DigitDown(input) is >= 0 and var digit) Type(digit);
+    }
+
+    /// <summary>The focus stays on the page shown: a page turned by a swipe, a button or a key takes it along, to the same place.</summary>
+    private void FollowPage()
+    {
+        if (scroller!.CurrentPage != focusPage) Focus(scroller.CurrentPage, focusSlot);
+    }
+
+    /// <summary>One page per whole notch of the wheel, at most one a frame; turning it back starts over.</summary>
+    private void Wheel(float scroll)
+    {
+        if (scroll != 0 && MathF.Sign(scroll) != MathF.Sign(wheel)) wheel = 0;
+        wheel += scroll;
+        if (wheel >= 1)
+        {
+            wheel -= 1;
+            TurnTo(scroller!.CurrentPage - 1);
+        }
+        else if (wheel <= -1)
+        {
+            wheel += 1;
+            TurnTo(scroller!.CurrentPage + 1);
+        }
+    }
+
+    /// <summary>Snaps to a page there is; nothing at either end.</summary>
+    private void TurnTo(int page)
+    {
+        if (page < 0 || page >= scroller!.PageCount || page == scroller.CurrentPage) return;
+        scroller.LerpToPage(page);
+        FollowPage();
+    }
+
+    private void MoveAcross(int step)
+    {
+        int columns = Math.Max(1, choose!.columns);
+        int count = ButtonsOn(focusPage);
+        int column = focusSlot % columns, row = focusSlot / columns;
+        int target = focusSlot + step;
+        bool inRow = step > 0 ? column < columns - 1 && target < count : column > 0;
+        if (inRow)
+        {
+            Focus(focusPage, target);
+            return;
+        }
+        // Past the page's edge: the same row of the page beside it, at its near end.
+        int page = focusPage + step;
+        if (page < 0 || page >= scroller!.PageCount) return;
+        Focus(page, row * columns + (step > 0 ? 0 : columns - 1));
+        scroller.LerpToPage(page);
+    }
+
+    private void MoveDown(int step)
+    {
+        int target = focusSlot + step * Math.Max(1, choose!.columns);
+        if (target >= 0 && target < ButtonsOn(focusPage)) Focus(focusPage, target);
+    }
+
+    private void Type(int digit)
+    {
+        int max = StaticStrings.MAXLEVEL;
+        typed = typed * 10 + digit;
+        // A number past the last level starts again from this digit.
+        if (typed > max) typed = digit;
+        if (typed == 0 || typed > max)
+        {
+            typed = 0;
+            return;
+        }
+        typedAt = World.Time.RealTime;
+        FocusLevel(typed);
+        if (typed * 10 > max) PressTyped();
+    }
+
+    /// <summary>Presses the typed level's button, as a tap would: an open level starts, a closed one only clicks.</summary>
+    private void PressTyped()
+    {
+        int level = typed;
+        typed = 0;
+        choose!.ButtonOf(level)?.GameObject.GetBehaviour<UIButton>()?.Click();
+    }
+
+    /// <summary>Moves the focus to a level's button, turning to its page.</summary>
+    public void FocusLevel(int level)
+    {
+        if (choose is null || scroller is null || level < 1 || level > choose.Buttons.Count) return;
+        int perPage = Math.Max(1, choose.maxLevelInPage);
+        int page = (level - 1) / perPage;
+        if (page >= scroller.PageCount) return;
+        Focus(page, (level - 1) % perPage);
+        if (page != scroller.CurrentPage) scroller.LerpToPage(page);
+    }
+
+    /// <summary>Moves the focus to a slot of a page, the nearest button there is on it.</summary>
+    private void Focus(int page, int slot)
+    {
+        int count = ButtonsOn(page);
+        focusPage = page;
+        focusSlot = Math.Clamp(slot, 0, Math.Max(0, count - 1));
+        var button = count == 0 ? null : choose!.ButtonOf(Level(page, focusSlot))?.GameObject.GetBehaviour<UIButton>();
+        if (focused is not null && focused != button) focused.Focused = false;
+        focused = button;
+        if (button is not null) button.Focused = true;
+    }
+
+    private int Level(int page, int slot) => page * choose!.maxLevelInPage + slot + 1;
+
+    private int ButtonsOn(int page) => Math.Clamp(choose!.Buttons.Count - page * choose.maxLevelInPage, 0, choose.maxLevelInPage);
+
+    /// <summary>The digit of a number key or keypad key that went down this frame, or -1.</summary>
+    private static int DigitDown(InputSnapshot input)
+    {
+        for (int d = 0; d <= 9; d++)
+            if (input.KeyDown(Key.D0 + d) || input.KeyDown(Key.Kp0 + d)) return d;
+        return -1;
+    }
+}
