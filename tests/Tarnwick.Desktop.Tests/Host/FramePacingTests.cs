@@ -1,5 +1,7 @@
+using System.Numerics;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Engine;
+using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests.Host;
 
@@ -125,12 +127,40 @@ public class FramePacingTests
         Assert.InRange(again.Time - woken.Time, FramePacing.StillAfter - 1, FramePacing.StillAfter + Tick);
     }
 
-    [Fact]
-    public void A_key_pressed_in_a_world_at_rest_wakes_the_host_on_that_tick()
+    /// <summary>What the player does to a world at rest, by name, for the table below.</summary>
+    private static void Touch(ScriptedInput input, string what)
     {
-        // The whole path: the world's own demand, worked out from its input, read by the pacing.
+        switch (what)
+        {
+            case "key": input.PressKey(Key.Right); break;
+            case "pad A": input.PressPad(PadButton.A); break;
+            case "pad start": input.PressPad(PadButton.Start); break;
+            case "d-pad": input.HoldPad(PadButton.DpadLeft); break;
+            case "stick": input.MoveStick(new Vector2(0.9f, 0)); break;
+            case "stick drift": input.MoveStick(new Vector2(0.1f, 0.05f)); break;
+            case "wheel": input.Scroll(1); break;
+            case "pointer": input.PointerMove(new Vector2(200, 300)); break;
+            default: throw new ArgumentException(what);
+        }
+    }
+
+    [Theory]
+    [InlineData("key", true)]
+    [InlineData("pad A", true)]
+    [InlineData("pad start", true)]
+    [InlineData("d-pad", true)]
+    [InlineData("stick", true)]
+    [InlineData("wheel", true)]
+    [InlineData("pointer", true)]
+    // A pad lying still with its stick a little off centre is nobody playing.
+    [InlineData("stick drift", false)]
+    public void Input_to_a_world_at_rest_wakes_the_host_on_that_tick(string what, bool wakes)
+    {
+        // The whole path: the world's own demand, worked out from its input (a pad's through the
+        // game's mapping to keys, as the game sets it up), read by the pacing.
         var input = new ScriptedInput();
         var world = new World(new WorldOptions { Input = input });
+        world.InputMapping = new GamepadKeys(world.Log);
         var pacing = new FramePacing();
         FramePlan Step(double t)
         {
@@ -141,9 +171,9 @@ public class FramePacingTests
         for (; t < 7; t += Tick) Step(t);
         Assert.Equal(FramePace.Rest, Step(t).Pace);
 
-        input.PressKey(Key.Right);
+        Touch(input, what);
         var plan = Step(t + Tick);
 
-        Assert.Equal((FramePace.Busy, true), (plan.Pace, plan.Draw));
+        Assert.Equal(wakes ? (FramePace.Busy, true) : (FramePace.Rest, false), (plan.Pace, plan.Draw));
     }
 }
