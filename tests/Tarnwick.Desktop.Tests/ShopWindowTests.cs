@@ -39,6 +39,8 @@ public class ShopWindowTests
         var run = game.Play(() =>
         {
             game.MoveTo(at.PauseShop);
+            // The first frame comes before the level's scene has loaded: a key before the level starts is nobody's.
+            game.WaitForLines("Level 3 starts on a new board.", 1);
             game.Keys("p");
             game.WaitForLines("Paused.", 1);
             display.Xdotool("click", "1");

@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tarnwick.Desktop.Host;
+using Tarnwick.Engine;
+using Tarnwick.Game.scenes;
 using static Tarnwick.Desktop.Tests.Host.GameOnDisplay;
 
 namespace Tarnwick.Desktop.Tests.Host;
@@ -13,6 +16,9 @@ namespace Tarnwick.Desktop.Tests.Host;
 /// </summary>
 public class DesktopWindowTests
 {
+    /// <summary>Time for the main menu's buttons to come in and take clicks.</summary>
+    private static readonly TimeSpan MenuEntrance = TimeSpan.FromSeconds(2.5);
+
     [WindowFact(Needs.Xvfb)]
     public void A_game_alone_on_its_display_opens_its_window_at_every_start()
     {
@@ -27,13 +33,19 @@ public class DesktopWindowTests
         }
     }
 
-    [WindowFact(Needs.Xvfb)]
+    [WindowFact(Needs.Xvfb | Needs.Xdotool)]
     public void Destroying_the_window_from_outside_ends_the_game_cleanly_as_a_close_does()
     {
         using var display = VirtualDisplay.Start();
         using var dir = new TempFolder();
         using var game = HostProcess.Start(On(display), "--window", "270x480", "--seed", "7", "--data-dir", dir.Path, "--mute");
         var window = WaitForWindow(game);
+        // An endless run from the menu, so a close has a run to keep.
+        WaitForLog(game, "Main menu.");
+        Thread.Sleep(MenuEntrance);
+        var endless = Letterbox.Fit(270, 480).CanvasToWindow(new Vector2(Camera.CanvasWidth / 2, MainMenuScene.EndlessOffset.Y));
+        display.Xdotool("mousemove", "--window", Hex(window), $"{(int)MathF.Round(endless.X)}", $"{(int)MathF.Round(endless.Y)}");
+        display.Xdotool("click", "1");
         WaitForLog(game, "Level 1 starts on a new board.");
 
         using (var other = new X11Session(display.Name)) other.DestroyWindow(window);
