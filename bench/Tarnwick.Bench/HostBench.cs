@@ -57,17 +57,11 @@ public static partial class HostBench
         string? bareJit = Built("--bare-jit", "bench/Tarnwick.BareWindow/bin/Release/net10.0/BareWindow");
         string? bareAot = Built("--bare-aot", "bench/Tarnwick.BareWindow/bin/Release/net10.0/linux-x64/publish/BareWindow");
         int runs = int.TryParse(Option(args, "--runs"), CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 9;
-        if (Option(args, "--against") is { } against)
+        string? against = Option(args, "--against");
+        if (against is not null && (jit is null || !File.Exists(jit) || !File.Exists(against)))
         {
-            if (jit is null || !File.Exists(jit) || !File.Exists(against))
-            {
-                Console.WriteLine($"== compare: need both builds, {jit ?? "(unknown)"} and {against}");
-                return 1;
-            }
-            int rounds = int.TryParse(Option(args, "--rounds"), CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 3;
-            using var cache = new Scratch();
-            Compare(Path.GetFullPath(against), Path.GetFullPath(jit), rounds, cache.Path);
-            return 0;
+            Console.WriteLine($"== compare: need both builds, {jit ?? "(unknown)"} and {against}");
+            return 1;
         }
 
         int measured = 0;
@@ -83,6 +77,13 @@ public static partial class HostBench
             using var cache = new Scratch();
             Measure(name, Path.GetFullPath(game), Path.GetFullPath(bare), runs, cache.Path, args.Contains("--rates"));
             measured++;
+        }
+        if (against is not null)
+        {
+            // In the same run, so the build before a change is measured on the same machine as the rest.
+            int rounds = int.TryParse(Option(args, "--rounds"), CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 3;
+            using var cache = new Scratch();
+            Compare(Path.GetFullPath(against), Path.GetFullPath(jit!), rounds, cache.Path);
         }
         return measured > 0 ? 0 : 1;
     }

@@ -30,8 +30,9 @@ public static class Program
               --rates  also the CPU with ambient motion at 15, 20, 24 and 30 frames a second
                      the draw figures time the pixels (the GL is waited for) idling and during turns
                      played by keys sent with xdotool (skipped without it)
-              --against  another build (the one before a change) run interleaved with --jit's:
-                     idle and turns figures of both side by side with their ratio (--rounds: 3)
+              --against  also, after the rest, another build (the one before a change) run
+                     interleaved with --jit's: idle and turns figures of both side by side with
+                     their ratio (--rounds: 3)
               turns  the bot playing levels 2 to 9 through the real input path: turns and frames
                      a second, and how each level went
               micro  BenchmarkDotNet figures: the enemies' decisions and one whole enemy turn on a

@@ -51,6 +51,8 @@ public class ShopWindowTests
             game.WaitForLines("Bought 5 undos for 20 coins; 20 left.", 1);
 
             Click(game, display, at.UndoBuy, 2);
+            // The question grows from nothing: a click before it has grown misses its yes.
+            Thread.Sleep(DialogOpened);
             Click(game, display, at.Yes, 3);
             game.WaitForLines("Bought 5 undos for 20 coins; 0 left.", 1);
 
@@ -75,6 +77,9 @@ public class ShopWindowTests
             Assert.True(gold >= OwnedGoldPixels, $"{gold} pixels of the owned items' gold on the undo counter");
         });
     }
+
+    /// <summary>A dialog's opening (its scale from 0 to 1 takes 0.2 s, StaticStrings.TIMEEFECT), with room for a loaded machine.</summary>
+    private static readonly TimeSpan DialogOpened = TimeSpan.FromSeconds(0.6);
 
     private static void Click(ClickWindowTests.Game game, VirtualDisplay display, Vector2 canvas, int ups)
     {
