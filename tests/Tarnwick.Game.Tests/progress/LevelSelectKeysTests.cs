@@ -205,6 +205,21 @@ public class LevelSelectKeysTests
     }
 
     [Fact]
+    public void A_pads_item_buttons_standing_in_for_digit_keys_type_no_level()
+    {
+        var rig = new LevelSelectRig(unlocked: 130);
+
+        rig.Input.PressPad(PadButton.X);
+        rig.Game.Tick();
+        rig.Input.PressPad(PadButton.Y);
+        rig.Game.Tick(Slow);
+
+        Assert.Equal(0, rig.Keys.Typed);
+        Assert.Null(rig.World.Scenes.Loading);
+        Assert.Equal(SceneNames.LevelSelect, rig.World.Scenes.Current);
+    }
+
+    [Fact]
     public void A_closed_level_typed_gets_the_focus_and_only_a_click()
     {
         var rig = new LevelSelectRig(unlocked: 21);
