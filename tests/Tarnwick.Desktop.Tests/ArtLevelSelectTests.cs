@@ -1,5 +1,6 @@
 using Tarnwick.Desktop.Art;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;

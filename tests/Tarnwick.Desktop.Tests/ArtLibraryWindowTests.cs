@@ -54,8 +54,8 @@ public class ArtLibraryWindowTests
     /// </summary>
     private static void DrawsThePlaySceneWithoutTouchingTheGame(ArtLibrary art)
     {
-        var world = Game.TarnwickGame.CreateWorld(new Engine.WorldOptions { Seed = 3 });
-        var twin = Game.TarnwickGame.CreateWorld(new Engine.WorldOptions { Seed = 3 });
+        var world = Game.TarnwickGame.CreateWorld(new Engine.Core.WorldOptions { Seed = 3 });
+        var twin = Game.TarnwickGame.CreateWorld(new Engine.Core.WorldOptions { Seed = 3 });
         Game.TarnwickGame.Start(world, new Game.GameStartOptions { Level = 21 });
         Game.TarnwickGame.Start(twin, new Game.GameStartOptions { Level = 21 });
         for (int i = 0; i < 5; i++) { world.Tick(1 / 60f); twin.Tick(1 / 60f); }
@@ -92,7 +92,7 @@ public class ArtLibraryWindowTests
         }
     }
 
-    private static void Frame(Drawing.WorldRenderer renderer, Engine.World world, RenderTexture2D canvas, double time)
+    private static void Frame(Drawing.WorldRenderer renderer, Engine.Core.World world, RenderTexture2D canvas, double time)
     {
         renderer.Prepare(world, time, canvas.Texture.Width, canvas.Texture.Height, 1);
         Raylib.BeginTextureMode(canvas);
@@ -101,11 +101,11 @@ public class ArtLibraryWindowTests
         Raylib.EndTextureMode();
     }
 
-    private static bool Occupied(Engine.World world, int x, int y)
+    private static bool Occupied(Engine.Core.World world, int x, int y)
     {
         foreach (var o in world.Objects)
         {
-            if (o.Name == "Board" || o.GetBehaviour<Engine.SpriteRenderer>() is null) continue;
+            if (o.Name == "Board" || o.GetBehaviour<Engine.Rendering.SpriteRenderer>() is null) continue;
             var p = o.Transform.Position;
             if (Math.Abs(p.X - x) < 0.5f && Math.Abs(p.Y - y) < 0.5f) return true;
         }

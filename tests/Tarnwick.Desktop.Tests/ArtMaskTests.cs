@@ -1,5 +1,5 @@
 using Tarnwick.Desktop.Art;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests;

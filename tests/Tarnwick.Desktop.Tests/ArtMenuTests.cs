@@ -16,7 +16,7 @@ public class ArtMenuTests
     [Fact]
     public void Every_picture_the_main_menu_names_is_painted_and_loaded()
     {
-        var world = Game.TarnwickGame.CreateWorld(new Engine.WorldOptions { Seed = 3 });
+        var world = Game.TarnwickGame.CreateWorld(new Engine.Core.WorldOptions { Seed = 3 });
         Game.TarnwickGame.Start(world, new Game.GameStartOptions());
         for (int i = 0; i < 5; i++) world.Tick(1 / 60f);
         Assert.Equal(SceneNames.MainMenu, world.Scenes.Current);
@@ -24,8 +24,8 @@ public class ArtMenuTests
         var named = new HashSet<string>(MainMenuScene.Sprites, StringComparer.Ordinal);
         foreach (var o in world.Objects)
         {
-            if (o.GetBehaviour<Engine.UIImage>() is { } image && !DrawnByTheRenderer.Contains(image.Sprite)) named.Add(image.Sprite);
-            if (o.GetBehaviour<Engine.SpriteRenderer>() is { } sprite) named.Add(sprite.Sprite);
+            if (o.GetBehaviour<Engine.UI.UIImage>() is { } image && !DrawnByTheRenderer.Contains(image.Sprite)) named.Add(image.Sprite);
+            if (o.GetBehaviour<Engine.Rendering.SpriteRenderer>() is { } sprite) named.Add(sprite.Sprite);
         }
 
         Assert.Contains(MainMenuScene.HelmSprite, named);

@@ -27,13 +27,13 @@ public class ArtWidgetTests
     [Fact]
     public void Every_picture_the_play_scene_widgets_and_the_settings_switches_name_is_painted_and_loaded()
     {
-        var world = Game.TarnwickGame.CreateWorld(new Engine.WorldOptions { Seed = 3 });
+        var world = Game.TarnwickGame.CreateWorld(new Engine.Core.WorldOptions { Seed = 3 });
         Game.TarnwickGame.Start(world, new Game.GameStartOptions { Level = 3 });
         for (int i = 0; i < 3; i++) world.Tick(1 / 60f);
 
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in world.Objects)
-            if (o.GetBehaviour<Engine.UIImage>() is { } image && !DrawnByTheRenderer.Contains(image.Sprite)) named.Add(image.Sprite);
+            if (o.GetBehaviour<Engine.UI.UIImage>() is { } image && !DrawnByTheRenderer.Contains(image.Sprite)) named.Add(image.Sprite);
         var toggle = new Game.progress.OnOffButton();
         named.Add(toggle.onStatus);
         named.Add(toggle.offStatus);

@@ -1,6 +1,7 @@
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Desktop.Tests;
 

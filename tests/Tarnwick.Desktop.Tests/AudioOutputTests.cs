@@ -1,5 +1,7 @@
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests;

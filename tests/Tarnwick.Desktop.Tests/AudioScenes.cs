@@ -1,5 +1,6 @@
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests;

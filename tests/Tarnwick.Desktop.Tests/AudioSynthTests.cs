@@ -1,6 +1,6 @@
 using System.Reflection;
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests;

@@ -3,7 +3,8 @@ using Raylib_cs;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Game;
 using Tarnwick.Game.scenes;
 

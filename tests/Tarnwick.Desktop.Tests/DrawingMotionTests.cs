@@ -1,7 +1,7 @@
 using System.Reflection;
 using Raylib_cs;
 using Tarnwick.Desktop.Drawing;
-using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Tests;

@@ -1,5 +1,5 @@
 using Tarnwick.Desktop.Drawing;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Desktop.Tests;
 

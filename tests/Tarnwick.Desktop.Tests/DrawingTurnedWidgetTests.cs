@@ -2,7 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Tests;

@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Tests;

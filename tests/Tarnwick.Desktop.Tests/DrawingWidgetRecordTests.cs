@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Drawing;
-using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop.Tests;
 

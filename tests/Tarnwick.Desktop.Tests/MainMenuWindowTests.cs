@@ -6,7 +6,9 @@ using System.Text.RegularExpressions;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Store;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Tests;

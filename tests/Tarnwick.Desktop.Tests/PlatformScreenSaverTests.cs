@@ -1,5 +1,6 @@
 using Tarnwick.Desktop.Platform;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Tests;
 

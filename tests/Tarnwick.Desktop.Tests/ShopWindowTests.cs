@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game;
 using Tarnwick.Game.match;
 using Tarnwick.Game.rewards;

@@ -4,9 +4,10 @@ using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Game.scenes;
-using EColor = Tarnwick.Engine.Color;
+using EColor = Tarnwick.Engine.Core.Color;
 
 namespace Tarnwick.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Tests;

@@ -7,9 +7,12 @@ using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
-using Tarnwick.Engine;
-using Color = Raylib_cs.Color;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game;
+using Color = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Host;
 
@@ -240,7 +243,7 @@ public sealed class GameHost
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
         // ticking while minimized (Raylib would otherwise block waiting for events).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        var (w0, h0) = options.WindowSize ?? ((int)Engine.Camera.CanvasWidth / 2, (int)Engine.Camera.CanvasHeight / 2);
+        var (w0, h0) = options.WindowSize ?? ((int)Engine.Core.Camera.CanvasWidth / 2, (int)Engine.Core.Camera.CanvasHeight / 2);
         Raylib.InitWindow(w0, h0, "Tarnwick");
         RaylibMessages.MoveTo((level, text) => notes.Add((level, text)));
         if (!Raylib.IsWindowReady())
@@ -260,7 +263,7 @@ public sealed class GameHost
             if (mh > 0 && mw > 0)
             {
                 int h = (int)MathF.Round(mh * MonitorHeightShare);
-                int w = (int)MathF.Round(h * Engine.Camera.CanvasWidth / Engine.Camera.CanvasHeight);
+                int w = (int)MathF.Round(h * Engine.Core.Camera.CanvasWidth / Engine.Core.Camera.CanvasHeight);
                 Raylib.SetWindowSize(w, h);
                 var origin = Raylib.GetMonitorPosition(monitor);
                 Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);

@@ -4,7 +4,8 @@ using System.Runtime.CompilerServices;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Host;

@@ -1,4 +1,7 @@
-namespace Tarnwick.Engine.Tests;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
+
+namespace Tarnwick.Engine.Tests.Rendering;
 
 public class RenderingMaskTransitionTests
 {

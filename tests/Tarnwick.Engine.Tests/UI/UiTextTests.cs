@@ -1,4 +1,7 @@
-namespace Tarnwick.Engine.Tests;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Engine.Tests.UI;
 
 public class UiTextTests
 {

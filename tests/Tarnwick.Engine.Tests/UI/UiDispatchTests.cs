@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 
-namespace Tarnwick.Engine.Tests;
+namespace Tarnwick.Engine.Tests.UI;
 
 /// <summary>A world with a full-canvas root and helpers to place widgets at canvas rectangles.</summary>
 internal sealed class UiScene
