@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Store;
 
 namespace Tarnwick.Desktop.Tests;
 

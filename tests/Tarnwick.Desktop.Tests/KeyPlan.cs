@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Desktop.Tests;

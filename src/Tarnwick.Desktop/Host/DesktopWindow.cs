@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Host;
 

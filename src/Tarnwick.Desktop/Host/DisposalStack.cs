@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Host;
 

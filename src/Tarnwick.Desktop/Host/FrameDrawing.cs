@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Drawing;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Color = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Host;

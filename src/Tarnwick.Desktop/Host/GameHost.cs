@@ -5,9 +5,12 @@ using Raylib_cs;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
-using Tarnwick.Engine;
-using Color = Raylib_cs.Color;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game;
+using Color = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Host;
 

@@ -180,7 +180,7 @@ internal static unsafe class PictureCache
     /// be read or written costs only the painting.
     /// </summary>
     /// <returns>Whether the pictures were painted (not read).</returns>
-    public static bool Prepare(ArtLibrary art, string? folder, Engine.Log log)
+    public static bool Prepare(ArtLibrary art, string? folder, Engine.Diagnostics.Log log)
     {
         var names = ArtLibrary.PictureNames.ToArray();
         var version = ArtVersion;

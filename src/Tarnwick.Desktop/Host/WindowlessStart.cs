@@ -1,6 +1,9 @@
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Drawing;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Host;

@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.scenes;
 using static Tarnwick.Desktop.Tests.Host.GameOnDisplay;
 

@@ -1,5 +1,5 @@
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Tests.Host;
 

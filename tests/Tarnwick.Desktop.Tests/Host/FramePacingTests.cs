@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Tests.Host;

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Tests.Host;
 
