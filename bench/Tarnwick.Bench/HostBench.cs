@@ -255,7 +255,7 @@ public static partial class HostBench
         void Row(string name, List<Profile>[] runs, Func<Profile, double> of)
         {
             double b = Median(runs[0].Select(of)), a = Median(runs[1].Select(of));
-            Console.WriteLine($"  {name,-34} {b,10:F2} {a,10:F2} {a / b,13:F2}");
+            Console.WriteLine($"  {name,-34} {b,10:F2} {a,10:F2} {a / b,13:F2}   (before: {Join(runs[0].Select(of))}; after: {Join(runs[1].Select(of))})");
         }
         foreach (var (name, of) in figures) Row(name, idle, of);
         if (!driven) return;

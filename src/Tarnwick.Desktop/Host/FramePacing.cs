@@ -54,8 +54,8 @@ public sealed class FramePacing
     /// <summary>
     /// Frames a second with only ambient motion, unless <see cref="AmbientRate"/> is set otherwise.
     /// Measured with the host bench (<c>--rates</c>) on llvmpipe, level 3 idling at the default
-    /// window, CPU of a core, JIT build: 15 a second 28 %, 20 34 %, 24 37 %, 30 58 %; 60 a second
-    /// was 116 %. At 20 the whirlpools turn 2 pixels a frame and the bob and sway read as motion,
+    /// window, CPU of a core, JIT build: 15 a second 25 %, 20 35 %, 24 37 %, 30 50 %; drawing every
+    /// tick at 60 it was 103 %. At 20 the whirlpools turn 2 pixels a frame and the bob and sway read as motion,
     /// not steps, which they do at 15. The sea's next step is made ahead on drawn frames only (so
     /// it moves 5 steps a second here instead of 15): made on every tick, it cost 75 %.
     /// </summary>
