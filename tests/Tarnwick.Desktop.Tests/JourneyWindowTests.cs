@@ -193,8 +193,18 @@ internal sealed class Journey : IDisposable
         this.plan = plan;
         display = VirtualDisplay.Start();
         dir = new TempFolder();
-        File.WriteAllText(dir.File("prefs.json"), plan.StartingSave());
-        Game = GameWindow.Start(dir, plan.Seed, display: display, more: options);
+        try
+        {
+            File.WriteAllText(dir.File("prefs.json"), plan.StartingSave());
+            Game = GameWindow.Start(dir, plan.Seed, display: display, more: options);
+        }
+        catch
+        {
+            // A game that never came up leaves no server of its own behind.
+            dir.Dispose();
+            display.Dispose();
+            throw;
+        }
     }
 
     public GameWindow Game { get; }
