@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Desktop.Tests;
+using Tarnwick.Desktop.Tests.Audio;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Store;

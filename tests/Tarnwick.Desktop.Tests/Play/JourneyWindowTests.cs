@@ -3,7 +3,7 @@ using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
 using Tarnwick.Game.board;
 
-namespace Tarnwick.Desktop.Tests;
+namespace Tarnwick.Desktop.Tests.Play;
 
 /// <summary>
 /// A new player's whole journey in the real window, by the keyboard alone: the main menu, the level
