@@ -35,7 +35,7 @@ public class ShopWindowTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), """{ "version": 1, "values": { "coins": { "int": 40 } } }""");
         string shot = dir.File("shop.png");
-        using var game = new ClickWindowTests.Game(display, dir, Width, Height, "--screenshot", shot);
+        using var game = new PointerGame(display, dir, Width, Height, more: ["--screenshot", shot]);
 
         var run = game.Play(() =>
         {
@@ -75,7 +75,7 @@ public class ShopWindowTests
         });
     }
 
-    private static void Click(ClickWindowTests.Game game, VirtualDisplay display, Vector2 canvas, int ups)
+    private static void Click(PointerGame game, VirtualDisplay display, Vector2 canvas, int ups)
     {
         game.MoveTo(canvas);
         display.Xdotool("click", "1");
