@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
@@ -19,11 +16,9 @@ namespace Tarnwick.Desktop.Tests.Play;
 /// own, so no other test's window takes their clicks. Where a button is comes from the scene's
 /// layout, so the tests follow it.
 /// </summary>
-public partial class MainMenuWindowTests
+public class MainMenuWindowTests
 {
     private const int Width = 450, Height = 800;
-
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     /// <summary>Real time after the menu opens by which every widget has come in (the last starts at 0.94 s and takes 0.8 s).</summary>
     private static readonly TimeSpan EntranceOver = TimeSpan.FromSeconds(2.5);
@@ -64,11 +59,11 @@ public partial class MainMenuWindowTests
         using var display = VirtualDisplay.Start();
         using var dir = new TempFolder();
         var endless = new Vector2(Camera.CanvasWidth / 2, MainMenuScene.EndlessOffset.Y);
-        using var game = new MenuGame(display, dir);
+        using var game = MenuGame(display, dir);
 
         var run = game.Play(() =>
         {
-            game.WaitForMenu();
+            WaitForMenu(game);
             game.Click(endless);
             game.WaitForLines("Level 1 starts on a new board.", 1);
         });
@@ -88,11 +83,11 @@ public partial class MainMenuWindowTests
         using var display = VirtualDisplay.Start();
         using var dir = new TempFolder();
         var settings = new Vector2(Camera.CanvasWidth - MainMenuScene.CornerOffset.X, MainMenuScene.CornerOffset.Y);
-        using var game = new MenuGame(display, dir);
+        using var game = MenuGame(display, dir);
 
         var run = game.Play(() =>
         {
-            game.WaitForMenu();
+            WaitForMenu(game);
             game.Click(settings);
             game.WaitForLines("pointer: up", 1);
             Thread.Sleep(InputPause);
@@ -143,85 +138,14 @@ public partial class MainMenuWindowTests
         return values;
     }
 
-    /// <summary>The game at its main menu on a display of the test's, logging every press and release it is handed.</summary>
-    private sealed partial class MenuGame : IDisposable
+    /// <summary>The game started at its main menu on a display of the test's own.</summary>
+    private static PointerGame MenuGame(VirtualDisplay display, TempFolder dir) => new(display, dir, Width, Height, level: null, seed: 3);
+
+    /// <summary>Waits until the menu has opened and its widgets have come in.</summary>
+    private static void WaitForMenu(PointerGame game)
     {
-        private const int SigTerm = 15;
-
-        private readonly VirtualDisplay display;
-        private readonly HostProcess.Running process;
-        private string? window;
-
-        public MenuGame(VirtualDisplay display, TempFolder dir)
-        {
-            this.display = display;
-            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
-            process = HostProcess.Start(env, "--window", $"{Width}x{Height}", "--seed", "3", "--data-dir", dir.Path, "--mute", "--log-pointer");
-        }
-
-        /// <summary>What went wrong while the test acted on the window, for the assertion that shows the game's output.</summary>
-        public string? Failure { get; private set; }
-
-        /// <summary>Acts on the running game, then (unless it ends by itself) ends it as a desktop does (SIGTERM), and gathers its output.</summary>
-        public HostProcess.Result Play(Action act, bool endsByItself = false)
-        {
-            try { act(); }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
-            {
-                Failure = e.Message;
-            }
-            if (!endsByItself || Failure is not null) _ = Kill(process.Id, SigTerm);
-            return process.Finish();
-        }
-
-        /// <summary>Waits until the menu has opened and its widgets have come in.</summary>
-        public void WaitForMenu()
-        {
-            window ??= WaitFor(WindowLine(), "the window's id").Groups[1].Value;
-            WaitForLines("first frame presented", 1);
-            WaitForLines("Main menu.", 1);
-            Thread.Sleep(EntranceOver);
-        }
-
-        /// <summary>A click (press and release) at a canvas point of the window.</summary>
-        public void Click(Vector2 canvas)
-        {
-            var at = Letterbox.Fit(Width, Height).CanvasToWindow(canvas);
-            display.Xdotool("mousemove", "--window", window!, $"{(int)MathF.Round(at.X)}", $"{(int)MathF.Round(at.Y)}");
-            display.Xdotool("click", "1");
-        }
-
-        /// <summary>A key pressed and released on the window, by its X name ("Escape", "Return").</summary>
-        public void Key(string name) => display.Xdotool("key", "--window", window!, name);
-
-        public void WaitForLines(string text, int count) =>
-            WaitFor(log => Regex.Count(log, Regex.Escape(text)) >= count, $"{count} lines of '{text}'");
-
-        private Match WaitFor(Regex pattern, string what)
-        {
-            Match found = Match.Empty;
-            WaitFor(log => (found = pattern.Match(log)).Success, what);
-            return found;
-        }
-
-        private void WaitFor(Func<string, bool> seen, string what)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < Patience)
-            {
-                if (seen(process.Log())) return;
-                if (process.HasExited) break;
-                Thread.Sleep(20);
-            }
-            throw new TimeoutException($"no sign of {what} in the log within {Patience.TotalSeconds} s");
-        }
-
-        public void Dispose() => process.Dispose();
-
-        [GeneratedRegex(@"XInput2 raw button events, window (0x[0-9a-f]+)")]
-        private static partial Regex WindowLine();
-
-        [LibraryImport("libc", EntryPoint = "kill")]
-        private static partial int Kill(int pid, int signal);
+        game.WaitForWindow();
+        game.WaitForLines("Main menu.", 1);
+        Thread.Sleep(EntranceOver);
     }
 }

@@ -35,7 +35,7 @@ public class ShopWindowTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), """{ "version": 1, "values": { "coins": { "int": 40 } } }""");
         string shot = dir.File("shop.png");
-        using var game = new ClickWindowTests.Game(display, dir, Width, Height, "--screenshot", shot);
+        using var game = new PointerGame(display, dir, Width, Height, more: ["--screenshot", shot]);
 
         var run = game.Play(() =>
         {
@@ -82,7 +82,7 @@ public class ShopWindowTests
     /// <summary>A dialog's opening (its scale from 0 to 1 takes 0.2 s, StaticStrings.TIMEEFECT), with room for a loaded machine.</summary>
     private static readonly TimeSpan DialogOpened = TimeSpan.FromSeconds(0.6);
 
-    private static void Click(ClickWindowTests.Game game, VirtualDisplay display, Vector2 canvas, int ups)
+    private static void Click(PointerGame game, VirtualDisplay display, Vector2 canvas, int ups)
     {
         game.MoveTo(canvas);
         display.Xdotool("click", "1");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;

@@ -1,14 +1,3 @@
-using Tarnwick.Engine.Audio;
-using Tarnwick.Engine.Core;
-using Tarnwick.Engine.Diagnostics;
-using Tarnwick.Engine.Input;
-using Tarnwick.Engine.Physics;
-using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Store;
-using Tarnwick.Engine.Time;
-using Tarnwick.Engine.Tweens;
-using Tarnwick.Engine.UI;
-
 using System.Numerics;
 using Tarnwick.Engine.UI;
 

@@ -275,6 +275,19 @@ public class DialogsTests
     }
 
     [Fact]
+    public void A_click_on_the_pause_button_over_the_board_opens_the_pause_panel_and_is_no_tap_on_the_sea()
+    {
+        var game = Board();
+        var button = game.World.Find("Canvas/InfoPanel/Pause") ?? throw new InvalidOperationException("no pause button on the play screen");
+
+        game.Tap(button.GetBehaviour<RectTransform>()!.GetCanvasRect().Center);
+
+        Assert.True(game.Master.isPause);
+        // A press a button took is not the first half of a double tap.
+        Assert.False(game.Master.one_click);
+    }
+
+    [Fact]
     public void F1_opens_the_help_pages_and_P_does_not_close_the_pause_panel_under_another_dialog()
     {
         var game = Board();
