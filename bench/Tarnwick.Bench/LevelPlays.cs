@@ -84,7 +84,7 @@ public static class LevelPlays
     /// <summary>The treasure hunt's stand-in sails on with its one button; a built hunt would be dug here.</summary>
     private static void SailPastTreasureHunt(GameHarness game, LookaheadBot bot)
     {
-        var sail = game.World.Find("BonusLevel/StandIn/SailOn")?.GetBehaviour<Tarnwick.Engine.UIButton>();
+        var sail = game.World.Find("BonusLevel/StandIn/SailOn")?.GetBehaviour<Tarnwick.Engine.UI.UIButton>();
         if (sail is not null && game.Master.AnyDialogOpen is false) sail.Click();
         else if (game.Master.AnyDialogOpen) bot.CloseDialog();
         else game.Master.NextLevel();

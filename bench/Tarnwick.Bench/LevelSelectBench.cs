@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 

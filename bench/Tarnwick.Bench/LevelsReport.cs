@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game;
 using Tarnwick.Game.board;
 

@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.board;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;

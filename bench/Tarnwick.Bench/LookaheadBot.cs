@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;

@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Store;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.Tests.support;
 

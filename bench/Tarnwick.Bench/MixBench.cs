@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Desktop.Tests;
-using Tarnwick.Engine;
+using Tarnwick.Desktop.Tests.Audio;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;

@@ -11,22 +11,28 @@ public static class Program
         if (args.Length > 0 && args[0] == "mix") return MixBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..]);
         Console.Error.WriteLine("""
-            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--runs N] [--against PATH [--rounds N]]
+            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--bare-jit PATH] [--bare-aot PATH] [--runs N] [--rates] [--against PATH [--rounds N]]
                    Tarnwick.Bench turns
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
                    Tarnwick.Bench micro [BenchmarkDotNet options, e.g. --filter *Enemy*]
                    Tarnwick.Bench mix [--seconds N] [--wav FILE]
                    Tarnwick.Bench levels [--seeds N] [--runs N] [--levels A-B] [--workers N] [--table FILE] [--plot FILE | --no-plot] [--no-random]
-              host   whole-process figures of the desktop host: start-up to the first frame,
-                     update and draw time per frame, allocation, peak memory, idle CPU shown
-                     and minimized. Needs a display (run under xvfb-run).
+              host   whole-process figures of the desktop host beside a bare Raylib-cs window
+                     (BareWindow, built with the bench) measured the same way in the same run:
+                     start-up to the first frame and peak memory as ratios to the bare window,
+                     idle CPU with ambient motion, at rest and minimized against the bare window
+                     at 60 frames a second, update time and allocation per frame, frames a second
+                     and draw time during turns. Needs a display (run under xvfb-run).
               --jit  the JIT build (the Tarnwick apphost or Tarnwick.dll); default: the Release build
               --aot  the NativeAOT build; default: its publish folder, if it is there
-              --runs start-up runs to take the median of (default 9)
+              --bare-jit, --bare-aot  the bare window's builds; default: its Release build and publish folder
+              --runs start-up runs of each to take the median of (default 9)
+              --rates  also the CPU with ambient motion at 15, 20, 24 and 30 frames a second
                      the draw figures time the pixels (the GL is waited for) idling and during turns
                      played by keys sent with xdotool (skipped without it)
-              --against  another build (the one before a change) run interleaved with --jit's:
-                     idle and turns figures of both side by side with their ratio (--rounds: 3)
+              --against  also, after the rest, another build (the one before a change) run
+                     interleaved with --jit's: idle and turns figures of both side by side with
+                     their ratio (--rounds: 3)
               turns  the bot playing levels 2 to 9 through the real input path: turns and frames
                      a second, and how each level went
               micro  BenchmarkDotNet figures: the enemies' decisions and one whole enemy turn on a

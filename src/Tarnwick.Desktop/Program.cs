@@ -19,6 +19,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.IconPath is { } icon)
+        {
+            if (WindowIcon.Write(icon)) return 0;
+            Console.Error.WriteLine($"tarnwick: could not write the icon to {icon}");
+            return 1;
+        }
         return GameHost.Run(options);
     }
 }

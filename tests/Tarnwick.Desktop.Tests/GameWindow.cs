@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Tests.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Store;
 
 namespace Tarnwick.Desktop.Tests;
 
@@ -23,25 +24,34 @@ public sealed class GameWindow : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    /// <summary>The window's size: half the canvas.</summary>
+    public const int Width = 360, Height = 640;
+
     private readonly Process process;
     private readonly TempFolder dir;
+    private readonly VirtualDisplay? display;
     private readonly StringBuilder output = new();
     private XcbWindow? window;
 
-    private GameWindow(Process process, TempFolder dir)
+    private GameWindow(Process process, TempFolder dir, VirtualDisplay? display)
     {
         this.process = process;
         this.dir = dir;
+        this.display = display;
     }
 
-    /// <summary>Starts the game at the main menu (no level given) on whatever the folder holds, or at a level of level mode.</summary>
-    public static GameWindow Start(TempFolder dir, ulong seed, int? level = null)
+    /// <summary>
+    /// Starts the game at the main menu (no level given) on whatever the folder holds, or at a level
+    /// of level mode; on the tests' display, or on <paramref name="display"/>, where no other test's
+    /// window covers it (for clicks and screenshots), with the further options <paramref name="more"/>.
+    /// </summary>
+    public static GameWindow Start(TempFolder dir, ulong seed, int? level = null, VirtualDisplay? display = null, params string[] more)
     {
         // A busy X server now and then refuses a connection; a start that never got its window has
         // changed nothing in the folder and is simply made again.
         for (int attempt = 1; ; attempt++)
         {
-            var game = Launch(dir, seed, level);
+            var game = Launch(dir, seed, level, display, more);
             if (game.WaitForFirstFrame() || attempt == StartAttempts) return game.WaitedForFirstFrame();
             game.Dispose();
         }
@@ -49,7 +59,7 @@ public sealed class GameWindow : IDisposable
 
     private const int StartAttempts = 3;
 
-    private static GameWindow Launch(TempFolder dir, ulong seed, int? level)
+    private static GameWindow Launch(TempFolder dir, ulong seed, int? level, VirtualDisplay? display, string[] more)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
         Assert.True(File.Exists(dll), $"the game is not built beside the tests ({dll})");
@@ -59,17 +69,23 @@ public sealed class GameWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--window", "360x640", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.Path, "--mute" })
+        foreach (var a in new[] { dll, "--window", $"{Width}x{Height}", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.Path, "--mute" })
             start.ArgumentList.Add(a);
         if (level is int n)
         {
             start.ArgumentList.Add("--level");
             start.ArgumentList.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        foreach (var a in more) start.ArgumentList.Add(a);
         start.Environment["TARNWICK_NO_AUDIO"] = "1";
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         // The log of the run before would answer the waits below before this run has written its own.
         File.Delete(dir.File(FileLogSink.FileName));
-        var game = new GameWindow(Process.Start(start)!, dir);
+        var game = new GameWindow(Process.Start(start)!, dir, display);
         game.process.OutputDataReceived += (_, e) => game.Note(e.Data);
         game.process.ErrorDataReceived += (_, e) => game.Note(e.Data);
         game.process.BeginOutputReadLine();
@@ -150,6 +166,46 @@ public sealed class GameWindow : IDisposable
 
     public void Press(uint keysym) => Window().Press(keysym);
 
+    /// <summary>A click (press and release) at a canvas point; returns once the game has been handed the release.</summary>
+    public void Click(Vector2 canvas) => Pointer(1, ["mousemove", "--window", WindowId, .. At(canvas), "click", "1"]);
+
+    /// <summary>Two clicks at a canvas point 0.1 s apart: a double tap.</summary>
+    public void DoubleClick(Vector2 canvas) => Pointer(2, ["mousemove", "--window", WindowId, .. At(canvas), "click", "--repeat", "2", "--delay", "100", "1"]);
+
+    /// <summary>A stroke: pressed at <paramref name="from"/>, dragged over a few frames and released at <paramref name="to"/>.</summary>
+    public void Swipe(Vector2 from, Vector2 to)
+    {
+        List<string> args = ["mousemove", "--window", WindowId, .. At(from), "mousedown", "1"];
+        for (int i = 1; i <= SwipeSteps; i++)
+        {
+            args.AddRange(["sleep", "0.02", "mousemove", "--window", WindowId]);
+            args.AddRange(At(Vector2.Lerp(from, to, i / (float)SwipeSteps)));
+        }
+        args.AddRange(["sleep", "0.02", "mouseup", "1"]);
+        Pointer(1, [.. args]);
+    }
+
+    private const int SwipeSteps = 4;
+
+    /// <summary>Runs xdotool on the game's display and waits until the game has been handed <paramref name="releases"/> more releases of the button (the game must log them: --log-pointer).</summary>
+    private void Pointer(int releases, params string[] xdotool)
+    {
+        Assert.True(display is not null, "the pointer is driven only on a display of the test's own");
+        int before = Occurrences(Log(), PointerUp);
+        display.Xdotool(xdotool);
+        WaitForLog(PointerUp, before + releases);
+    }
+
+    private const string PointerUp = "pointer: up";
+
+    private string WindowId => Window().Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] At(Vector2 canvas)
+    {
+        var at = Letterbox.Fit(Width, Height).CanvasToWindow(canvas);
+        return [((int)MathF.Round(at.X)).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+    }
+
     /// <summary>What the window shows now, read back from the X server.</summary>
     public WindowImage Capture() => Window().Capture();
 
@@ -213,7 +269,7 @@ public sealed class GameWindow : IDisposable
     {
         if (window is not null) return window;
         var clock = Stopwatch.StartNew();
-        while ((window = XcbWindow.Find(process.Id)) is null)
+        while ((window = XcbWindow.Find(process.Id, display?.Name)) is null)
         {
             if (clock.Elapsed > Patience) Assert.Fail($"no window of process {process.Id} within {Patience.TotalSeconds} s");
             Thread.Sleep(50);
@@ -274,11 +330,14 @@ public sealed unsafe class XcbWindow : IDisposable
         this.id = id;
     }
 
-    /// <summary>The window whose _NET_WM_PID is <paramref name="pid"/> and whose name is "Tarnwick", or null while there is none.</summary>
-    public static XcbWindow? Find(int pid)
+    /// <summary>The X id of the window.</summary>
+    public uint Id => id;
+
+    /// <summary>The window whose _NET_WM_PID is <paramref name="pid"/> and whose name is "Tarnwick", or null while there is none (on the tests' display, or <paramref name="display"/>).</summary>
+    public static XcbWindow? Find(int pid, string? display = null)
     {
         int screen;
-        nint c = xcb_connect(null, &screen);
+        nint c = xcb_connect(display, &screen);
         if (xcb_connection_has_error(c) != 0)
         {
             // Refused for now (a busy server): not found this time.

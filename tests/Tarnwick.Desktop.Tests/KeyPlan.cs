@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Desktop.Tests;
@@ -45,13 +45,18 @@ public static class KeyPlan
                 return game.Master.isLevelComplete ? keys : null;
             }
             int move = bot.Choose();
-            var (key, keysym) = move < 0 ? (Key.Space, Keysym.Space) : Moves[move];
-            game.Input.PressKey(key);
-            keys.Add(keysym);
+            game.Input.PressKey(KeyOf(move));
+            keys.Add(KeysymOf(move));
             game.Tick();
         }
         return null;
     }
+
+    /// <summary>The engine's key of a bot's move (0 Up to 7 UpLeft, clockwise; -1 the broadside).</summary>
+    public static Key KeyOf(int move) => move < 0 ? Key.Space : Moves[move].Key;
+
+    /// <summary>The X keysym that makes the same move in the window.</summary>
+    public static uint KeysymOf(int move) => move < 0 ? Keysym.Space : Moves[move].Keysym;
 
     /// <summary>Runs until the player may act again or the level has ended; false if neither comes.</summary>
     private static bool Settle(GameHarness game)

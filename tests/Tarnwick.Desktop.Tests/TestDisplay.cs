@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Loader;
 using Raylib_cs;
 
 namespace Tarnwick.Desktop.Tests;
@@ -18,6 +19,8 @@ public static class TestDisplay
     internal static void Hold()
     {
         if (!TestMachine.HasDisplay || !OperatingSystem.IsLinux()) return;
+        // A copy of this assembly loaded for a game of its own (see Isolated) holds nothing.
+        if (AssemblyLoadContext.GetLoadContext(typeof(TestDisplay).Assembly) != AssemblyLoadContext.Default) return;
         try
         {
             nint c = xcb_connect(null, 0);

@@ -1,3 +1,5 @@
+using Tarnwick.Engine.Core;
+
 namespace Tarnwick.Engine.Tests;
 
 /// <summary>A behaviour that writes its lifecycle calls into a shared log and runs optional hooks.</summary>

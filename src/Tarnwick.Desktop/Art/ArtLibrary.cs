@@ -67,6 +67,25 @@ public sealed unsafe class ArtLibrary : IDisposable
         paintTime = clock.Elapsed;
     }
 
+    /// <summary>The name of every picture painted, in the order <see cref="PaintedPixels"/> and <see cref="UsePainted"/> hold them.</summary>
+    internal static IEnumerable<string> PictureNames => Painted.Select(p => p.Name);
+
+    /// <summary>What <see cref="Paint"/> made and <see cref="Load"/> has not yet uploaded, for a cache to keep; null otherwise.</summary>
+    internal (int Width, int Height, nint Rgba, int Levels)[]? PaintedPixels => painted;
+
+    /// <summary>
+    /// Takes pictures painted before (by an earlier run, from a cache) instead of painting them:
+    /// one per <see cref="PictureNames"/>, in that order, each block from NativeMemory.Alloc, which
+    /// the library now owns. Call instead of <see cref="Paint"/>, before <see cref="Load"/>.
+    /// </summary>
+    internal void UsePainted((int Width, int Height, nint Rgba, int Levels)[] pictures, TimeSpan took)
+    {
+        if (painted is not null || IsLoaded) throw new InvalidOperationException("the pictures are painted already");
+        if (pictures.Length != Painted.Length) throw new ArgumentException($"{pictures.Length} pictures, not {Painted.Length}", nameof(pictures));
+        painted = pictures;
+        paintTime = took;
+    }
+
     /// <summary>Uploads every picture, painting them first unless <see cref="Paint"/> already did; needs an open window (a GL context). A second call does nothing.</summary>
     public void Load()
     {

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Desktop.Art;
 

@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Diagnostics;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Audio;

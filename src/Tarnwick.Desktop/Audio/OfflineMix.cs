@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Audio;
 

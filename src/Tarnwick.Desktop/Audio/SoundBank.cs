@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Audio;

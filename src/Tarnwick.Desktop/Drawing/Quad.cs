@@ -18,7 +18,7 @@ internal static class Quad
     /// <summary>A tint from 0-255 colour components and an alpha 0..1.</summary>
     public static Color Tint(byte r, byte g, byte b, float alpha) => new(r, g, b, (byte)(Math.Clamp(alpha, 0, 1) * 255 + 0.5f));
 
-    public static Color Tint(Tarnwick.Engine.Color c, float alphaScale = 1) =>
+    public static Color Tint(Tarnwick.Engine.Core.Color c, float alphaScale = 1) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
             (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A * alphaScale, 0, 1) * 255 + 0.5f));
 }

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Art;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Desktop.Drawing;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Art;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Game.frontend;
 using Shader = Raylib_cs.Shader;
 

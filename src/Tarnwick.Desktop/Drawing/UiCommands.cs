@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop.Drawing;
 

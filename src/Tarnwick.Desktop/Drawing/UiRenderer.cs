@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Art;
-using Tarnwick.Engine;
-using EColor = Tarnwick.Engine.Color;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
+using EColor = Tarnwick.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Drawing;

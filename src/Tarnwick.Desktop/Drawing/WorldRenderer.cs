@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Desktop.Art;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Drawing;
@@ -263,7 +264,7 @@ public sealed class WorldRenderer : IDisposable
         private readonly Vector3 position = o.Transform.Position, scale = o.Transform.LossyScale;
         private readonly float rotation = o.Transform.Rotation, pixelsPerUnit = cam.PixelsPerUnit;
         private readonly Vector2 size = r.Size, canvasCenter = cam.CanvasCenter, center = cam.Center;
-        private readonly Engine.Color color = r.Color;
+        private readonly Engine.Core.Color color = r.Color;
         private readonly int order = r.Order;
 
         // Field by field with the operators: the generated equality goes through comparers made (and allocated) on first use.

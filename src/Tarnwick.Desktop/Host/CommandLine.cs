@@ -17,12 +17,16 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public bool Mute { get; init; }
     public bool Help { get; init; }
+    /// <summary>Write the game's icon to this PNG file and exit (for the desktop entry).</summary>
+    public string? IconPath { get; init; }
     /// <summary>Hidden: write per-frame timings to this file at exit (for the benchmarks).</summary>
     public string? ProfilePath { get; init; }
     /// <summary>Hidden: minimize the window after the first frame (for the idle benchmark).</summary>
     public bool StartMinimized { get; init; }
     /// <summary>Hidden: log every press and release of the pointer the game is handed (for the window tests).</summary>
     public bool LogPointer { get; init; }
+    /// <summary>Hidden: frames a second with only ambient motion, instead of the pacing's own (for the benchmarks).</summary>
+    public int? AmbientRate { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error for the user.</summary>
@@ -44,7 +48,7 @@ public static class CommandLine
         """
         Usage: Tarnwick [options]
           --help             show this text and exit
-          --window WxH       window size in pixels (default: 90% of the monitor's height at 9:16)
+          --window WxH       window size in pixels (default: 90% of the monitor's work area at 9:16)
           --fullscreen       start fullscreen (F11 toggles)
           --data-dir DIR     folder for saved progress and the log
                              (default: $XDG_DATA_HOME/tarnwick, else ~/.local/share/tarnwick)
@@ -53,6 +57,7 @@ public static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame as a PNG file
           --mute             do not open the sound device
+          --write-icon FILE  write the game's icon as a PNG file and exit
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> getEnv)
@@ -103,9 +108,17 @@ public static class CommandLine
                     if (!TryParseInt(value, 1, MaxLevel, out int level)) return Fail($"--level needs a level number 1-{MaxLevel}, not '{value}'");
                     o = o with { Level = level };
                     break;
+                case "--ambient-fps":
+                    if (!TryParseInt(value, 1, FramePacing.DefaultRate, out int ambient)) return Fail($"--ambient-fps needs a whole number 1-{FramePacing.DefaultRate}, not '{value}'");
+                    o = o with { AmbientRate = ambient };
+                    break;
                 case "--frames":
                     if (!TryParseInt(value, 1, int.MaxValue, out int frames)) return Fail($"--frames needs a positive whole number, not '{value}'");
                     o = o with { Frames = frames };
+                    break;
+                case "--write-icon":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--write-icon needs a file name ending in .png, not '{value}'");
+                    o = o with { IconPath = value };
                     break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot needs a file name ending in .png, not '{value}'");
@@ -134,10 +147,10 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized" or "--log-pointer"
-        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile";
+        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon";
 
     private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"
-        or "--frames" or "--screenshot" or "--profile";
+        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon";
 
     private static bool TryParseInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Store;
 
 namespace Tarnwick.Desktop.Host;
 

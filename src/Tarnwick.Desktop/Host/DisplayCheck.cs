@@ -13,13 +13,21 @@ internal static partial class DisplayCheck
     // Every message of GLFW's Wayland backend starts so; a library built without it has none.
     private static readonly byte[] WaylandBackend = "Wayland: "u8.ToArray();
 
-    /// <summary>True when a window can probably be opened; otherwise <paramref name="reason"/> says why not.</summary>
-    public static bool Available(out string reason)
+    /// <summary>
+    /// True when a window can probably be opened; otherwise <paramref name="reason"/> says why not.
+    /// On X, the connection that found the display is held in <paramref name="hold"/>: dispose it
+    /// once the window is open. An X server resets when its last client leaves, and while it
+    /// resets it turns new clients away; a game that is the display's only client (a kiosk
+    /// session, a fresh Xvfb) failed to open its window about one start in four when the check let
+    /// go before the window connected.
+    /// </summary>
+    public static bool Available(out string reason, out IDisposable? hold)
     {
         reason = "";
+        hold = null;
         if (!OperatingSystem.IsLinux()) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) return X11Reachable(display, out reason);
+        if (!string.IsNullOrEmpty(display)) return X11Reachable(display, out reason, out hold);
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(wayland))
         {
@@ -67,26 +75,38 @@ internal static partial class DisplayCheck
         return path.Length > 0 && File.Exists(path);
     }
 
-    private static unsafe bool X11Reachable(string display, out string reason)
+    private static unsafe bool X11Reachable(string display, out string reason, out IDisposable? hold)
     {
         reason = "";
+        hold = null;
         // Without Xlib there is nothing to ask; let the windowing layer try.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return true;
-        try
+        if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close)) return true;
-            nint connection = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (connection == 0)
-            {
-                reason = $"cannot open the display '{display}'";
-                return false;
-            }
-            ((delegate* unmanaged<nint, int>)close)(connection);
+            NativeLibrary.Free(xlib);
             return true;
         }
-        finally
+        nint connection = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (connection == 0)
         {
+            NativeLibrary.Free(xlib);
+            reason = $"cannot open the display '{display}'";
+            return false;
+        }
+        hold = new Held(xlib, close, connection);
+        return true;
+    }
+
+    /// <summary>A connection to the X display, held until the window has one of its own.</summary>
+    private sealed unsafe class Held(nint xlib, nint close, nint connection) : IDisposable
+    {
+        private bool closed;
+
+        public void Dispose()
+        {
+            if (closed) return;
+            closed = true;
+            ((delegate* unmanaged<nint, int>)close)(connection);
             NativeLibrary.Free(xlib);
         }
     }

@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>
-/// Records per-frame update and draw times and managed allocation for the benchmarks
-/// (the hidden --profile option), and writes them with the process's CPU time and peak memory
+/// Records per-frame update and draw times, managed allocation, the pace and the process's CPU
+/// time for the benchmarks (the hidden --profile option), and writes them with the peak memory
 /// at exit. Arrays are made up front so recording allocates nothing.
 /// </summary>
 /// <remarks>
@@ -27,6 +27,10 @@ public sealed class FrameProfiler
     private readonly float[] drawMs;
     private readonly long[] allocBytes;
     private readonly bool[] drawn;
+    private readonly FramePace[] paces;
+    private readonly double[] cpuMs;
+    private readonly long[] endTicks;
+    private readonly long created = Stopwatch.GetTimestamp();
     private int count;
     private long updateStart, drawStart;
     private long allocStart;
@@ -41,6 +45,9 @@ public sealed class FrameProfiler
         drawMs = new float[capacity];
         allocBytes = new long[capacity];
         drawn = new bool[capacity];
+        paces = new FramePace[capacity];
+        cpuMs = new double[capacity];
+        endTicks = new long[capacity];
     }
 
     public int Count => count;
@@ -62,7 +69,7 @@ public sealed class FrameProfiler
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
     public void EndDraw() => drawTicks += Stopwatch.GetTimestamp() - drawStart;
 
-    public void EndFrame(bool wasDrawn)
+    public void EndFrame(bool wasDrawn, FramePace pace = FramePace.Busy)
     {
         if (count >= updateMs.Length) return;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -72,6 +79,10 @@ public sealed class FrameProfiler
         drawMs[count] = (float)Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds;
         allocBytes[count] = paused ? Paused : allocated;
         drawn[count] = wasDrawn;
+        paces[count] = pace;
+        // The process's CPU time so far (every thread), so a stretch of frames at one pace has its own figure.
+        cpuMs[count] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        endTicks[count] = Stopwatch.GetTimestamp() - created;
         count++;
     }
 
@@ -111,7 +122,24 @@ public sealed class FrameProfiler
         json.WriteStartArray("drawn");
         for (int i = 0; i < count; i++) json.WriteBooleanValue(drawn[i]);
         json.WriteEndArray();
+        json.WriteStartArray("pace");
+        for (int i = 0; i < count; i++) json.WriteStringValue(PaceName(paces[i]));
+        json.WriteEndArray();
+        json.WriteStartArray("endMs");
+        for (int i = 0; i < count; i++) json.WriteNumberValue(Math.Round(Stopwatch.GetElapsedTime(0, endTicks[i]).TotalMilliseconds, 3));
+        json.WriteEndArray();
+        json.WriteStartArray("cpuMs");
+        for (int i = 0; i < count; i++) json.WriteNumberValue(Math.Round(cpuMs[i], 3));
+        json.WriteEndArray();
         json.WriteEndObject();
+
+        static string PaceName(FramePace pace) => pace switch
+        {
+            FramePace.Busy => "busy",
+            FramePace.Ambient => "ambient",
+            FramePace.Settling => "settling",
+            _ => "rest",
+        };
 
         void Array(string name, float[] values)
         {

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Desktop.Host;
 

@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
 
 namespace Tarnwick.Desktop.Host;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Host;
 

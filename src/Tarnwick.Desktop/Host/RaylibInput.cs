@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Platform;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Desktop.Host;
 

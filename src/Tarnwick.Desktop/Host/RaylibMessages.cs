@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Host;
 

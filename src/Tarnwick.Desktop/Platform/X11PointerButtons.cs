@@ -109,25 +109,12 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
         }
         nuint root = XDefaultRootWindow(d);
         var previous = XSetErrorHandler(&OnXError);
-        nuint window = 0;
-        int matches = 0;
+        nuint window;
+        int matches;
         try
         {
             xErrors = 0;
-            nuint pidAtom = XInternAtom(d, "_NET_WM_PID", 0);
-            nuint rootReturn, parent;
-            nuint* children = null;
-            uint n = 0;
-            if (XQueryTree(d, root, &rootReturn, &parent, &children, &n) != 0)
-            {
-                for (uint i = 0; i < n; i++)
-                {
-                    if (!IsOurs(d, children[i], pidAtom, width, height)) continue;
-                    window = children[i];
-                    matches++;
-                }
-                if (children is not null) XFree(children);
-            }
+            window = FindOwnWindow(d, width, height, out matches);
             if (matches == 1)
             {
                 byte* mask = stackalloc byte[4];
@@ -155,6 +142,33 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
         }
         reason = "";
         return new X11PointerButtons(d, root, window, opcode, LeftButtons(d));
+    }
+
+    /// <summary>
+    /// The top-level window of this process (its _NET_WM_PID) at the given size, on connection
+    /// <paramref name="d"/>; 0 unless exactly one matches (<paramref name="matches"/> says how many
+    /// did). Call while the window is hidden, before a window manager puts it in a frame, with an
+    /// error handler that returns (a window can go away while it is asked about).
+    /// </summary>
+    internal static nuint FindOwnWindow(nint d, int width, int height, out int matches)
+    {
+        nuint window = 0;
+        matches = 0;
+        nuint pidAtom = XInternAtom(d, "_NET_WM_PID", 0);
+        nuint rootReturn, parent;
+        nuint* children = null;
+        uint n = 0;
+        if (XQueryTree(d, XDefaultRootWindow(d), &rootReturn, &parent, &children, &n) != 0)
+        {
+            for (uint i = 0; i < n; i++)
+            {
+                if (!IsOurs(d, children[i], pidAtom, width, height)) continue;
+                window = children[i];
+                matches++;
+            }
+            if (children is not null) XFree(children);
+        }
+        return matches == 1 ? window : 0;
     }
 
     /// <summary>The physical buttons that act as the left one (raw events come before the pointer's button mapping).</summary>

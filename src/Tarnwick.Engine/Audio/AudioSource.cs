@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.Audio;
 
 public enum AudioSourceState { Stopped, Playing, Paused }
 

@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
+namespace Tarnwick.Engine.Audio;
 
 /// <summary>
 /// The audio model: the clips by name, the sources of the world, and their playback positions.

@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Time;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>
 /// Base of everything that acts. Lifecycle, in the order the engine guarantees:

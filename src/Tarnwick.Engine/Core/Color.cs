@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>A colour with straight (not premultiplied) alpha, components 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

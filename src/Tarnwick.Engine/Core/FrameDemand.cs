@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>
 /// What the world asks of the host's frame rate (<see cref="World.Demand"/>): whether something

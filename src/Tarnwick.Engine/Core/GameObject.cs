@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>
 /// One thing of a scene: a name, a tag, a physics layer, an active flag, a transform, a parent

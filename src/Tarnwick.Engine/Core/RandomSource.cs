@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>
 /// The world's one source of randomness: a seeded xorshift128+ generator, so the same seed

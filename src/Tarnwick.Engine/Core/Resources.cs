@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>Text resources loaded by name, such as the level table.</summary>
 public interface IResourceProvider

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>Templates loaded by name, the way a resource folder serves prefabs ("SoundManager").</summary>
 public sealed class TemplateLibrary

@@ -1,6 +1,15 @@
 using System.Numerics;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Physics;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Store;
+using Tarnwick.Engine.Time;
+using Tarnwick.Engine.Tweens;
+using Tarnwick.Engine.UI;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Core;
 
 /// <summary>What a new world is made of. Tests take the defaults: seed 1, memory store, silent audio, scripted input.</summary>
 public sealed class WorldOptions

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

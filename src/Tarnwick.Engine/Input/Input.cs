@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

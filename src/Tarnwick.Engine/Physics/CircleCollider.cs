@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Physics;
 
 /// <summary>A circle that physics queries can find. A disabled collider, or one on an inactive object, is never found.</summary>
 public sealed class CircleCollider : Behaviour

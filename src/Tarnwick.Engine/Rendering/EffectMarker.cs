@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.Rendering;
 
 /// <summary>An effect on the board (explosion, splash, muzzle flash, wake...): its kind and age. The host draws it by kind and age.</summary>
 public sealed class EffectMarker : Behaviour

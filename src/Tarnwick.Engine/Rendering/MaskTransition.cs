@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// The full-screen mask transition drawn over the finished picture. A greyscale mask picture decides

@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// The skeletal-animation stand-in: a set of named animations with their lengths and the one

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// Draw data of an object: which picture, tinted how, in what order. The host owns what each

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>Reading the file at load, and keeping aside a file that cannot be read as it is.</summary>
 public sealed partial class FilePreferenceStore

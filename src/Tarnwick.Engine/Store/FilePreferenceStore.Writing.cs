@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>Writing the file: when, how it reaches the disk whole, and what a failed write does.</summary>
 public sealed partial class FilePreferenceStore

@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>
 /// The preference store kept in a JSON file (<see cref="DefaultFileName"/>) in a folder of its own.

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>What came of asking for a data folder's lock.</summary>
 public enum FolderLockState

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>
 /// Flushes a folder's own entries to the disk. A rename is a change of the folder, not of the file:

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>
 /// The persistent map from string keys to ints, floats and strings. An absent key, or one that

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Store;
 
 /// <summary>Whether a store's changes reach the disk.</summary>
 public enum SaveState

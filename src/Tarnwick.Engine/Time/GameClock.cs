@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Time;
 
 /// <summary>
 /// Game time and real time of one world. Real time is the sum of the unscaled frame deltas the

@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.Time;
 
 /// <summary>
 /// Delayed calls by name and routines. Both are serviced in the frame's scheduler step (after

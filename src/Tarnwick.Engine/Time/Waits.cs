@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.Time;
 
 /// <summary>Yield from a routine to wait this many seconds of game time (held while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Time;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.Tweens;
 
 /// <summary>
 /// Value animations. <c>Value(owner, from, to, duration, onUpdate)</c> starts one and returns its

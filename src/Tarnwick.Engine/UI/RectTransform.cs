@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>
 /// The layout of a widget inside its parent's rectangle. All values are canvas pixels with the

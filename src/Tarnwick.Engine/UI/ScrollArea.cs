@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>One step of a drag: the pointer now, its movement since the last event, and where the press began (canvas pixels).</summary>
 public readonly record struct ScrollDragEvent(Vector2 Position, Vector2 Delta, Vector2 PressPosition);

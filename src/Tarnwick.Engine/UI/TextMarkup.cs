@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>A piece of text in one colour; <see cref="Color"/> is null where the text's own colour applies.</summary>
 public readonly record struct TextRun(string Text, Color? Color);

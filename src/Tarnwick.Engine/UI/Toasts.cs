@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>
 /// Short messages for the player that stand over everything for a few seconds and fade

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>What a button looks like now; the host picks tints or pictures by it.</summary>
 public enum ButtonState { Normal, Highlighted, Pressed, Disabled }

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>How an image shows the part <see cref="UIImage.FillAmount"/> keeps.</summary>
 public enum FillMethod

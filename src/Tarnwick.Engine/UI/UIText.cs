@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.UI;
 
 public enum TextAlignment { Left, Center, Right }
 

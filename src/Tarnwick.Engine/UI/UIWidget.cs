@@ -1,4 +1,5 @@
-namespace Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>
 /// Base of every widget the UI system keeps: images, texts, buttons and scroll areas. A widget

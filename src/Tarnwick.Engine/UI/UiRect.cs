@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in canvas pixels: top-left corner, size; y grows down.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

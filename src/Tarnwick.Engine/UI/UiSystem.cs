@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
-namespace Tarnwick.Engine;
+namespace Tarnwick.Engine.UI;
 
 /// <summary>One widget the host draws, with where to draw it and, inside a clipping scroll area, the box it must stay in.</summary>
 public readonly record struct UiDrawItem(UIGraphic Graphic, WidgetGeometry Geometry, UiRect? Clip);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Game.board;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;

@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Game.board;
 

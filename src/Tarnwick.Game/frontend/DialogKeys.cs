@@ -1,4 +1,6 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.frontend;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.frontend;
 

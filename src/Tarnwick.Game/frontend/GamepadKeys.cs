@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
 using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.frontend;

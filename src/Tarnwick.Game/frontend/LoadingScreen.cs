@@ -1,5 +1,8 @@
 using System.Globalization;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Time;
+using Tarnwick.Engine.Tweens;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.frontend;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.frontend;

@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 

@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.match;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.board;
 
 namespace Tarnwick.Game.match;

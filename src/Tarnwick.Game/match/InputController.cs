@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.board;
 
 namespace Tarnwick.Game.match;

@@ -1,4 +1,6 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Game.progress;
@@ -162,11 +164,14 @@ public sealed class LevelSelectKeys : Behaviour
 
     private int ButtonsOn(int page) => Math.Clamp(choose!.Buttons.Count - page * choose.maxLevelInPage, 0, choose.maxLevelInPage);
 
-    /// <summary>The digit of a number key or keypad key that went down this frame, or -1.</summary>
+    /// <summary>
+    /// The digit of a number key or keypad key typed this frame, or -1. Typed, not merely down: a
+    /// gamepad's item buttons stand in for the digit keys and must not pick a level.
+    /// </summary>
     private static int DigitDown(InputSnapshot input)
     {
         for (int d = 0; d <= 9; d++)
-            if (input.KeyDown(Key.D0 + d) || input.KeyDown(Key.Kp0 + d)) return d;
+            if (input.KeyTyped(Key.D0 + d) || input.KeyTyped(Key.Kp0 + d)) return d;
         return -1;
     }
 }

@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Store;
 
 namespace Tarnwick.Game.progress;
 

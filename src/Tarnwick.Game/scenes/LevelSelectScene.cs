@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.scenes;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.services;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 
@@ -34,6 +35,8 @@ public static class PlayGameUi
         master.Score = UiKit.Label(world, "Score", panel, new Vector2(0.25f, 0.76f), Vector2.Zero, new Vector2(300, 60), "", 48, bold: true);
         UiKit.Label(world, "BestCaption", panel, new Vector2(0.75f, 0.58f), Vector2.Zero, new Vector2(300, 36), "LEVEL BEST", 26);
         master.HighScoreText = UiKit.Label(world, "HighScore", panel, new Vector2(0.75f, 0.76f), Vector2.Zero, new Vector2(300, 60), "", 48, bold: true);
+        // The mouse's way to the pause panel (and so to the shop and the menu), as P and Escape are the keyboard's.
+        PauseButton(master).Build(world, panel);
 
         // Inside the board's top rows, large enough to read in the smallest window.
         master.notificationText = UiKit.Label(world, "UndoNotice", canvas, Top, new Vector2(0, UndoNoticeY), new Vector2(640, 90), "", 32, bold: true);
@@ -53,6 +56,25 @@ public static class PlayGameUi
 
         PlayGameDialogs.Build(world, master);
     }
+
+    /// <summary>The pause button's place: in the middle of the info panel, between the score and the level best.</summary>
+    private static readonly Vector2 PauseOffset = new(0, 62), PauseSize = new(84, 84);
+
+    /// <summary>The two bars of the pause sign on the button.</summary>
+    private static readonly Vector2 PauseBarSize = new(12, 40);
+    private const float PauseBarGap = 11f;
+
+    private static TextButton PauseButton(GameMaster master) => new("Pause")
+    {
+        OnClick = master.ShowPause,
+        Offset = PauseOffset,
+        Size = PauseSize,
+        Children =
+        {
+            new Picture("Left") { Color = UiKit.TextColor, Offset = new(-PauseBarGap, 0), Size = PauseBarSize },
+            new Picture("Right") { Color = UiKit.TextColor, Offset = new(PauseBarGap, 0), Size = PauseBarSize },
+        },
+    };
 
     /// <summary>Centre line of the undo notice: two lines of text inside the board's top rows.</summary>
     private const float UndoNoticeY = 420f;

@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.rewards;

@@ -44,11 +44,12 @@ public class CommandLineTests
     [Fact]
     public void Every_option_together_is_read()
     {
-        var o = ParseOk("--fullscreen --mute --frames 90 --screenshot out/a.PNG --data-dir d --profile p.json --minimized --log-pointer --help");
+        var o = ParseOk("--fullscreen --mute --frames 90 --screenshot out/a.PNG --data-dir d --profile p.json --minimized --log-pointer --help"
+            + " --ambient-fps 15 --write-icon tarnwick.png");
         Assert.Equal(new HostOptions
         {
             Fullscreen = true, Mute = true, Frames = 90, ScreenshotPath = "out/a.PNG", DataDir = "d",
-            ProfilePath = "p.json", StartMinimized = true, LogPointer = true, Help = true,
+            ProfilePath = "p.json", StartMinimized = true, LogPointer = true, Help = true, AmbientRate = 15, IconPath = "tarnwick.png",
         }, o);
     }
 
@@ -81,6 +82,9 @@ public class CommandLineTests
     [InlineData("--mute=yes", "--mute takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed given twice")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--ambient-fps 0", "--ambient-fps needs a whole number 1-60")]
+    [InlineData("--ambient-fps 61", "--ambient-fps needs a whole number 1-60")]
+    [InlineData("--write-icon icon.svg", "--write-icon needs a file name ending in .png")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)
     {
         var r = CommandLine.Parse(Split(line), Env);

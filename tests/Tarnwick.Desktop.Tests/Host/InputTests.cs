@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Desktop.Tests.Host;
 

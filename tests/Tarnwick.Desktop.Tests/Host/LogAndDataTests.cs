@@ -1,5 +1,7 @@
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Store;
 
 namespace Tarnwick.Desktop.Tests.Host;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Desktop.Tests.Host;
 

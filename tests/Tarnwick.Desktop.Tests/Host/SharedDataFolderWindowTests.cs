@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Store;
 
 namespace Tarnwick.Desktop.Tests.Host;
 

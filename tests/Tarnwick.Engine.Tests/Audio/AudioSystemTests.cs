@@ -1,3 +1,6 @@
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
+
 namespace Tarnwick.Engine.Tests.Audio;
 
 public class AudioSystemTests

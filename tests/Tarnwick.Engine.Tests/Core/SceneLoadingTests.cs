@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Physics;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Tests.Core;
 

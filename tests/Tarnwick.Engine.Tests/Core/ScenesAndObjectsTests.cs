@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 
 namespace Tarnwick.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Engine.Tests.Input;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Physics;
 
 namespace Tarnwick.Engine.Tests.Physics;
 

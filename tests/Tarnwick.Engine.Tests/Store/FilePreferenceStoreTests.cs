@@ -1,3 +1,7 @@
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Store;
+
 namespace Tarnwick.Engine.Tests.Store;
 
 public sealed class FilePreferenceStoreTests : IDisposable

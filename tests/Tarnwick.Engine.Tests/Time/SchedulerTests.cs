@@ -1,3 +1,6 @@
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Time;
+
 namespace Tarnwick.Engine.Tests.Time;
 
 public class SchedulerTests

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Time;
+using Tarnwick.Engine.Tweens;
 
 namespace Tarnwick.Engine.Tests.Tweens;
 

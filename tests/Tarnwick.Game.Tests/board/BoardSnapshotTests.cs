@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.board;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;

@@ -255,7 +255,7 @@ public class CollisionTests
             ".........B.",
             "...........");
         var hole = game.World.FindAllWithTag("Respawn").Single(h => h.Transform.Position == new Vector3(-4, 3, 0));
-        var holeCollider = hole.GetBehaviour<Tarnwick.Engine.CircleCollider>()!;
+        var holeCollider = hole.GetBehaviour<Tarnwick.Engine.Physics.CircleCollider>()!;
         var black = game.At(4, -4);
         var ship = game.Ship;
 

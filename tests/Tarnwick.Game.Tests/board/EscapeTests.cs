@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Game.board;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;

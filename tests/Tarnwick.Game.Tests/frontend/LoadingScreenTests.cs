@@ -1,4 +1,6 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;

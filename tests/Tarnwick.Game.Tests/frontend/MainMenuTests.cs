@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Store;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
@@ -140,6 +143,41 @@ public class MainMenuTests
 
         Assert.False(StaticStrings.EndlessMode);
         RunUntilScene(game, SceneNames.LevelSelect);
+    }
+
+    /// <summary>
+    /// Nothing the menus do draws from the game's random source, however long they are shown: a
+    /// level opened through them is the board the seed gives that level when play starts there.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(2.5f, 4f)]
+    public void A_level_opened_through_the_menu_and_the_level_select_has_the_board_its_seed_gives_it(float atMenu, float atLevelSelect)
+    {
+        const ulong seed = 5;
+        // The game keeps its board in a single instance: read the first board before the second is made.
+        var direct = StoredBoard(new GameHarness(seed).StartLevel(2));
+
+        var store = new MemoryPreferenceStore();
+        store.SetInt(StaticStrings.LEVELUNLOCKED, 2);
+        var routed = new GameHarness(seed, store: store).StartAtMenu();
+        routed.RunFor(atMenu);
+        Button(routed, "Page/Levels").Click();
+        RunUntilScene(routed, SceneNames.LevelSelect);
+        routed.RunFor(atLevelSelect);
+        routed.World.FindObjectOfType<MakeLevelChoose>()!.ButtonOf(2)!.GameObject.GetBehaviour<UIButton>()!.Click();
+        RunUntilScene(routed, SceneNames.PlayGame);
+
+        Assert.Equal(direct, StoredBoard(routed));
+    }
+
+    /// <summary>The board as the run store writes it: the text keys of islands, pieces, wrecks and the ship.</summary>
+    private static Dictionary<string, string> StoredBoard(GameHarness game)
+    {
+        game.Board.SaveData();
+        var board = game.Store.Snapshot.Where(v => v.Value.Type == StoredType.String).ToDictionary(v => v.Key, v => v.Value.String!);
+        Assert.Contains(StaticStrings.PlayerSaveKey, board.Keys);
+        return board;
     }
 
     [Fact]

@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.Tests.support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.Tests.support;
 
@@ -271,6 +272,19 @@ public class DialogsTests
 
         Assert.Equal(ship, game.Ship.Position);
         Assert.False(game.Master.playerShoting);
+    }
+
+    [Fact]
+    public void A_click_on_the_pause_button_over_the_board_opens_the_pause_panel_and_is_no_tap_on_the_sea()
+    {
+        var game = Board();
+        var button = game.World.Find("Canvas/InfoPanel/Pause") ?? throw new InvalidOperationException("no pause button on the play screen");
+
+        game.Tap(button.GetBehaviour<RectTransform>()!.GetCanvasRect().Center);
+
+        Assert.True(game.Master.isPause);
+        // A press a button took is not the first half of a double tap.
+        Assert.False(game.Master.one_click);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.match;
 

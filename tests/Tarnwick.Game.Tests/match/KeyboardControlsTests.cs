@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
 using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.Tests.match;

@@ -1,4 +1,4 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.Tests.match;

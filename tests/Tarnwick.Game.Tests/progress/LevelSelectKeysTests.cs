@@ -1,4 +1,5 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
 
@@ -202,6 +203,21 @@ public class LevelSelectKeysTests
         Assert.Equal(24, rig.Keys.FocusedLevel);
         Assert.Equal(1, rig.Scroller.CurrentPage);
         Assert.Equal(24, StaticStrings.CURRENTLEVEL);
+    }
+
+    [Fact]
+    public void A_pads_item_buttons_standing_in_for_digit_keys_type_no_level()
+    {
+        var rig = new LevelSelectRig(unlocked: 130);
+
+        rig.Input.PressPad(PadButton.X);
+        rig.Game.Tick();
+        rig.Input.PressPad(PadButton.Y);
+        rig.Game.Tick(Slow);
+
+        Assert.Equal(0, rig.Keys.Typed);
+        Assert.Null(rig.World.Scenes.Loading);
+        Assert.Equal(SceneNames.LevelSelect, rig.World.Scenes.Current);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;

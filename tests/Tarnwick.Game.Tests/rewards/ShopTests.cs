@@ -1,5 +1,7 @@
-using Tarnwick.Engine;
-using Tarnwick.Game.match;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Store;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.rewards;
 using Tarnwick.Game.services;
 using Tarnwick.Game.Tests.support;

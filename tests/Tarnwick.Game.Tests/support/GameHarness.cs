@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tarnwick.Engine;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;

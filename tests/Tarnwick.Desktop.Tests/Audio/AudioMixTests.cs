@@ -1,0 +1,225 @@
+using Tarnwick.Desktop.Audio;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Core;
+using Tarnwick.Game.frontend;
+
+namespace Tarnwick.Desktop.Tests.Audio;
+
+/// <summary>The mix's rules, heard through the offline mixer: the live output's own code with a buffer for a device.</summary>
+public class AudioMixTests
+{
+    private const int Rate = SoundBank.SampleRate;
+    private const float Frame = 1f / 60f;
+
+    // One rendering of the clips for every mix here: the offline mixer only reads them.
+    private static IReadOnlyDictionary<string, short[]> clips => AudioClips.Pcm;
+
+    public static TheoryData<string> Effects() => new(ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).Select(c => c.Name));
+
+    public static TheoryData<string, float> BusyTurns()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var scene in AudioScenes.All)
+        {
+            data.Add(scene.Name, MixRules.MusicOnVolume);
+            data.Add(scene.Name, 1f);
+        }
+        return data;
+    }
+
+    private static double Rms(ReadOnlySpan<float> s, double from, double seconds)
+    {
+        var w = s.Slice((int)(from * Rate), (int)(seconds * Rate));
+        double sum = 0;
+        foreach (float x in w) sum += x * x;
+        return Math.Sqrt(sum / w.Length);
+    }
+
+    private static float Peak(ReadOnlySpan<float> s)
+    {
+        float p = 0;
+        foreach (float x in s) p = Math.Max(p, Math.Abs(x));
+        return p;
+    }
+
+    /// <summary>A world on the offline mixer with the catalog's clips and a looping music source, not yet playing.</summary>
+    private static (OfflineMix Mix, World World, AudioSource Music) Stage(float musicVolume = 1f, string music = "InGame")
+    {
+        var mix = new OfflineMix(clips);
+        var world = new World(new WorldOptions { AudioOutput = mix.Output });
+        foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
+        var source = world.CreateObject("SoundManager").AddBehaviour<AudioSource>();
+        source.Clip = world.Audio.GetClip(music);
+        source.Loop = true;
+        source.Volume = musicVolume;
+        return (mix, world, source);
+    }
+
+    private static void Run(OfflineMix mix, World world, double seconds)
+    {
+        for (int f = 0; f < (int)Math.Round(seconds * 60); f++) mix.Frame(world, Frame);
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Eight_copies_of_a_clip_in_one_frame_leave_the_music_alone_and_sound_about_as_loud_as_one(string clip)
+    {
+        var eight = AudioScenes.Render(clips, new AudioScene("eight", new AudioCue(0, clip, 8)), MixRules.MusicOnVolume);
+
+        Assert.Equal(0, AudioScenes.DeepestCut(eight.Gain));
+        // The densest clips may brush the effects bus's ceiling, no more.
+        Assert.True(AudioScenes.DeepestCut(eight.EffectsGain) <= 1.5, $"the effects bus cut {AudioScenes.DeepestCut(eight.EffectsGain):F1} dB");
+        // Without the music, the crowd against a single copy.
+        var many = AudioScenes.From(AudioScenes.Render(clips, new AudioScene("eight", new AudioCue(0, clip, 8)), 0).Mix, AudioScenes.Lead);
+        var one = AudioScenes.From(AudioScenes.Render(clips, new AudioScene("one", new AudioCue(0, clip)), 0).Mix, AudioScenes.Lead);
+        double louder = Loudness.Integrated(many) - Loudness.Integrated(one);
+        Assert.InRange(louder, -2, 2.5);
+    }
+
+    [Theory]
+    [MemberData(nameof(BusyTurns))]
+    public void A_busy_turn_never_pulls_the_music_down_by_more_than_3_dB(string scene, float musicVolume)
+    {
+        var mix = AudioScenes.Render(clips, AudioScenes.All.Single(s => s.Name == scene), musicVolume);
+
+        double cut = AudioScenes.DeepestCut(mix.Gain);
+        Assert.True(cut <= 3, $"the final limiter cut the music by {cut:F1} dB");
+        Assert.True(Peak(mix.Mix) <= MasterLimiter.Ceiling + 1e-6f);
+    }
+
+    [Fact]
+    public void The_music_at_its_stored_volume_sits_well_under_the_effects()
+    {
+        var (mix, world, music) = Stage(MixRules.MusicOnVolume);
+        music.Play();
+        Run(mix, world, 12);
+        double musicLoudness = Loudness.Integrated(AudioScenes.From(mix.Mix, 1));
+
+        double margin = MixRules.EffectLoudness - musicLoudness;
+        Assert.InRange(margin, 8, 12);
+        // The quietest effect, the click, still stands clear of it.
+        foreach (var clip in ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect))
+            Assert.True(MixRules.Target(clip) - musicLoudness >= 4, $"{clip.Name} is only {MixRules.Target(clip) - musicLoudness:F1} LU over the music");
+    }
+
+    [Fact]
+    public void The_music_fades_in_when_it_starts_and_when_it_resumes()
+    {
+        var (mix, world, music) = Stage();
+        music.Play();
+        Run(mix, world, 2);
+        music.Pause();
+        Run(mix, world, 1);
+        music.UnPause();
+        Run(mix, world, 1.5);
+        var s = mix.Mix;
+
+        double steady = Rms(s, 1, 1);
+        Assert.True(Rms(s, 0, 0.02) < 0.1 * steady, "the start did not fade in");
+        Assert.True(Rms(s, 0.05, 0.05) < Rms(s, 0.25, 0.05), "the start did not rise");
+        Assert.True(Rms(s, 3, 0.02) < 0.1 * steady, "the resume did not fade in");
+        Assert.True(Rms(s, 3.5, 1) > 0.5 * steady, "the resumed music is not back");
+    }
+
+    public enum Ending { Pause, Stop, Switch }
+
+    [Theory]
+    [InlineData(Ending.Pause, MixRules.MusicPauseSeconds)]
+    [InlineData(Ending.Stop, MixRules.MusicFadeOutSeconds)]
+    [InlineData(Ending.Switch, MixRules.MusicFadeOutSeconds)]
+    public void The_music_fades_out_when_it_pauses_stops_or_gives_way_to_another_track(Ending ending, float fade)
+    {
+        var (mix, world, music) = Stage();
+        music.Play();
+        Run(mix, world, 2);
+        switch (ending)
+        {
+            case Ending.Pause: music.Pause(); break;
+            case Ending.Stop: music.Stop(); break;
+            // As the sound player changes track: a new clip stops the old one, then it plays.
+            case Ending.Switch:
+                music.Clip = world.Audio.GetClip("MainMenu");
+                music.Play();
+                break;
+        }
+        Run(mix, world, 1.5);
+        var s = mix.Mix;
+
+        double before = Rms(s, 1.5, 0.5);
+        Assert.True(Rms(s, 2, 0.02) > 0.6 * before, "the music was cut rather than faded");
+        if (ending == Ending.Switch)
+        {
+            // The new track comes in as the old one goes: no gap between them, and only it stays.
+            for (double t = 2; t < 3.3; t += 0.05) Assert.True(Rms(s, t, 0.05) > 0.3 * before, $"a gap at {t:F2} s");
+            Assert.Equal(1, mix.Mixer.Sounding);
+            return;
+        }
+        Assert.True(Rms(s, 2 + fade * 0.6, 0.02) < 0.6 * Rms(s, 2, 0.02), "the music did not fade");
+        Assert.Equal(0f, Peak(s[(int)((2 + fade + 0.05) * Rate)..]));
+        // A paused track keeps its place for the resume.
+        Assert.Equal(ending == Ending.Pause ? 1 : 0, mix.Mixer.Sounding);
+    }
+
+    [Fact]
+    public void A_track_paused_at_game_over_and_then_replaced_leaves_no_voice_behind()
+    {
+        var (mix, world, music) = Stage();
+        music.Play();
+        Run(mix, world, 1);
+        music.Pause();
+        Run(mix, world, 1);
+        music.Clip = world.Audio.GetClip("MainMenu");
+        music.Play();
+        Run(mix, world, 1.5);
+
+        Assert.Equal(1, mix.Mixer.Sounding);
+    }
+
+    [Fact]
+    public void Once_eight_copies_of_a_clip_sound_the_oldest_gives_way_to_the_next()
+    {
+        var (mix, world, _) = Stage();
+        var player = world.CreateObject("player");
+        for (int k = 0; k < 12; k++)
+        {
+            AudioScenes.PlayEffect(world, player, "explode2", 1f);
+            Run(mix, world, 0.1);
+        }
+
+        Assert.Equal(MixRules.CopiesSounding, mix.Mixer.Sounding);
+    }
+
+    [Fact]
+    public void An_effect_stopped_in_the_frame_it_was_asked_for_never_sounds()
+    {
+        var (mix, world, _) = Stage();
+        var source = world.CreateObject("shot").AddBehaviour<AudioSource>();
+        source.Clip = world.Audio.GetClip("bomp");
+        source.Play();
+        source.Stop();
+        Run(mix, world, 1);
+
+        Assert.Equal(0f, Peak(mix.Mix));
+        Assert.Equal(0, mix.Mixer.Sounding);
+    }
+
+    [Theory]
+    [InlineData("InGame", 0.5, true)]
+    [InlineData("bomp", 0.1, true)]
+    [InlineData("bomp", 0.5, false)]
+    public void A_clip_made_after_it_was_asked_for_joins_in_only_if_it_is_music_or_barely_late(string clip, double late, bool heard)
+    {
+        var mix = new OfflineMix(new Dictionary<string, short[]>());
+        var world = new World(new WorldOptions { AudioOutput = mix.Output });
+        foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
+        var source = world.CreateObject("source").AddBehaviour<AudioSource>();
+        source.Clip = world.Audio.GetClip(clip);
+        source.Loop = clip == "InGame";
+        source.Play();
+        Run(mix, world, late);
+        mix.Output.Take(clip, clips[clip]);
+        Run(mix, world, 0.5);
+
+        Assert.Equal(heard, Peak(mix.Mix) > 0.01f);
+    }
+}
