@@ -98,7 +98,8 @@ public class EnemyRulesTests
 
         game.Master.MoveEnemies();
 
-        Assert.Equal(new[] { V(2, 0) }, game.Board.listPosMoveNext);
+        // Its chase's choice, drawn among the three cells two king moves from the player's ship.
+        Assert.Contains(Assert.Single(game.Board.listPosMoveNext), new[] { V(2, -1), V(2, 0), V(2, 1) });
         Assert.False(game.Master.EnemiesMoving);
         game.RunFor(0.35f);
         Assert.Equal(V(3, 0), red.Position);

@@ -108,6 +108,9 @@ public sealed class GameHarness
     {
         var game = new GameHarness(seed).StartLevel(2);
         BoardPicture.Build(game, rows);
+        // Level 2's own board drew from the random source; reseeded, a picture's game does not
+        // hang on what the level table says level 2 holds.
+        game.World.Random.Reseed(seed);
         game.Tick();
         return game;
     }
