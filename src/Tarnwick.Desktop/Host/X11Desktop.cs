@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tarnwick.Desktop.Platform;
+using static Tarnwick.Desktop.Platform.Xlib;
 
 namespace Tarnwick.Desktop.Host;
 
@@ -89,25 +90,15 @@ internal sealed unsafe partial class X11Desktop : IDisposable
     /// </summary>
     public static X11Desktop? TryOpen(string? displayName, int width, int height, out string reason)
     {
-        reason = "";
-        if (string.IsNullOrEmpty(displayName))
-        {
-            reason = "no X display (DISPLAY is not set)";
-            return null;
-        }
         nint d = 0;
         try
         {
-            d = XOpenDisplay(displayName);
-            if (d == 0)
-            {
-                reason = $"the X display {displayName} could not be opened";
-                return null;
-            }
+            d = OpenDisplay(displayName, out reason);
+            if (d == 0) return null;
             nuint w = X11PointerButtons.FindOwnWindow(d, width, height, out int matches);
             if (w == 0)
             {
-                reason = matches == 0 ? "the game's window was not found on the X display" : "more than one window of this process is on the X display";
+                reason = OwnWindowProblem(matches);
                 XCloseDisplay(d);
                 return null;
             }
@@ -324,51 +315,20 @@ internal sealed unsafe partial class X11Desktop : IDisposable
         public nint Outputs;
     }
 
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Xlib.Library;
     private const string Xrandr = "libXrandr.so.2";
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [LibraryImport(X11)]
     private static partial int XSelectInput(nint display, nuint w, long mask);
 
     [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* e);
-
-    [LibraryImport(X11)]
     private static partial int XSendEvent(nint display, nuint w, int propagate, long mask, byte* e);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(nint display, nuint w, nuint property, nint offset, nint length, int delete, nuint type,
-        nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** value);
 
     [LibraryImport(X11)]
     private static partial int XChangeProperty(nint display, nuint w, nuint property, nuint type, int format, int mode, byte* data, int count);
 
     [LibraryImport(X11)]
     private static partial int XDeleteProperty(nint display, nuint w, nuint property);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryPointer(nint display, nuint w, nuint* root, nuint* child, int* rootX, int* rootY, int* winX, int* winY, uint* mask);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 
     [LibraryImport(X11)]
     private static partial delegate* unmanaged<nint, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged<nint, XErrorEvent*, int> handler);

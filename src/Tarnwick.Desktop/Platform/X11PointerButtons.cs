@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Tarnwick.Desktop.Host;
+using static Tarnwick.Desktop.Platform.Xlib;
 
 namespace Tarnwick.Desktop.Platform;
 
@@ -64,21 +65,11 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
     /// </summary>
     public static X11PointerButtons? TryOpen(string? displayName, int width, int height, out string reason)
     {
-        reason = "";
-        if (string.IsNullOrEmpty(displayName))
-        {
-            reason = "no X display (DISPLAY is not set)";
-            return null;
-        }
         nint d = 0;
         try
         {
-            d = XOpenDisplay(displayName);
-            if (d == 0)
-            {
-                reason = $"the X display {displayName} could not be opened";
-                return null;
-            }
+            d = OpenDisplay(displayName, out reason);
+            if (d == 0) return null;
             var found = Find(d, width, height, out reason);
             if (found is null) XCloseDisplay(d);
             return found;
@@ -132,7 +123,7 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
         }
         if (matches != 1)
         {
-            reason = matches == 0 ? "the game's window was not found on the X display" : "more than one window of this process is on the X display";
+            reason = OwnWindowProblem(matches);
             return null;
         }
         if (xErrors > 0)
@@ -275,57 +266,26 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
         public byte* Mask;
     }
 
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Xlib.Library;
     private const string Xi = "libXi.so.6";
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, int* opcode, int* firstEvent, int* firstError);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [LibraryImport(X11)]
     private static partial int XQueryTree(nint display, nuint w, nuint* root, nuint* parent, nuint** children, uint* count);
 
     [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(nint display, nuint w, nuint property, nint offset, nint length, int delete, nuint type,
-        nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** value);
-
-    [LibraryImport(X11)]
     private static partial int XGetGeometry(nint display, nuint drawable, nuint* root, int* x, int* y, uint* width, uint* height, uint* border, uint* depth);
 
     [LibraryImport(X11)]
-    private static partial int XQueryPointer(nint display, nuint w, nuint* root, nuint* child, int* rootX, int* rootY, int* winX, int* winY, uint* mask);
-
-    [LibraryImport(X11)]
     private static partial int XGetPointerMapping(nint display, byte* map, int count);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* e);
 
     [LibraryImport(X11)]
     private static partial int XGetEventData(nint display, byte* cookie);
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(nint display, byte* cookie);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 
     [LibraryImport(X11)]
     private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tarnwick.Desktop.Platform.Xlib;
 
 namespace Tarnwick.Desktop.Platform;
 
@@ -17,18 +18,13 @@ internal sealed unsafe partial class X11ScreenSaver : IInhibitBackend
     /// <summary>Connects to the display and checks the extension can suspend (version 1.1 or later); null with a reason otherwise.</summary>
     public static X11ScreenSaver? TryOpen(string? displayName, List<string> reasons)
     {
-        if (string.IsNullOrEmpty(displayName))
-        {
-            reasons.Add("no X display (DISPLAY is not set)");
-            return null;
-        }
         nint d = 0;
         try
         {
-            d = XOpenDisplay(displayName);
+            d = OpenDisplay(displayName, out string reason);
             if (d == 0)
             {
-                reasons.Add($"the X display {displayName} could not be opened");
+                reasons.Add(reason);
                 return null;
             }
             int eventBase, errorBase, major, minor;
@@ -78,17 +74,7 @@ internal sealed unsafe partial class X11ScreenSaver : IInhibitBackend
         catch (Exception) { /* the library went missing half-way: the process exit closes it */ }
     }
 
-    private const string X11 = "libX11.so.6";
     private const string Xss = "libXss.so.1";
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
 
     [LibraryImport(Xss)]
     private static partial int XScreenSaverQueryExtension(nint display, int* eventBase, int* errorBase);
