@@ -29,32 +29,14 @@ public class ArtMenuTests
         }
 
         Assert.Contains(MainMenuScene.HelmSprite, named);
-        var painted = Tarnwick.Desktop.Art.Pictures.All.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var name in named)
-        {
-            Assert.Contains(name, painted);
-            Assert.Contains(name, ArtLibrary.GameSprites);
-        }
+        PictureAsserts.AllPaintedAsGameSprites(named);
     }
 
     [Theory]
     [MemberData(nameof(MenuPictures))]
     public void A_menu_picture_is_solid_at_its_middle_and_clear_at_its_border(string name)
     {
-        var picture = Paint(name);
-        var bytes = picture.ToRgba();
-        int w = picture.Width, h = picture.Height;
-        for (int x = 0; x < w; x++)
-        {
-            Assert.True(bytes[x * 4 + 3] == 0, $"{name}: top row at {x}");
-            Assert.True(bytes[((h - 1) * w + x) * 4 + 3] == 0, $"{name}: bottom row at {x}");
-        }
-        for (int y = 0; y < h; y++)
-        {
-            Assert.True(bytes[y * w * 4 + 3] == 0, $"{name}: left column at {y}");
-            Assert.True(bytes[(y * w + w - 1) * 4 + 3] == 0, $"{name}: right column at {y}");
-        }
-        Assert.Equal(255, bytes[(h / 2 * w + w / 2) * 4 + 3]);
+        PictureAsserts.ClearBorderSolidMiddle(name, Paint(name));
     }
 
     [Fact]

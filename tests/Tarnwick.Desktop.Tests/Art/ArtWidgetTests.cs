@@ -39,32 +39,14 @@ public class ArtWidgetTests
         named.Add(toggle.offStatus);
 
         Assert.Contains("item_tetra", named);
-        var painted = Tarnwick.Desktop.Art.Pictures.All.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var name in named)
-        {
-            Assert.Contains(name, painted);
-            Assert.Contains(name, ArtLibrary.GameSprites);
-        }
+        PictureAsserts.AllPaintedAsGameSprites(named);
     }
 
     [Theory]
     [MemberData(nameof(WidgetNames))]
     public void A_widget_picture_leaves_a_clear_border_so_a_stretched_one_shows_no_cut_edge(string name)
     {
-        var picture = Paint(name);
-        var bytes = picture.ToRgba();
-        int w = picture.Width, h = picture.Height;
-        for (int x = 0; x < w; x++)
-        {
-            Assert.True(bytes[x * 4 + 3] == 0, $"{name}: top row at {x}");
-            Assert.True(bytes[((h - 1) * w + x) * 4 + 3] == 0, $"{name}: bottom row at {x}");
-        }
-        for (int y = 0; y < h; y++)
-        {
-            Assert.True(bytes[y * w * 4 + 3] == 0, $"{name}: left column at {y}");
-            Assert.True(bytes[(y * w + w - 1) * 4 + 3] == 0, $"{name}: right column at {y}");
-        }
-        Assert.Equal(255, bytes[(h / 2 * w + w / 2) * 4 + 3]);
+        PictureAsserts.ClearBorderSolidMiddle(name, Paint(name));
     }
 
     [Theory]
