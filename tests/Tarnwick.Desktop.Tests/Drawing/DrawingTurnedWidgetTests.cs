@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Drawing;
-using Tarnwick.Desktop.Host;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.scenes;
@@ -12,7 +11,7 @@ namespace Tarnwick.Desktop.Tests.Drawing;
 [Collection(InProcessCollection.Name)]
 public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlScene>, IDisposable
 {
-    private const int Width = 405, Height = 720;
+    private const int Width = WidgetFrames.Width, Height = WidgetFrames.Height;
 
     /// <summary>Canvas point of the picture's pivot: on a whole target pixel at this size (320 × 0.5625 = 180), so a quarter turn maps pixels onto pixels.</summary>
     private static readonly Vector2 Pivot = new(320, 640);
@@ -20,14 +19,9 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
     // The picture holds colour premultiplied in 8 bits; filtering a turned texture may land a few levels apart.
     private const int Rounding = 4;
 
-    private readonly List<IDisposable> owned = [];
-    private readonly List<RenderTexture2D> targets = [];
+    private readonly WidgetFrames frames = new(scene);
 
-    public void Dispose()
-    {
-        foreach (var o in owned) o.Dispose();
-        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
-    }
+    public void Dispose() => frames.Dispose();
 
     /// <summary>A world of one canvas holding one widget at <see cref="Pivot"/>.</summary>
     private static (World World, GameObject Widget) One(Widget widget)
@@ -43,10 +37,10 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
     public void A_picture_turned_a_quarter_is_the_same_picture_a_quarter_round()
     {
         var (world, o) = One(new Picture("Spyglass") { Sprite = "item_range", Offset = Pivot - new Vector2(360, 640), Size = new(300, 300) });
-        var straight = Frame(Ui(), world, Target());
+        var straight = WidgetFrames.Frame(frames.Ui(), world, frames.Target());
 
         o.Transform.Rotation = 90;
-        var turned = Frame(Ui(), world, Target());
+        var turned = WidgetFrames.Frame(frames.Ui(), world, frames.Target());
 
         // Counter-clockwise on screen (y down): what lay right of the pivot now lies above it.
         int px = (int)(Pivot.X * Width / Camera.CanvasWidth), py = (int)(Pivot.Y * Height / Camera.CanvasHeight);
@@ -70,11 +64,11 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
         var (world, o) = One(new Picture("Spyglass") { Sprite = "item_range", Offset = Pivot - new Vector2(360, 640), Size = new(300, 300) });
         // At 45 degrees its corners reach past the box it has unturned.
         o.Transform.Rotation = 45;
-        var ui = Ui();
-        var target = Target();
+        var ui = frames.Ui();
+        var target = frames.Target();
 
-        var drawn = Frame(ui, world, target);
-        var fromPicture = Frame(ui, world, target);
+        var drawn = WidgetFrames.Frame(ui, world, target);
+        var fromPicture = WidgetFrames.Frame(ui, world, target);
 
         Assert.True(ui.FromPicture);
         Assert.True(Largest(drawn, fromPicture) <= Rounding, "the picture of the widgets lost part of the turned one");
@@ -84,10 +78,10 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
     public void A_focused_picture_button_shows_the_focus_ring_round_it()
     {
         var (world, o) = One(new PictureButton("Switch") { Sprite = "switch_on", Offset = Pivot - new Vector2(360, 640), Size = new(140, 70) });
-        var plain = Frame(Ui(), world, Target());
+        var plain = WidgetFrames.Frame(frames.Ui(), world, frames.Target());
 
         o.GetBehaviour<UIButton>()!.Focused = true;
-        var focused = Frame(Ui(), world, Target());
+        var focused = WidgetFrames.Frame(frames.Ui(), world, frames.Target());
 
         // The ring lies just outside the switch: above its top edge, in the ring's light gold.
         int x0 = (int)((Pivot.X - 50) * Width / Camera.CanvasWidth), x1 = (int)((Pivot.X + 50) * Width / Camera.CanvasWidth);
@@ -101,52 +95,6 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
             }
         Assert.Equal(0, before);
         Assert.True(ring > (x1 - x0) / 2, $"{ring} ring pixels above the focused switch");
-    }
-
-    private UiRenderer Ui()
-    {
-        var fonts = new FontSet();
-        fonts.Load(Path.Combine(AppContext.BaseDirectory, "fonts"));
-        var ui = new UiRenderer(scene.Art!, fonts);
-        owned.Add(ui);
-        owned.Add(fonts);
-        return ui;
-    }
-
-    private RenderTexture2D Target()
-    {
-        var t = Raylib.LoadRenderTexture(Width, Height);
-        targets.Add(t);
-        return t;
-    }
-
-    /// <summary>The widgets over a mid-grey canvas, as the host draws them, read back (top row first).</summary>
-    private static unsafe byte[] Frame(UiRenderer ui, World world, RenderTexture2D target)
-    {
-        var lb = Letterbox.Fit(Width, Height);
-        ui.CanvasScale = lb.Scale;
-        ui.Prepare(world, lb.Width, lb.Height);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(90, 120, 140, 255));
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, lb.Scale));
-        ui.Draw();
-        Raylib.EndMode2D();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        try
-        {
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     private static int Distance(byte[] a, int ax, int ay, byte[] b, int bx, int by)
