@@ -159,3 +159,153 @@ public class SchedulerTests
         calls.Add($"resumed again at {world.Time.FrameCount}");
     }
 }
+
+/// <summary>
+/// Real time against game time once the two have drifted apart, routines in routines, the end of
+/// an owner's routines, and how long the scheduler may sleep.
+/// </summary>
+public class SchedulerTimeTests
+{
+    /// <summary>Holds game time for one second of real time, so real time then runs one second ahead.</summary>
+    private static World DriftedWorld()
+    {
+        var world = new World();
+        world.Time.TimeScale = 0f;
+        world.Run(4, 0.25f);
+        world.Time.TimeScale = 1f;
+        Assert.Equal(1.0, world.Time.RealTime - world.Time.Time);
+        return world;
+    }
+
+    private static IEnumerator<object?> After(object wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_real_time_wait_counts_from_real_time_after_game_time_fell_behind(bool routine)
+    {
+        var world = DriftedWorld();
+        var probe = world.AddProbe("p");
+        var firedAt = new List<double>();
+        if (routine) probe.StartCoroutine(After(new WaitForSecondsRealtime(0.5f), () => firedAt.Add(world.Time.RealTime)));
+        else world.Scheduler.Schedule(probe, "real", () => firedAt.Add(world.Time.RealTime), 0.5f, realTime: true);
+
+        world.Tick(0.25f);
+        Assert.Empty(firedAt);
+        world.Tick(0.25f);
+
+        Assert.Equal([1.5], firedAt);
+    }
+
+    public enum Ending { Object, BehaviourAlone, ObjectOfADisabledBehaviour }
+
+    [Theory]
+    [InlineData(Ending.Object)]
+    [InlineData(Ending.BehaviourAlone)]
+    [InlineData(Ending.ObjectOfADisabledBehaviour)] // no disable step stops them on the way out
+    public void Destroying_an_owner_stops_its_routines_and_leaves_other_owners_routines_running(Ending how)
+    {
+        var world = new World();
+        var doomed = world.AddProbe("doomed");
+        var other = world.AddProbe("other");
+        int doomedSteps = 0, otherSteps = 0, doomedLater = 0;
+        static IEnumerator<object?> Count(Action step)
+        {
+            while (true)
+            {
+                step();
+                yield return null;
+            }
+        }
+        if (how == Ending.ObjectOfADisabledBehaviour) doomed.Enabled = false;
+        doomed.StartCoroutine(Count(() => doomedSteps++));
+        doomed.StartCoroutine(After(new WaitForSecondsRealtime(0.5f), () => doomedLater++));
+        other.StartCoroutine(Count(() => otherSteps++));
+        world.Run(2);
+        Assert.Equal(3, doomedSteps);
+
+        if (how == Ending.BehaviourAlone) world.DestroyBehaviour(doomed);
+        else doomed.Destroy(doomed.GameObject);
+        world.Run(1);
+        int stepsAtDestruction = doomedSteps;
+        world.Run(60);
+
+        Assert.Equal(stepsAtDestruction, doomedSteps);
+        Assert.Equal(0, doomedLater);
+        Assert.Equal(1, world.Scheduler.RunningRoutines);
+        Assert.Equal(64, otherSteps);
+    }
+
+    public enum Waiting { GameTimeAtHalfSpeed, GameTimeAtScaleZero, RealTime, ForAnotherRoutine, GameTimeCall }
+
+    [Theory]
+    // what waits two seconds from a world whose real time runs one second ahead, the real seconds left
+    [InlineData(Waiting.GameTimeAtHalfSpeed, 4.0)]
+    [InlineData(Waiting.GameTimeAtScaleZero, double.PositiveInfinity)]
+    [InlineData(Waiting.RealTime, 2.0)]
+    [InlineData(Waiting.ForAnotherRoutine, 2.0)]
+    [InlineData(Waiting.GameTimeCall, 4.0)]
+    public void The_rest_time_to_the_next_due_wait_is_in_real_seconds_from_each_waits_own_clock(Waiting what, double expected)
+    {
+        var world = DriftedWorld();
+        var probe = world.AddProbe("p");
+        world.Time.TimeScale = what == Waiting.GameTimeAtScaleZero ? 0f : 0.5f;
+        switch (what)
+        {
+            case Waiting.RealTime:
+                probe.StartCoroutine(After(new WaitForSecondsRealtime(2f), () => { }));
+                break;
+            case Waiting.ForAnotherRoutine:
+                // The waiting routine has no time of its own: the one it waits for (a real-time wait) decides.
+                var awaited = probe.StartCoroutine(After(new WaitForSecondsRealtime(2f), () => { }));
+                probe.StartCoroutine(After(awaited, () => { }));
+                break;
+            case Waiting.GameTimeCall:
+                world.Scheduler.Schedule(probe, "later", () => { }, 2f, realTime: false);
+                break;
+            default:
+                probe.StartCoroutine(After(new WaitForSeconds(2f), () => { }));
+                break;
+        }
+
+        Assert.Equal(expected, world.Scheduler.SecondsToNextDue(), 6);
+    }
+
+    [Fact]
+    public void A_routine_yielding_a_routine_resumes_where_it_left_once_the_inner_one_has_run_to_its_end()
+    {
+        var world = new World();
+        var probe = world.AddProbe("p");
+        var log = new List<string>();
+        IEnumerator<object?> Inner(string name)
+        {
+            log.Add($"{name} begins at {world.Time.FrameCount}");
+            yield return new WaitForSeconds(0.5f);
+            log.Add($"{name} ends at {world.Time.FrameCount}");
+        }
+        IEnumerator<object?> Outer(Coroutine started)
+        {
+            log.Add($"outer begins at {world.Time.FrameCount}");
+            yield return Inner("nested");              // runs inside this routine
+            log.Add($"outer after nested at {world.Time.FrameCount}");
+            yield return started;                      // waits for a routine running on its own
+            log.Add($"outer after started at {world.Time.FrameCount}");
+        }
+        var started = probe.StartCoroutine(After(new WaitForSeconds(1f), () => log.Add($"started ends at {world.Time.FrameCount}")));
+
+        var outer = probe.StartCoroutine(Outer(started));
+        world.Run(8, 0.25f);
+
+        Assert.Equal([
+            "outer begins at 0", "nested begins at 0",
+            "nested ends at 2", "outer after nested at 2",   // the same step: no frame lost between them
+            "started ends at 4", "outer after started at 5", // a routine waited for is seen finished in the next step
+        ], log);
+        Assert.True(outer.Finished);
+        Assert.Equal(0, world.Scheduler.RunningRoutines);
+    }
+}
