@@ -314,8 +314,10 @@ public sealed partial class GameMaster
     {
         Click();
         World.Time.TimeScale = 1;
-        StaticStrings.RESET(World.Store);
+        // Erased first: the reset takes an endless run's level from the stored run, and a run
+        // the pause stored would otherwise restart at its level rather than the first.
         ClearData();
+        StaticStrings.RESET(World.Store);
         // Game over paused the music; the same track would otherwise stay paused in the new scene.
         SoundManager.instance?.aSrc?.UnPause();
         OpenScene(SceneNames.PlayGame);

@@ -419,4 +419,55 @@ public class LevelEndTests
         Assert.Equal(1, game.Store.GetInt(StaticStrings.STARTLEVEL));
         Assert.Equal(1, game.Store.GetInt(StaticStrings.CONTINUE));
     }
+
+    // ---- The stored endless run when a run ends from the pause panel or by game over ----
+
+    private static readonly string[] RunKeys =
+    [
+        "CurrentScore", "CurrentTotalScore", "CurrentLevel", "CurrentLive", "CurrentFreeUndo", "CurrentFreeSuperCannon",
+        "CurrentFreeTetraCannon", "CurrentFreeRangeCombat", "CurrentFreeEscape", "CurrentBlackKilled", "CurrentRedKilled",
+        "CurrentBlueKilled", "CurrentGhostKilled", "CurrentTotalBlackKilled", "CurrentTotalRedKilled", "CurrentTotalBlueKilled",
+        "CurrentTotalGhostKilled", "Islands", "BlackShip", "PlayerSave",
+    ];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_pause_stored_the_run_a_restart_or_a_game_over_erases_it_and_the_next_run_starts_from_level_one(bool restart)
+    {
+        var game = new GameHarness().StartFresh();
+        StaticStrings.CURRENTLEVEL = 7;
+        BoardPicture.Build(game, BoardPicture.Rows(('P', 0, -1), ('B', -3, -3), ('I', 2, 2)));
+        game.Tick();
+        game.Master.ScoreValue = 420;
+        StaticStrings.TOTALSCOREENDLESS = 1300;
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        StaticStrings.TOTALUNDO = 1;
+        StaticStrings.TOTALESCAPE = 0;
+        StaticStrings.BLACKKILLED = StaticStrings.TOTALBLACKKILLED = 4;
+        game.Master.ShowPause();
+        game.RunFor(0.3f);
+        Assert.Equal(1, game.Store.GetInt("Continue"));
+        Assert.Equal(7, game.Store.GetInt("CurrentLevel"));
+
+        if (restart)
+        {
+            game.Master.pause!.GameObject.Find("Restart")!.GetBehaviour<UIButton>()!.Click();
+            game.Master.ConfirmYes();
+        }
+        else
+        {
+            game.Master.ShowPause();
+            game.RunFor(0.3f);
+            game.Master.ShowGameOver();
+        }
+
+        Assert.Equal(0, game.Store.GetInt("Continue", -1));
+        foreach (var k in RunKeys) Assert.False(game.Store.HasKey(k), k);
+        Assert.Equal(1, StaticStrings.CURRENTLEVEL);
+        Assert.Equal(3, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(0, StaticStrings.TOTALSCOREENDLESS);
+        Assert.Equal(new[] { 5, 3, 3, 3, 3 }, Items());
+        Assert.Equal(new[] { 0, 0 }, new[] { StaticStrings.BLACKKILLED, StaticStrings.TOTALBLACKKILLED });
+    }
 }
