@@ -573,4 +573,66 @@ public class ScoreAndItemsTests
             Assert.Equal(expected, game.World.Toasts.Current);
         }
     }
+
+    // ---- Undo paid for with bought undos, refused with none, and greyed like every item ----
+
+    [Theory]
+    // free and bought undos before, whether the turn is taken back, free and bought after
+    [InlineData(0, 2, true, 0, 1)]
+    [InlineData(0, 0, false, 0, 0)]
+    public void Undo_spends_a_bought_one_once_the_free_ones_are_gone_and_with_none_left_leaves_the_board_as_it_is(
+        int free, int bought, bool undone, int freeAfter, int boughtAfter)
+    {
+        var game = Board();
+        var gm = game.Master;
+        var red = game.At(-4, -5);
+        StaticStrings.TOTALUNDO = free;
+        game.Store.SetInt(GameMaster.UndoKey, bought);
+        game.Ship.MovePlayerDown();
+        game.RunFor(1f);
+        Assert.True(game.Idle);
+        Assert.Equal(new Vector3(0, -1, 0), game.Ship.Position);
+        var redMoved = red.Position;
+        Assert.NotEqual(new Vector3(-4, -5, 0), redMoved);
+
+        gm.Undo();
+        game.Tick();
+
+        Assert.Equal(undone ? Vector3.Zero : new Vector3(0, -1, 0), game.Ship.Position);
+        Assert.Equal(undone ? new Vector3(-4, -5, 0) : redMoved, red.Position);
+        Assert.Equal(undone ? 1 : 2, game.Ship.moves.Count);
+        Assert.Equal(freeAfter, StaticStrings.TOTALUNDO);
+        Assert.Equal(boughtAfter, game.Store.GetInt(GameMaster.UndoKey, 0));
+        if (!undone) Assert.Equal(gm.notifications[2], gm.notificationText!.Text);
+    }
+
+    [Theory]
+    [InlineData("Undo")]
+    [InlineData("Escape")]
+    [InlineData("RangeCombat")]
+    [InlineData("SuperCannon")]
+    [InlineData("TetraCannon")]
+    public void Each_item_button_is_greyed_with_none_left_and_not_while_one_is_bought(string item)
+    {
+        var game = Board();
+        StaticStrings.TOTALUNDO = StaticStrings.TOTALESCAPE = StaticStrings.TOTALRANGECOMBAT = 0;
+        StaticStrings.TOTALSUPERCANNON = StaticStrings.TOTALTETRACANNON = 0;
+        var button = game.World.Find("Canvas/Items/" + item)!;
+        bool Greyed() => button.GetBehaviour<UIImage>()!.Greyed && button.Find("Count")!.GetBehaviour<UIText>()!.Greyed;
+        string key = item switch
+        {
+            "Undo" => GameMaster.UndoKey,
+            "Escape" => GameMaster.EscapeKey,
+            "RangeCombat" => GameMaster.RangeCombatKey,
+            "SuperCannon" => GameMaster.SuperCannonKey,
+            _ => GameMaster.TetraCannonKey,
+        };
+
+        game.Master.UpdateInfoPanel(0, Vector3.Zero);
+        Assert.True(Greyed());
+
+        game.Store.SetInt(key, 1);
+        game.Master.UpdateInfoPanel(0, Vector3.Zero);
+        Assert.False(Greyed());
+    }
 }
