@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Game.progress;
 using Tarnwick.Game.board;
 using Tarnwick.Game.Tests.support;
 
@@ -156,5 +157,107 @@ public class UndoTests
 
         Assert.Equal(black.moves.Count, red.moves.Count);
         Assert.All(red.directions.Skip(1), d => Assert.Equal(-1, d));
+    }
+
+    // ---- Undo through the item, across an escape and twice in a row: each piece from its own right record ----
+
+    /// <summary>
+    /// Black ships that sink on islands, one in the first turn after the ship steps Down and one in
+    /// the second after it steps Right; a red ship far off keeps the level going.
+    /// </summary>
+    private static GameHarness TwoSinkingTurns() =>
+        GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('B', 0, 3), ('I', 0, 2), ('B', 4, 3), ('I', 2, 1), ('R', -5, -5)));
+
+    private static void AssertSunk(Player p)
+    {
+        Assert.True(p.IsSunk);
+        Assert.False(p.Renderer!.Visible);
+        Assert.False(p.Collider!.Enabled);
+    }
+
+    [Fact]
+    public void Two_undos_after_two_turns_take_every_piece_back_to_each_records_cell_facing_and_afloat_state()
+    {
+        var game = TwoSinkingTurns();
+        var gm = game.Master;
+        var first = game.At(0, 3);
+        var second = game.At(4, 3);
+        int shipFacing = game.Ship.currentDirect, firstFacing = first.currentDirect, secondFacing = second.currentDirect;
+
+        game.Ship.MovePlayerDown();
+        game.RunFor(1.5f);
+        game.Ship.MovePlayerRight();
+        game.RunFor(1.5f);
+        Assert.True(first.IsSunk && second.IsSunk);
+        Assert.Equal(V(1, -1), game.Ship.Position);
+
+        gm.Undo();
+        game.Tick();
+        AssertAfloatAt(second, V(3, 2));
+        Assert.Equal(5, second.currentDirect); // it went DownLeft in the first turn
+        AssertSunk(first);
+        Assert.Equal(V(0, -1), game.Ship.Position);
+        Assert.Equal(4, game.Ship.currentDirect);
+        Assert.Equal(20, gm.ScoreValue); // the first ship's end on its island, not the second's
+
+        gm.Undo();
+        game.Tick();
+        AssertAfloatAt(first, V(0, 3));
+        AssertAfloatAt(second, V(4, 3));
+        Assert.Equal((firstFacing, secondFacing), (first.currentDirect, second.currentDirect));
+        Assert.Equal(Vector3.Zero, game.Ship.Position);
+        Assert.Equal(shipFacing, game.Ship.currentDirect);
+        Assert.Equal(0, gm.ScoreValue);
+        Assert.Empty(game.Board.Bomps);
+    }
+
+    [Theory]
+    [InlineData(false)] // the escape item
+    [InlineData(true)]  // a lost ship, replaced by an escape
+    public void An_undo_of_the_first_turn_after_an_escape_goes_back_to_where_it_landed_and_leaves_ships_sunk_before_it_sunk(bool lostShip)
+    {
+        var game = TwoSinkingTurns();
+        var gm = game.Master;
+        var first = game.At(0, 3);
+        var red = game.At(-5, -5);
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        StaticStrings.TOTALESCAPE = 1;
+        game.Ship.MovePlayerDown();
+        game.RunFor(1.5f);
+        AssertSunk(first);
+
+        if (lostShip) game.World.Destroy(game.Ship.GameObject);
+        else gm.Escape();
+        game.RunFor(3f);
+        Assert.True(game.Idle);
+        var ship = game.Ship;
+        Assert.False(ship.startingEscape);
+        var landed = ship.Position;
+        int facing = ship.currentDirect;
+        var redAtLanding = red.Position;
+        int score = gm.ScoreValue;
+
+        // A turn the other way than the ship faces, so the facing shows which record an undo took.
+        int step = Enumerable.Range(0, 8).First(d => d != facing && ship.CheckDirectCanMove(ship.directs[d]));
+        GameHarness.Step(ship, step);
+        game.RunFor(1.5f);
+        Assert.Equal(landed + ship.directs[step], ship.Position);
+        Assert.NotEqual(redAtLanding, red.Position);
+
+        gm.Undo();
+        game.Tick();
+
+        Assert.Equal(landed, ship.Position);
+        Assert.Equal(facing, ship.currentDirect);
+        Assert.Equal(redAtLanding, red.Position);
+        AssertSunk(first);
+        Assert.Equal(-1, first.currentDirect);
+        Assert.Equal(score, gm.ScoreValue);
+
+        // Nothing older than the escape: a second undo changes nothing.
+        gm.Undo();
+        game.Tick();
+        Assert.Equal(landed, ship.Position);
+        AssertSunk(first);
     }
 }
