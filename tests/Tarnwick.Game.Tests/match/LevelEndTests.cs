@@ -470,4 +470,36 @@ public class LevelEndTests
         Assert.Equal(new[] { 5, 3, 3, 3, 3 }, Items());
         Assert.Equal(new[] { 0, 0 }, new[] { StaticStrings.BLACKKILLED, StaticStrings.TOTALBLACKKILLED });
     }
+
+    // ---- Coins of each kind of kill, in both modes; stars at the edge of three ----
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_complete_pays_a_coin_for_every_kill_of_each_kind(bool endless)
+    {
+        var game = endless ? new GameHarness().StartFresh() : LastShipInLine();
+        game.Store.SetInt("coins", 100);
+        // A different power of two for each kind, so any kind left out shows in the sum.
+        (StaticStrings.BLACKKILLED, StaticStrings.REDKILLED, StaticStrings.BLUEKILLED, StaticStrings.GHOSTKILLED) = (1, 2, 4, 8);
+
+        game.Master.ShowLevelComplete();
+
+        Assert.Equal(115, game.Store.GetInt("coins"));
+        var panel = (endless ? game.Master.levelComplete : game.Master.levelCompleteLevelMode)!.GameObject;
+        Assert.Equal("+15", panel.Find("LeveCompleted/Gold/Value")!.GetBehaviour<UIText>()!.Text);
+        Assert.Equal("4", panel.Find("LeveCompleted/ShipDefeated/Blue")!.GetBehaviour<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void Four_free_undos_left_earn_two_stars_not_three()
+    {
+        var game = LastShipInLine();
+        StaticStrings.TOTALUNDO = 4;
+
+        game.Master.ShowLevelComplete();
+
+        Assert.Equal(2, game.Master.StarsEarned);
+        Assert.Equal(2, game.Store.GetInt("LevelStars_2"));
+    }
 }
