@@ -295,4 +295,30 @@ public class InterlockTests
         var near = GameHarness.OnBoard(beside);
         Assert.False(near.Master.IsStranded(near.Ship));
     }
+
+    // ---- What counts as a way out of the walls: bought escapes do, undos with no turn to take back do not ----
+
+    [Theory]
+    // free and bought escapes, free and bought undos (no turn made yet), whether the walled ship is lost
+    [InlineData(0, 2, 0, 0, false)]
+    [InlineData(0, 0, 3, 0, true)]
+    public void A_walled_in_ship_breaks_out_with_a_bought_escape_but_not_with_an_undo_that_has_no_turn_to_take_back(
+        int escapes, int boughtEscapes, int undos, int boughtUndos, bool lost)
+    {
+        var game = new GameHarness().StartLevel(2);
+        StaticStrings.TOTALESCAPE = escapes;
+        StaticStrings.TOTALUNDO = undos;
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        game.Store.SetInt(GameMaster.EscapeKey, boughtEscapes);
+        game.Store.SetInt(GameMaster.UndoKey, boughtUndos);
+        BoardPicture.Build(game, WalledIn);
+        game.Tick();
+        var walled = game.Ship;
+
+        game.RunFor(2f);
+
+        Assert.Equal(lost ? GameMaster.StrandedLoss : GameMaster.StrandedWarning, game.World.Toasts.Current);
+        Assert.Equal(lost, walled.GameObject.IsDestroyed);
+        Assert.Equal(lost ? 1 : 2, StaticStrings.CURRENTLIVESPLAYER);
+    }
 }
