@@ -254,4 +254,23 @@ public class BoardSnapshotTests
         Assert.Equal(V(-4, -4), again.Board.BlackShip[0].Position);
         Assert.Equal(V(0, 0), again.Ship.Position);
     }
+
+    // ---- The edge columns are on the board ----
+
+    [Fact]
+    public void Pieces_on_the_edge_columns_come_back_where_they_were()
+    {
+        var game = Endless(BoardPicture.Rows(('P', -5, 0), ('B', -5, 3), ('R', 5, -2), ('I', 5, 4), ('W', 5, 1)));
+
+        game.Master.SaveData();
+        var again = Continue(game.Store);
+
+        var board = again.Board;
+        Assert.DoesNotContain(again.World.Log.Recent, l => l.Contains("cannot be restored"));
+        Assert.Equal(V(-5, 0), again.Ship.Position);
+        Assert.Equal(V(-5, 3), Assert.Single(board.BlackShip).Position);
+        Assert.Equal(V(5, -2), Assert.Single(board.RedShip).Position);
+        Assert.Equal(V(5, 4), Assert.Single(board.Islands).Transform.Position);
+        Assert.Equal(V(5, 1), Assert.Single(board.Bomps));
+    }
 }
