@@ -314,4 +314,58 @@ public class EnemyRulesTests
         Assert.False(monster.IsSunk);
         Assert.Equal(2, monster.moves.Count);
     }
+
+    // ---- The top row, the edge and an island in the way ----
+
+    [Fact]
+    public void A_black_ship_on_the_top_row_far_from_the_player_steps_up_off_the_board_and_so_stays_afloat_where_it_is()
+    {
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', -5, -4), ('B', 4, 5)));
+        var black = game.At(4, 5);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.5f);
+
+        Assert.Equal(0, black.currentDirect);
+        Assert.Equal(new[] { V(4, 6) }, game.Board.listPosMoveNext);
+        Assert.Equal(V(4, 5), black.Position);
+        Assert.False(black.IsSunk);
+        Assert.True(black.Renderer!.Visible);
+        Assert.Equal(-1, black.directions[^1]);
+        Assert.True(game.Idle);
+    }
+
+    [Fact]
+    public void A_hunting_monster_steps_round_an_island_between_it_and_the_player()
+    {
+        // Down is the nearest cell but an island; of the two diagonals beside it, DownRight (3) comes first.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('M', 0, 2), ('I', 0, 1), ('R', -4, -4)));
+        var monster = game.At(0, 2);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.5f);
+
+        Assert.Equal(3, monster.currentDirect);
+        Assert.Equal(V(1, 1), monster.Position);
+        Assert.False(monster.IsSunk);
+    }
+
+    [Fact]
+    public void The_wandering_monster_at_the_edge_beside_a_corner_takes_every_open_way_and_never_the_edge_or_the_corner()
+    {
+        var open = new[] { V(4, 5), V(4, 4), V(4, 3), V(5, 3) };
+        var seen = new HashSet<Vector3>();
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            var game = GameHarness.OnBoard(seed, BoardPicture.Rows(('P', -4, -4), ('M', 5, 4)));
+            var monster = game.At(5, 4);
+
+            game.Master.MoveEnemies();
+            game.RunFor(0.5f);
+
+            Assert.Contains(monster.Position, open);
+            seen.Add(monster.Position);
+        }
+        Assert.Equal(open.Length, seen.Count);
+    }
 }
