@@ -203,4 +203,59 @@ public class EscapeTests
             Assert.Equal(MathF.Sqrt(2), Vector3.Distance(cell, black), 4);
         }
     }
+
+    // ---- The fallback cell is the farthest, not the first; the firing lines follow the landing ----
+
+    [Fact]
+    public void With_every_cell_threatened_the_escape_takes_the_free_cell_farthest_from_any_ship_afloat_not_the_first_one()
+    {
+        // Open water beside a black ship at (-3, -3), where the first free cell lies, and round two
+        // sunk red ships side by side at (3, 3) and (4, 3): sunk, they still make their neighbours
+        // (each other's cells too) unsafe but are no threat, so (4, 4), the far corner of that
+        // patch, is the farthest from the only ship afloat.
+        var black = new Vector3(-3, -3, 0);
+        var sunk = new[] { new Vector3(3, 3, 0), new Vector3(4, 3, 0) };
+        var open = Player.StepVectors.Select(v => black + v).Concat(sunk.SelectMany(c => Player.StepVectors.Select(v => c + v))).Distinct().ToArray();
+        var game = GameHarness.OnBoard(IslandSea(open, ('B', -3, -3), ('R', 3, 3), ('R', 4, 3)));
+        foreach (var red in game.Board.RedShip.ToList()) red.disableShip(red.GameObject, 0.1f);
+        game.RunFor(0.2f);
+        game.Board.GetPosCanNotEscape();
+        Assert.False(game.Board.HasSafeEscapeCell());
+
+        game.Ship.Escape();
+        game.RunFor(Half + 0.05f);
+
+        Assert.Equal(new Vector3(4, 4, 0), game.Ship.Position);
+    }
+
+    [Fact]
+    public void After_an_escape_the_firing_lines_are_the_new_cells_and_facings_and_the_ghost_ships_keep_off_them()
+    {
+        int withLines = 0;
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            var game = GameHarness.OnBoard(seed, BoardPicture.Rows(('P', 0, 0), ('G', -3, 3), ('G', 3, -3), ('G', 4, 4)));
+            // Facing a diagonal before: no firing lines, so any line afterwards comes from the landing.
+            game.Ship.currentDirect = 1;
+            game.Ship.GetPositionShot();
+            Assert.Empty(game.Board.listPositionCanShot);
+
+            game.Ship.Escape();
+            game.RunFor(2 * Half + 0.5f);
+
+            var ship = game.Ship;
+            Assert.False(ship.startingEscape);
+            var lines = new HashSet<Vector3>();
+            if (ship.currentDirect % 2 == 0)
+            {
+                // The broadsides of a ship facing along a column sweep its row, and the other way round.
+                var across = ship.currentDirect is 0 or 4 ? new Vector3(1, 0, 0) : new Vector3(0, 1, 0);
+                for (int i = 1; i <= 3; i++) lines.UnionWith([ship.Position + across * i, ship.Position - across * i]);
+                withLines++;
+            }
+            Assert.Equal(lines, game.Board.listPositionCanShot.ToHashSet());
+            Assert.All(game.Board.GhostShip, g => Assert.DoesNotContain(g.Position, lines));
+        }
+        Assert.True(withLines > 0, "no escape landed facing along a row or column");
+    }
 }
