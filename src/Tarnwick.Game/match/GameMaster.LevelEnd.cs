@@ -314,10 +314,12 @@ public sealed partial class GameMaster
     {
         Click();
         World.Time.TimeScale = 1;
-        // Erased first: the reset takes an endless run's level from the stored run, and a run
-        // the pause stored would otherwise restart at its level rather than the first.
-        ClearData();
         StaticStrings.RESET(World.Store);
+        // A new run from the first level, as the menu's new game is: the reset took the level of
+        // the run stored last (by a pause, or for the level after a hunt), which is erased here,
+        // on a hunt too, once the level is no longer the hunt's.
+        if (StaticStrings.EndlessMode) StaticStrings.CURRENTLEVEL = 1;
+        ClearData();
         // Game over paused the music; the same track would otherwise stay paused in the new scene.
         SoundManager.instance?.aSrc?.UnPause();
         OpenScene(SceneNames.PlayGame);

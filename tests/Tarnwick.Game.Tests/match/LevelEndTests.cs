@@ -471,6 +471,28 @@ public class LevelEndTests
         Assert.Equal(new[] { 0, 0 }, new[] { StaticStrings.BLACKKILLED, StaticStrings.TOTALBLACKKILLED });
     }
 
+    [Fact]
+    public void A_restart_from_the_pause_panel_of_a_treasure_hunt_erases_the_run_stored_for_the_level_after_it()
+    {
+        var game = new GameHarness().StartFresh();
+        StaticStrings.CURRENTLEVEL = 9;
+        game.Master.ShowLevelComplete();
+        game.Master.NextLevel();
+        game.Tick();
+        Assert.Equal(10, StaticStrings.CURRENTLEVEL);
+        Assert.Equal(1, game.Store.GetInt("Continue"));
+        Assert.Equal(11, game.Store.GetInt("CurrentLevel"));
+        game.Master.ShowPause();
+        game.RunFor(0.3f);
+
+        game.Master.pause!.GameObject.Find("Restart")!.GetBehaviour<UIButton>()!.Click();
+        game.Master.ConfirmYes();
+
+        Assert.Equal(0, game.Store.GetInt("Continue", -1));
+        Assert.False(game.Store.HasKey("CurrentLevel"));
+        Assert.Equal(1, StaticStrings.CURRENTLEVEL);
+    }
+
     // ---- Coins of each kind of kill, in both modes; stars at the edge of three ----
 
     [Theory]
