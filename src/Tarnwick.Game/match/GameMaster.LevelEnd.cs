@@ -316,8 +316,7 @@ public sealed partial class GameMaster
         World.Time.TimeScale = 1;
         StaticStrings.RESET(World.Store);
         // A new run from the first level, as the menu's new game is: the reset took the level of
-        // the run stored last (by a pause, or for the level after a hunt), which is erased here,
-        // on a hunt too, once the level is no longer the hunt's.
+        // the run stored last (by a pause, or for the level after a hunt), which is erased here.
         if (StaticStrings.EndlessMode) StaticStrings.CURRENTLEVEL = 1;
         ClearData();
         // Game over paused the music; the same track would otherwise stay paused in the new scene.
