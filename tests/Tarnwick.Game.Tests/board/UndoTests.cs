@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tarnwick.Game.progress;
 using Tarnwick.Game.board;
+using Tarnwick.Game.progress;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Game.Tests.board;
