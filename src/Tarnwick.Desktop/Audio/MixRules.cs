@@ -16,14 +16,14 @@ internal static class MixRules
     public const double JingleLoudness = -18;
 
     /// <summary>
-    /// A music loop at source volume 1. The game's music switch stores 0.5 for "on", which puts the
-    /// music 6 dB lower, <see cref="MusicMargin"/> under the effects, where a casual game keeps it.
-    /// (A fresh install plays the music at 1 until the switch is first used: 4 LU under the effects.)
+    /// A music loop at source volume 1. The game plays it at 0.5 for "on" (and on a first start),
+    /// which puts the music 6 dB lower, <see cref="MusicMargin"/> under the effects, where a casual
+    /// game keeps it.
     /// </summary>
     public const double MusicLoudness = -21;
 
-    /// <summary>The music volume the game stores for "on".</summary>
-    public const float MusicOnVolume = 0.5f;
+    /// <summary>The music volume of "on", which a first start plays too.</summary>
+    public const float MusicOnVolume = SoundManager.MusicOnVolume;
 
     /// <summary>How far the music at <see cref="MusicOnVolume"/> sits under the effects (LU).</summary>
     public static double MusicMargin => EffectLoudness - (MusicLoudness + Loudness.Decibels(MusicOnVolume));
