@@ -23,11 +23,12 @@ public static class MixBench
 
     public static int Run(string[] args)
     {
-        string? wav = null;
+        string? wav = null, clipsDir = null;
         float seconds = 60;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--wav" && i + 1 < args.Length) wav = args[++i];
+            else if (args[i] == "--clips" && i + 1 < args.Length) clipsDir = args[++i];
             else if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float s) && s > 0) { seconds = s; i++; }
             else
             {
@@ -37,6 +38,8 @@ public static class MixBench
         }
         var bank = SoundBank.Synthesise(background: false);
         Clips(bank);
+        if (clipsDir is not null) WriteClips(bank, clipsDir);
+        Spectra(bank);
         Copies(bank);
         Scenes(bank);
         Play(bank, seconds, wav);
@@ -65,6 +68,32 @@ public static class MixBench
         var player = Samples(bank, "playerMove");
         var enemy = Samples(bank, "enemyMove");
         Console.WriteLine($"Moves: the player's centre of sound {Spectrum.Centroid(player):F0} Hz, the enemies' {Spectrum.Centroid(enemy):F0} Hz; their octave-band spectra differ by {Spectrum.BandDistance(player, enemy):F1} dB (RMS over 125 Hz-8 kHz); their envelopes correlate at {Spectrum.EnvelopeCorrelation(player, enemy):F2}.");
+        Console.WriteLine();
+    }
+
+    /// <summary>Every clip as a WAV file of its own, to listen to or look at.</summary>
+    private static void WriteClips(SoundBank bank, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var clip in ClipCatalog.All)
+            if (bank.TryGet(clip.Name, out var pcm)) File.WriteAllBytes(Path.Combine(folder, clip.Name + ".wav"), SoundBank.ToWav(pcm));
+        Console.WriteLine($"wrote every clip to {Path.GetFullPath(folder)}");
+        Console.WriteLine();
+    }
+
+    /// <summary>Where the bangs' energy lies: what a laptop's speaker cannot play (below 40 Hz, and most of it below 200 Hz), the weight, the body and the crack.</summary>
+    private static void Spectra(SoundBank bank)
+    {
+        (string Name, double From, double To)[] bands =
+            [("< 40 Hz", 0, 40), ("40-80 Hz", 40, 80), ("80-300 Hz", 80, 300), ("< 200 Hz", 0, 200), ("150-600 Hz", 150, 600), ("300 Hz-2 kHz", 300, 2000), ("2-4 kHz", 2000, 4000), ("> 4 kHz", 4000, 1e9)];
+        Console.WriteLine("The cannon and the explosions: share of each clip's power by band, and the loudness lost through the 250 Hz high-pass");
+        Console.WriteLine($"| clip | {string.Join(" | ", bands.Select(b => b.Name))} | lost at 250 Hz, LU |");
+        Console.WriteLine($"|---|{string.Concat(bands.Select(_ => "---|"))}---|");
+        foreach (string name in new[] { "bomp", "explode1", "explode2" })
+        {
+            var s = Samples(bank, name);
+            Console.WriteLine($"| {name} | {string.Join(" | ", bands.Select(b => $"{100 * Spectrum.Share(s, b.From, b.To):F0} %"))} | {Loudness.Integrated(s) - Loudness.Integrated(Loudness.SmallSpeaker(s)):F1} |");
+        }
         Console.WriteLine();
     }
 
