@@ -96,11 +96,11 @@ internal sealed class Mixer
                 for (int i = 0; i < d.Length; i++) d[i] = fx[i] + tune[i];
             }
             var eg = effectsGains.AsSpan(0, n);
-            effectsLimiter.Process(fx, 1, eg);
+            effectsLimiter.Process(fx, eg);
             Copy(eg, effectsGain, done);
             for (int i = 0; i < n; i++) fx[i] += tune[i];
             var g = gains.AsSpan(0, n);
-            limiter.Process(fx, 1, g);
+            limiter.Process(fx, g);
             Copy(g, gain, done);
             var o = output.Slice(done * channels, n * channels);
             for (int i = 0; i < n; i++)
