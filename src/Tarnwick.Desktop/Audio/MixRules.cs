@@ -115,6 +115,19 @@ internal static class MixRules
     /// <summary>Fade-out of the music when the game pauses it (at game over, under the jingle).</summary>
     public const float MusicPauseSeconds = 0.4f;
 
+    /// <summary>
+    /// How far the music goes down while a jingle plays (dB). The jingles are in keys of their own
+    /// (the level-complete fanfare in D major over the in-game jig in A minor): this deep the track
+    /// is gone under them as if paused, yet keeps its place and comes back without a restart.
+    /// </summary>
+    public const float JingleDuckDecibels = 20;
+
+    /// <summary>The music goes down this fast when a jingle starts: out of the way of its first chord, without a click.</summary>
+    public const float JingleDuckAttackSeconds = 0.12f;
+
+    /// <summary>The music comes back up over this once the last jingle has ended.</summary>
+    public const float JingleDuckReleaseSeconds = 1f;
+
     /// <summary>A change of volume (a switch, the mute) glides this long, so it does not click.</summary>
     public const float VolumeGlideSeconds = 0.05f;
 

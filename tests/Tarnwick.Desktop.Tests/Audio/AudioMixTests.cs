@@ -16,6 +16,8 @@ public class AudioMixTests
 
     public static TheoryData<string> Effects() => new(ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).Select(c => c.Name));
 
+    public static TheoryData<string> Jingles() => new(ClipCatalog.All.Where(c => c.Kind == ClipKind.Jingle).Select(c => c.Name));
+
     public static TheoryData<string, float> BusyTurns()
     {
         var data = new TheoryData<string, float>();
@@ -119,6 +121,36 @@ public class AudioMixTests
         Assert.True(Rms(s, 0.05, 0.05) < Rms(s, 0.25, 0.05), "the start did not rise");
         Assert.True(Rms(s, 3, 0.02) < 0.1 * steady, "the resume did not fade in");
         Assert.True(Rms(s, 3.5, 1) > 0.5 * steady, "the resumed music is not back");
+    }
+
+    [Theory]
+    [MemberData(nameof(Jingles))]
+    public void The_music_goes_down_under_a_jingle_and_comes_back_after_it(string jingle)
+    {
+        const double starts = 2;
+        double ends = starts + ClipCatalog.Find(jingle)!.Value.Length;
+        float[] Render(float musicVolume, bool withJingle)
+        {
+            var (mix, world, music) = Stage(musicVolume);
+            music.Play();
+            Run(mix, world, starts);
+            if (withJingle) AudioScenes.PlayEffect(world, music.GameObject, jingle, 1f);
+            Run(mix, world, ends - starts + MixRules.JingleDuckReleaseSeconds + 1.5);
+            Assert.Equal(0, AudioScenes.DeepestCut(mix.Gain));
+            return mix.Mix.ToArray();
+        }
+        var both = Render(MixRules.MusicOnVolume, true);
+        var jingleAlone = Render(0, true);
+        var musicAlone = Render(MixRules.MusicOnVolume, false);
+        // What is left of the music as heard, against the music on its own at the same moment.
+        var heard = both.Zip(jingleAlone, (a, b) => a - b).ToArray();
+        double Left(double from, double seconds) => Rms(heard, from, seconds) / Rms(musicAlone, from, seconds);
+
+        Assert.InRange(Left(starts - 1, 0.9), 0.99, 1.01);
+        double floor = Math.Pow(10, -MixRules.JingleDuckDecibels / 20);
+        Assert.InRange(Left(starts + MixRules.JingleDuckAttackSeconds + 0.05, ends - starts - 0.2), 0, 1.2 * floor);
+        Assert.True(Left(starts, 0.02) > 0.5, "the music was cut rather than taken down");
+        Assert.InRange(Left(ends + MixRules.JingleDuckReleaseSeconds + 0.1, 1), 0.99, 1.01);
     }
 
     public enum Ending { Pause, Stop, Switch }
