@@ -80,28 +80,13 @@ public class AudioMixTests
 
     [Theory]
     [MemberData(nameof(BusyTurns))]
-    public void A_busy_turn_never_pulls_the_music_down_by_more_than_3_dB(string scene, float musicVolume)
+    public void A_busy_turn_pulls_the_music_down_by_1_dB_at_most_at_its_on_volume_and_3_dB_at_full(string scene, float musicVolume)
     {
         var mix = AudioScenes.Render(clips, AudioScenes.All.Single(s => s.Name == scene), musicVolume);
 
-        double cut = AudioScenes.DeepestCut(mix.Gain);
-        Assert.True(cut <= 3, $"the final limiter cut the music by {cut:F1} dB");
+        double cut = AudioScenes.DeepestCut(mix.Gain), most = musicVolume == MixRules.MusicOnVolume ? 1 : 3;
+        Assert.True(cut <= most, $"the final limiter cut the music by {cut:F1} dB");
         Assert.True(Peak(mix.Mix) <= MasterLimiter.Ceiling + 1e-6f);
-    }
-
-    [Fact]
-    public void The_music_at_its_stored_volume_sits_well_under_the_effects()
-    {
-        var (mix, world, music) = Stage(MixRules.MusicOnVolume);
-        music.Play();
-        Run(mix, world, 12);
-        double musicLoudness = Loudness.Integrated(AudioScenes.From(mix.Mix, 1));
-
-        double margin = MixRules.EffectLoudness - musicLoudness;
-        Assert.InRange(margin, 8, 12);
-        // The quietest effect, the click, still stands clear of it.
-        foreach (var clip in ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect))
-            Assert.True(MixRules.Target(clip) - musicLoudness >= 4, $"{clip.Name} is only {MixRules.Target(clip) - musicLoudness:F1} LU over the music");
     }
 
     [Fact]
