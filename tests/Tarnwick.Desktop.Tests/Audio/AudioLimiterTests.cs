@@ -20,9 +20,15 @@ public class AudioLimiterTests
 
         var loud = new float[9600];
         for (int i = 0; i < loud.Length; i++) loud[i] = 8 * 0.6f * MathF.Sin(i * 0.031f);
-        limiter.Process(loud);
+        var input = (float[])loud.Clone();
+        var gains = new float[loud.Length / 2];
+        limiter.Process(loud, gains);
         Assert.All(loud, s => Assert.True(MathF.Abs(s) <= MasterLimiter.Ceiling + 1e-6f));
         Assert.Contains(loud, s => MathF.Abs(s) > 0.85f);
+        // The gain itself holds every peak as it comes out, not a last-moment clip.
+        for (int f = limiter.Latency; f < gains.Length; f++)
+            for (int c = 0; c < 2; c++)
+                Assert.True(MathF.Abs(input[2 * (f - limiter.Latency) + c]) * gains[f] <= MasterLimiter.Ceiling * 1.0001f, $"frame {f} passes the ceiling");
     }
 
     [Fact]
@@ -46,6 +52,7 @@ public class AudioLimiterTests
         float steepest = 0;
         for (int i = 1; i < frames; i++) steepest = MathF.Max(steepest, gains[i - 1] - gains[i]);
         Assert.True(steepest <= 3 * (1 - held) / limiter.Window, $"the gain fell {steepest:F3} in one frame");
+        Assert.All(gains[arrives..], g => Assert.InRange(g * loud, 0.99f * MasterLimiter.Ceiling, 1.0001f * MasterLimiter.Ceiling));
         Assert.All(s[arrives..], x => Assert.InRange(x, 0.99f * MasterLimiter.Ceiling, MasterLimiter.Ceiling));
     }
 

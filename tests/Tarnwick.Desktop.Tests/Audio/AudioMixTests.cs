@@ -138,6 +138,26 @@ public class AudioMixTests
         Assert.InRange(Left(ends + MixRules.JingleDuckReleaseSeconds + 0.1, 1), 0.99, 1.01);
     }
 
+    [Fact]
+    public void The_devices_pull_allocates_nothing_with_the_limiters_at_work_and_the_music_ducked()
+    {
+        var mixer = new Mixer();
+        MixClip Clip(string name) => new(name, ClipCatalog.Find(name)!.Value.Kind, clips[name]);
+        mixer.Send(new MixCommand(MixOp.Start, 1, Clip("InGame"), 1, Loop: true));
+        mixer.Send(new MixCommand(MixOp.Start, 2, Clip("LevelComplete"), 1));
+        for (int k = 0; k < 8; k++) mixer.Send(new MixCommand(MixOp.Start, 10 + k, Clip("explode2"), 2, Delay: 40 * k));
+        var output = new float[2 * 1024];
+        var gains = new float[1024];
+        mixer.Render(output, 2, effectsGain: gains);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) mixer.Render(output, 2, effectsGain: gains);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(AudioScenes.DeepestCut(gains) > 0, "the limiter had nothing to do");
+        Assert.Equal(0, allocated);
+    }
+
     public enum Ending { Pause, Stop, Switch }
 
     [Theory]
