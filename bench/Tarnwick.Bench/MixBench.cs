@@ -104,7 +104,7 @@ public static class MixBench
 
     private static void Clips(SoundBank bank)
     {
-        Console.WriteLine("Clips (loudness at volume 1; music also at the stored 0.5)");
+        Console.WriteLine("Clips (loudness at volume 1)");
         Console.WriteLine("| clip | kind | target LUFS | LUFS | LUFS, 250 Hz high-pass | true peak dBTP | DC dBFS |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var clip in ClipCatalog.All)
