@@ -23,11 +23,12 @@ public static class MixBench
 
     public static int Run(string[] args)
     {
-        string? wav = null;
+        string? wav = null, clipsDir = null;
         float seconds = 60;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--wav" && i + 1 < args.Length) wav = args[++i];
+            else if (args[i] == "--clips" && i + 1 < args.Length) clipsDir = args[++i];
             else if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float s) && s > 0) { seconds = s; i++; }
             else
             {
@@ -36,11 +37,61 @@ public static class MixBench
             }
         }
         var bank = SoundBank.Synthesise(background: false);
+        float firstStart = FirstStartVolume();
         Clips(bank);
+        if (clipsDir is not null) WriteClips(bank, clipsDir, firstStart);
+        double lost = Spectra(bank);
         Copies(bank);
-        Scenes(bank);
+        double pulled = Scenes(bank, firstStart);
+        double over = EffectsOverMusic(bank, firstStart);
         Play(bank, seconds, wav);
-        return 0;
+        return Aims(firstStart, pulled, over, lost) ? 0 : 1;
+    }
+
+    /// <summary>The music volume of a first start: a fresh process on an empty store, at the main menu.</summary>
+    private static float FirstStartVolume()
+    {
+        new GameHarness(store: new MemoryPreferenceStore()).StartAtMenu();
+        return SoundManager.instance?.volumeMusic ?? throw new InvalidOperationException("no sound player at the main menu");
+    }
+
+    /// <summary>The three figures the mix is held to, each against its aim; false when one misses.</summary>
+    private static bool Aims(float firstStart, double pulled, double over, double lost)
+    {
+        bool ok = true;
+        void Aim(string what, string figure, bool met, string aim)
+        {
+            ok &= met;
+            Console.WriteLine($"| {what} | {figure} | {aim} | {(met ? "met" : "MISSED")} |");
+        }
+        Console.WriteLine();
+        Console.WriteLine($"The mix a new player hears (first start: music at {firstStart.ToString(CultureInfo.InvariantCulture)})");
+        Console.WriteLine("| | now | aim | |");
+        Console.WriteLine("|---|---|---|---|");
+        Aim("busy turn with 20 enemies: the music pulled down by", $"{pulled:F1} dB", pulled <= 1, "at most 1 dB");
+        Aim("effects over the music", $"{over:F1} LU", over is >= 8 and <= 12, "8 to 12 LU");
+        Aim("cannon and explosions: loudness lost through the 250 Hz high-pass, the most of the three", $"{lost:F1} LU", lost <= 3, "at most 3 LU");
+        return ok;
+    }
+
+    /// <summary>The effects' level over the in-game music as it plays at <paramref name="volume"/> through the mixer; the quietest effects too.</summary>
+    private static double EffectsOverMusic(SoundBank bank, float volume)
+    {
+        var alone = new OfflineMix(bank);
+        var world = new World(new WorldOptions { AudioOutput = alone.Output });
+        foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
+        var source = world.CreateObject("SoundManager").AddBehaviour<AudioSource>();
+        source.Clip = world.Audio.GetClip("InGame");
+        source.Loop = true;
+        source.Volume = volume;
+        source.Play();
+        // The whole loop, after the lead-in.
+        for (float t = 0; t < AudioScenes.Lead + ClipCatalog.Find("InGame")!.Value.Length; t += 1f / 60) alone.Frame(world);
+        double music = Loudness.Integrated(AudioScenes.From(alone.Mix, AudioScenes.Lead));
+        double over = MixRules.EffectLoudness - music;
+        var quietest = ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).OrderBy(MixRules.Target).Take(2).ToList();
+        Console.WriteLine($"In-game music at {volume.ToString(CultureInfo.InvariantCulture)} through the mixer: {Db(music)} LUFS; effects ({MixRules.EffectLoudness} LUFS) {over:F1} LU over it, the quietest ({string.Join(", ", quietest.Select(c => c.Name))}) {MixRules.Target(quietest[0]) - music:F1} LU.");
+        return over;
     }
 
     private static float[] Samples(SoundBank bank, string name)
@@ -53,7 +104,7 @@ public static class MixBench
 
     private static void Clips(SoundBank bank)
     {
-        Console.WriteLine("Clips (loudness at volume 1; music also at the stored 0.5)");
+        Console.WriteLine("Clips (loudness at volume 1)");
         Console.WriteLine("| clip | kind | target LUFS | LUFS | LUFS, 250 Hz high-pass | true peak dBTP | DC dBFS |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var clip in ClipCatalog.All)
@@ -66,6 +117,41 @@ public static class MixBench
         var enemy = Samples(bank, "enemyMove");
         Console.WriteLine($"Moves: the player's centre of sound {Spectrum.Centroid(player):F0} Hz, the enemies' {Spectrum.Centroid(enemy):F0} Hz; their octave-band spectra differ by {Spectrum.BandDistance(player, enemy):F1} dB (RMS over 125 Hz-8 kHz); their envelopes correlate at {Spectrum.EnvelopeCorrelation(player, enemy):F2}.");
         Console.WriteLine();
+    }
+
+    /// <summary>Every clip as a WAV file of its own, and the busy turns and a jingle over the music as heard, to listen to or look at.</summary>
+    private static void WriteClips(SoundBank bank, string folder, float volume)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var clip in ClipCatalog.All)
+            if (bank.TryGet(clip.Name, out var pcm)) File.WriteAllBytes(Path.Combine(folder, clip.Name + ".wav"), SoundBank.ToWav(pcm));
+        foreach (var scene in AudioScenes.All.Append(new AudioScene("level complete", new AudioCue(0, "LevelComplete"), new AudioCue(4.5f, "click"))))
+        {
+            var mix = AudioScenes.Render(bank, scene, volume);
+            File.WriteAllBytes(Path.Combine(folder, "turn - " + scene.Name + ".wav"), SoundBank.ToWav(SoundBank.ToPcm16(mix.Mix)));
+        }
+        Console.WriteLine($"wrote every clip, and the turns over the music at {volume.ToString(CultureInfo.InvariantCulture)}, to {Path.GetFullPath(folder)}");
+        Console.WriteLine();
+    }
+
+    /// <summary>Where the bangs' energy lies: what a laptop's speaker cannot play (below 40 Hz, and most of it below 200 Hz), the weight, the body and the crack.</summary>
+    private static double Spectra(SoundBank bank)
+    {
+        double most = 0;
+        (string Name, double From, double To)[] bands =
+            [("< 40 Hz", 0, 40), ("40-80 Hz", 40, 80), ("80-300 Hz", 80, 300), ("< 200 Hz", 0, 200), ("150-600 Hz", 150, 600), ("300 Hz-2 kHz", 300, 2000), ("2-4 kHz", 2000, 4000), ("> 4 kHz", 4000, 1e9)];
+        Console.WriteLine("The cannon and the explosions: share of each clip's power by band, and the loudness lost through the 250 Hz high-pass");
+        Console.WriteLine($"| clip | {string.Join(" | ", bands.Select(b => b.Name))} | lost at 250 Hz, LU |");
+        Console.WriteLine($"|---|{string.Concat(bands.Select(_ => "---|"))}---|");
+        foreach (string name in new[] { "bomp", "explode1", "explode2" })
+        {
+            var s = Samples(bank, name);
+            double lost = Loudness.Integrated(s) - Loudness.Integrated(Loudness.SmallSpeaker(s));
+            most = Math.Max(most, lost);
+            Console.WriteLine($"| {name} | {string.Join(" | ", bands.Select(b => $"{100 * Spectrum.Share(s, b.From, b.To):F0} %"))} | {lost:F1} |");
+        }
+        Console.WriteLine();
+        return most;
     }
 
     /// <summary>Eight copies of each effect in one frame, against one, over the music at the stored 0.5.</summary>
@@ -85,24 +171,28 @@ public static class MixBench
         Console.WriteLine();
     }
 
-    private static void Scenes(SoundBank bank)
+    /// <summary>The busy turns at the first start's volume and at 1; gives how far the 20-enemy turn pulls the music down at the first start's.</summary>
+    private static double Scenes(SoundBank bank, float firstStart)
     {
+        double pulled = double.NaN;
         Console.WriteLine("Busy turns over the in-game music, through the offline mixer (from the first cue to the end of the last clip)");
         Console.WriteLine("| turn | music volume | LUFS | LUFS, 250 Hz high-pass | true peak dBTP | peak before the limiters dBFS | effects bus: deepest cut dB | final limiter (music too): deepest cut dB | final cut > 1 dB |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
-        foreach (float volume in new[] { MixRules.MusicOnVolume, 1f })
+        foreach (float volume in new[] { firstStart, 1f })
         {
             foreach (var scene in AudioScenes.All)
             {
                 var mix = AudioScenes.Render(bank, scene, volume);
+                if (scene == AudioScenes.BusyTurn20 && volume == firstStart) pulled = AudioScenes.DeepestCut(AudioScenes.From(mix.Gain, AudioScenes.Lead));
                 var heard = AudioScenes.From(mix.Mix, AudioScenes.Lead);
                 var dry = AudioScenes.From(mix.Dry, AudioScenes.Lead);
                 var gain = AudioScenes.From(mix.Gain, AudioScenes.Lead);
                 var effects = AudioScenes.From(mix.EffectsGain, AudioScenes.Lead);
-                Console.WriteLine($"| {scene.Name} | {volume.ToString(CultureInfo.InvariantCulture)} | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Integrated(Loudness.SmallSpeaker(heard)))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(dry)))} | {Cut(effects)} | {Cut(gain)} | {AudioScenes.SecondsCutBy(gain, 1):F2} s |");
+                Console.WriteLine($"| {scene.Name} | {volume.ToString(CultureInfo.InvariantCulture)}{(volume == firstStart ? " (first start)" : "")} | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Integrated(Loudness.SmallSpeaker(heard)))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(dry)))} | {Cut(effects)} | {Cut(gain)} | {AudioScenes.SecondsCutBy(gain, 1):F2} s |");
             }
         }
         Console.WriteLine();
+        return pulled;
     }
 
     private static string Signed(double v) => Math.Round(v, 1) == 0 ? "0.0" : v.ToString("+0.0;-0.0", CultureInfo.InvariantCulture);
@@ -116,12 +206,12 @@ public static class MixBench
         return p;
     }
 
-    /// <summary>The bot plays levels 2 to 9 for <paramref name="seconds"/> of game time, music on at the stored 0.5, heard through the offline mixer.</summary>
+    /// <summary>The bot plays levels 2 to 9 for <paramref name="seconds"/> of game time from a first start (nothing stored but the notices ticked away), heard through the offline mixer.</summary>
     private static void Play(SoundBank bank, float seconds, string? wav)
     {
         var mix = new OfflineMix(bank);
         var store = new MemoryPreferenceStore();
-        store.SetFloat(StaticStrings.MUSIC, MixRules.MusicOnVolume);
+        for (int id = 0; id <= 3; id++) store.SetInt(StaticStrings.UnshowBewardKey(id), 1);
         var game = new GameHarness(seed: 20240607, store: store);
         var tap = game.World.CreateObject("AudioTap");
         game.World.DontDestroyOnLoad(tap);
@@ -151,7 +241,7 @@ public static class MixBench
         }
         var heard = mix.Mix;
         var gain = mix.Gain;
-        Console.WriteLine($"A minute of play: the bot, {turns} turns in {mix.Seconds:F0} s, music at {MixRules.MusicOnVolume.ToString(CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"A minute of play: the bot, {turns} turns in {mix.Seconds:F0} s, from a first start (music at {(SoundManager.instance?.volumeMusic ?? float.NaN).ToString(CultureInfo.InvariantCulture)})");
         Console.WriteLine("| | LUFS | true peak dBTP | peak before the limiters dBFS | effects bus: deepest cut dB, time cut > 1 dB | final limiter (music too): deepest cut dB, time cut > 1 dB |");
         Console.WriteLine("|---|---|---|---|---|---|");
         Console.WriteLine($"| as heard | {Db(Loudness.Integrated(heard))} | {Db(Loudness.Decibels(Loudness.TruePeak(heard)))} | {Db(Loudness.Decibels(Peak(mix.Dry)))} | {Cut(mix.EffectsGain)}, {AudioScenes.SecondsCutBy(mix.EffectsGain, 1):F2} s | {Cut(gain)}, {AudioScenes.SecondsCutBy(gain, 1):F2} s |");

@@ -125,6 +125,19 @@ internal struct Lowpass4(float cutoff)
     }
 }
 
+/// <summary>A 4th-order Butterworth high-pass: what no speaker the game is played on gives back goes before it costs headroom.</summary>
+internal struct Highpass4(float cutoff)
+{
+    private Svf first = new(cutoff, 0.5411961f), second = new(cutoff, 1.3065630f);
+
+    public float High(float x)
+    {
+        first.Process(x);
+        second.Process(first.High);
+        return second.High;
+    }
+}
+
 /// <summary>A one-pole low-pass: cheap smoothing for rumbles and noise colour.</summary>
 internal struct OnePole(float cutoff)
 {

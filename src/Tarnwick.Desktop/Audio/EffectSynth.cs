@@ -44,55 +44,65 @@ internal static class EffectSynth
     }
 
     /// <summary>
-    /// A cannon shot: the muzzle's crack, the blast's body in the low mids (what a small speaker
-    /// plays of it), a falling thump driven into harmonics, and the report rolling off over the water.
+    /// Below this the bangs have nothing a laptop's or a phone's speaker plays: energy there only
+    /// drives the limiters. Their weight sits just above it, from 80 to 300 Hz.
+    /// </summary>
+    private const float BangFloorHz = 50;
+
+    /// <summary>
+    /// A cannon shot: the muzzle's crack at 2-4 kHz, the blast's body at 150-600 Hz (what a small
+    /// speaker plays of it), a short thump driven into harmonics above the floor, and the report
+    /// rolling off over the water.
     /// </summary>
     private static float[] Bomp(int n)
     {
         var b = new float[n];
         var noise = new Noise(0xB0A9u);
-        var crack = new Svf(2600, 0.9f);
-        var body = new Svf(520, 1.3f);
-        var roll1 = new OnePole(900);
-        var roll2 = new OnePole(900);
-        var rollHp = new Svf(180, 0.7f);
+        var crack = new Svf(3000, 1.2f);
+        var body = new Svf(450, 1.1f);
+        var roll1 = new OnePole(1100);
+        var roll2 = new OnePole(1100);
+        var rollHp = new Svf(220, 0.7f);
+        var floor = new Highpass4(BangFloorHz);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / Fs;
             float w = noise.Next();
             crack.Process(w);
-            if ((i & 7) == 0) body.Set(260 + 360 * MathF.Exp(-t / 0.05f), 1.3f);
+            float crackEnv = Math.Min(1f, t / 0.0004f) * (MathF.Exp(-t / 0.006f) + 0.3f * MathF.Exp(-t / 0.03f));
+            if ((i & 7) == 0) body.Set(300 + 350 * MathF.Exp(-t / 0.04f), 1.1f);
             body.Process(w);
-            phase += (52 + 95 * MathF.Exp(-t / 0.028f)) / Fs;
+            float bodyEnv = Math.Min(1f, t / 0.001f) * MathF.Exp(-t / 0.11f);
+            phase += (95 + 110 * MathF.Exp(-t / 0.025f)) / Fs;
             // Driven hard, the thump's harmonics land where a laptop speaker can play them.
-            float thump = MathF.Tanh(3f * Sine.Of(phase) * MathF.Exp(-t / 0.14f));
+            float thump = MathF.Tanh(2.5f * Sine.Of(phase) * MathF.Exp(-t / 0.09f));
             rollHp.Process(roll2.Low(roll1.Low(w)));
             float rollEnv = Math.Min(1f, t / 0.03f) * MathF.Exp(-t / 0.22f);
-            float x = 0.55f * crack.Band * MathF.Exp(-t / 0.007f)
-                + 1.5f * body.Band * Math.Min(1f, t / 0.0015f) * MathF.Exp(-t / 0.085f)
-                + 0.45f * thump
-                + 2.2f * rollHp.High * rollEnv;
-            b[i] = MathF.Tanh(1.4f * x);
+            float x = 1.1f * crack.Band * crackEnv
+                + 1.8f * body.Band * bodyEnv
+                + 0.3f * thump
+                + 1.8f * rollHp.High * rollEnv;
+            b[i] = floor.High(MathF.Tanh(1.4f * x));
         }
         Buffers.FadeEdges(b, 0.001, 0.15);
         return b;
     }
 
-    /// <summary>An explosion on the board: a bright burst, crackle that thins out, and a low rumble.</summary>
+    /// <summary>An explosion on the board: a bright burst, crackle that thins out, and a rumble with its weight above the floor.</summary>
     private static float[] BoardExplosion(int n)
     {
         var b = new float[n];
         var noise = new Noise(0xE1u);
         var events = new Noise(0xE1E1u);
         var burst = new Svf(3000, 0.7f);
-        var rumble1 = new OnePole(110);
-        var rumble2 = new OnePole(110);
+        var rumble = new Svf(110, 0.7f);
         var crackHp = new Svf(2200, 0.7f);
         // The crackle's pops stop at 7 kHz: above that, white noise is only hiss and overshoot.
         var crackLp = new Svf(7000, 0.7f);
         // The saturation makes its own overtones of the pops; they go too.
         var air = new Lowpass4(8000);
+        var floor = new Highpass4(BangFloorHz);
         var body = new Svf(520, 1.0f);
         float crackEnv = 0;
         float crackDecay = MathF.Exp(-1f / (0.0015f * Fs));
@@ -103,10 +113,10 @@ internal static class EffectSynth
             float w = noise.Next();
             if ((i & 7) == 0) burst.Set(220 + 3200 * MathF.Exp(-t / 0.09f), 0.7f);
             burst.Process(w);
-            float r = rumble2.Low(rumble1.Low(w)) * 9f;
+            rumble.Process(w);
             float rumbleEnv = Math.Min(1f, t / 0.015f) * MathF.Exp(-t / 0.33f);
-            phase += (34 + 26 * MathF.Exp(-t / 0.12f)) / Fs;
-            float low = Sine.Of(phase) * MathF.Exp(-t / 0.28f);
+            phase += (80 + 70 * MathF.Exp(-t / 0.12f)) / Fs;
+            float low = MathF.Tanh(1.8f * Sine.Of(phase) * MathF.Exp(-t / 0.2f));
 
             // Crackle: sparse pops, frequent at first and rarer as the fire dies down.
             if (events.NextUnit() < 0.004f * MathF.Exp(-t / 0.3f)) crackEnv = 0.4f + 0.6f * events.NextUnit();
@@ -118,8 +128,8 @@ internal static class EffectSynth
             body.Process(w);
             float bodyEnv = Math.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.26f);
 
-            float x = 0.8f * burst.Low * MathF.Exp(-t / 0.11f) + 0.9f * r * rumbleEnv + 0.6f * low + 0.9f * crackle + 1.8f * body.Band * bodyEnv;
-            b[i] = air.Low(MathF.Tanh(1.4f * x));
+            float x = 0.8f * burst.Low * MathF.Exp(-t / 0.11f) + 8f * rumble.Band * rumbleEnv + 0.45f * low + 0.9f * crackle + 2.8f * body.Band * bodyEnv;
+            b[i] = air.Low(floor.High(MathF.Tanh(1.4f * x)));
         }
         Buffers.FadeEdges(b, 0.001, 0.25);
         return b;
@@ -137,12 +147,12 @@ internal static class EffectSynth
         var noise = new Noise(0xE2u);
         var events = new Noise(0xDEB815u);
         var burst = new Svf(5000, 0.7f);
-        var rumble1 = new OnePole(85);
-        var rumble2 = new OnePole(85);
+        var rumble = new Svf(110, 0.7f);
         var debris = new Svf(900, 6f);
         var splash = new Svf(2500, 0.8f);
         // Nothing of a ship going up belongs above 10 kHz but the saturation's overtones.
         var air = new Lowpass4(10000);
+        var floor = new Highpass4(BangFloorHz);
         float debrisEnv = 0;
         float debrisDecay = MathF.Exp(-1f / (0.03f * Fs));
         double phase = 0;
@@ -155,10 +165,10 @@ internal static class EffectSynth
             if ((i & 7) == 0) burst.Set(200 + 4800 * MathF.Exp(-t / 0.12f), 0.7f);
             burst.Process(w);
             float blast = burst.Low * (MathF.Exp(-t / 0.18f) + (t >= second ? 0.7f * MathF.Exp(-ts / 0.2f) : 0));
-            float r = rumble2.Low(rumble1.Low(w)) * 11f;
+            rumble.Process(w);
             float rumbleEnv = Math.Min(1f, t / 0.02f) * MathF.Exp(-t / 0.55f);
-            phase += (26 + 44 * MathF.Exp(-t / 0.15f)) / Fs;
-            float low = Sine.Of(phase) * MathF.Exp(-t / 0.45f);
+            phase += (85 + 60 * MathF.Exp(-t / 0.15f)) / Fs;
+            float low = MathF.Tanh(1.8f * Sine.Of(phase) * MathF.Exp(-t / 0.2f));
 
             // Debris: cracks ringing at a new pitch each time, from just after the blast until it settles.
             if (t > 0.2f && t < 1.35f && events.NextUnit() < 0.0009f * MathF.Exp(-(t - 0.2f) / 0.5f))
@@ -172,8 +182,8 @@ internal static class EffectSynth
             splash.Process(w);
             float splashEnv = t < 0.6f ? 0 : MathF.Sin(MathF.PI * Math.Min(1f, (t - 0.6f) / 1.0f)) * 0.12f;
 
-            float x = 0.9f * blast + 0.9f * r * rumbleEnv + 0.7f * low + 0.9f * debris.Band + splashEnv * splash.Band;
-            b[i] = air.Low(MathF.Tanh(1.3f * x));
+            float x = 1.1f * blast + 7f * rumble.Band * rumbleEnv + 0.5f * low + 0.9f * debris.Band + splashEnv * splash.Band;
+            b[i] = air.Low(floor.High(MathF.Tanh(1.3f * x)));
         }
         Buffers.FadeEdges(b, 0.001, 0.3);
         return b;

@@ -16,14 +16,14 @@ internal static class MixRules
     public const double JingleLoudness = -18;
 
     /// <summary>
-    /// A music loop at source volume 1. The game's music switch stores 0.5 for "on", which puts the
-    /// music 6 dB lower, <see cref="MusicMargin"/> under the effects, where a casual game keeps it.
-    /// (A fresh install plays the music at 1 until the switch is first used: 4 LU under the effects.)
+    /// A music loop at source volume 1. The game plays it at 0.5 for "on" (and on a first start),
+    /// which puts the music 6 dB lower, <see cref="MusicMargin"/> under the effects, where a casual
+    /// game keeps it.
     /// </summary>
     public const double MusicLoudness = -21;
 
-    /// <summary>The music volume the game stores for "on".</summary>
-    public const float MusicOnVolume = 0.5f;
+    /// <summary>The music volume of "on", which a first start plays too.</summary>
+    public const float MusicOnVolume = SoundManager.MusicOnVolume;
 
     /// <summary>How far the music at <see cref="MusicOnVolume"/> sits under the effects (LU).</summary>
     public static double MusicMargin => EffectLoudness - (MusicLoudness + Loudness.Decibels(MusicOnVolume));
@@ -114,6 +114,19 @@ internal static class MixRules
 
     /// <summary>Fade-out of the music when the game pauses it (at game over, under the jingle).</summary>
     public const float MusicPauseSeconds = 0.4f;
+
+    /// <summary>
+    /// How far the music goes down while a jingle plays (dB). The jingles are in keys of their own
+    /// (the level-complete fanfare in D major over the in-game jig in A minor): this deep the track
+    /// is gone under them as if paused, yet keeps its place and comes back without a restart.
+    /// </summary>
+    public const float JingleDuckDecibels = 20;
+
+    /// <summary>The music goes down this fast when a jingle starts: out of the way of its first chord, without a click.</summary>
+    public const float JingleDuckAttackSeconds = 0.12f;
+
+    /// <summary>The music comes back up over this once the last jingle has ended.</summary>
+    public const float JingleDuckReleaseSeconds = 1f;
 
     /// <summary>A change of volume (a switch, the mute) glides this long, so it does not click.</summary>
     public const float VolumeGlideSeconds = 0.05f;

@@ -22,7 +22,7 @@ internal readonly record struct MixCommand(MixOp Op, long Id, MixClip? Clip = nu
 /// <summary>
 /// The game's whole sound in one mono voice mixer at <see cref="SoundBank.SampleRate"/>: the
 /// effects and jingles on a bus held under <see cref="MixRules.EffectsCeiling"/>, then the music
-/// added and the whole held under the <see cref="MasterLimiter"/>'s ceiling. The main loop sends
+/// added (ducked while a jingle sounds) and the whole held under the <see cref="MasterLimiter"/>'s ceiling. The main loop sends
 /// <see cref="MixCommand"/>s; the sound device's thread calls <see cref="Render"/>, which takes
 /// the commands sent so far and mixes.
 /// Each voice glides between gains, so starts, stops, pauses and volume changes never click.
@@ -47,6 +47,11 @@ internal sealed class Mixer
     private readonly float[] effectsGains = new float[Chunk];
     private readonly int cutFrames = Buffers.Frames(MixRules.CutSeconds);
     private readonly int finishFrames = Buffers.Frames(MixRules.FinishSeconds);
+    private readonly float duckFloor = MathF.Pow(10, -MixRules.JingleDuckDecibels / 20);
+    // The duck moves evenly in dB: a factor a frame on the way down, another on the way up.
+    private readonly float duckDown = MathF.Pow(10, -MixRules.JingleDuckDecibels / 20 / (MixRules.JingleDuckAttackSeconds * SoundBank.SampleRate));
+    private readonly float duckUp = MathF.Pow(10, MixRules.JingleDuckDecibels / 20 / (MixRules.JingleDuckReleaseSeconds * SoundBank.SampleRate));
+    private float duck = 1;
     private long started;
     private int dropped;
 
@@ -88,23 +93,40 @@ internal sealed class Mixer
             var tune = music.AsSpan(0, n);
             fx.Clear();
             tune.Clear();
+            bool jingle = false;
             for (int v = 0; v < voices.Length; v++)
-                if (voices[v].Clip is { } clip) Mix(ref voices[v], clip.Kind == ClipKind.Music ? tune : fx);
+            {
+                if (voices[v].Clip is not { } clip) continue;
+                jingle |= clip.Kind == ClipKind.Jingle && voices[v].Sounding;
+                Mix(ref voices[v], clip.Kind == ClipKind.Music ? tune : fx);
+            }
+            Duck(tune, jingle);
             if (done < dry.Length)
             {
                 var d = dry.Slice(done, Math.Min(n, dry.Length - done));
                 for (int i = 0; i < d.Length; i++) d[i] = fx[i] + tune[i];
             }
             var eg = effectsGains.AsSpan(0, n);
-            effectsLimiter.Process(fx, 1, eg);
+            effectsLimiter.Process(fx, eg);
             Copy(eg, effectsGain, done);
             for (int i = 0; i < n; i++) fx[i] += tune[i];
             var g = gains.AsSpan(0, n);
-            limiter.Process(fx, 1, g);
+            limiter.Process(fx, g);
             Copy(g, gain, done);
             var o = output.Slice(done * channels, n * channels);
             for (int i = 0; i < n; i++)
                 for (int ch = 0; ch < channels; ch++) o[i * channels + ch] = fx[i];
+        }
+    }
+
+    /// <summary>Takes the music down while a jingle sounds and brings it back after.</summary>
+    private void Duck(Span<float> tune, bool jingle)
+    {
+        if (!jingle && duck == 1) return;
+        for (int i = 0; i < tune.Length; i++)
+        {
+            duck = jingle ? MathF.Max(duckFloor, duck * duckDown) : MathF.Min(1, duck * duckUp);
+            tune[i] *= duck;
         }
     }
 
@@ -253,6 +275,9 @@ internal sealed class Mixer
         public int Ramp;
         public End After;
         public long Order;
+
+        /// <summary>Playing or about to, not paused or on its way out.</summary>
+        public readonly bool Sounding => Clip is not null && !Paused && After != End.Free;
 
         /// <summary>Frames still to play at the voice's rate.</summary>
         public readonly double Left => Clip is null ? 0 : (Clip.Samples.Length - Position) / Rate;

@@ -22,8 +22,14 @@ public sealed class SoundManager : Behaviour
     /// <summary>Effect volume: 1 on, 0 off.</summary>
     public float volumeSound = 1f;
 
-    /// <summary>Music volume: 0.5 on, 0 off; 1 until the player first toggles it or a stored value loads.</summary>
-    public float volumeMusic = 1f;
+    /// <summary>The music volume of "on": where the music sits under the effects as mixed.</summary>
+    public const float MusicOnVolume = 0.5f;
+
+    /// <summary>
+    /// Music volume: 0.5 on, 0 off. A first start, with nothing stored yet, plays it at "on" too:
+    /// any louder and the music crowds the effects until the switch is first pressed.
+    /// </summary>
+    public float volumeMusic = MusicOnVolume;
 
     public string MainMenu = "MainMenu";
     public string InGame = "InGame";
@@ -121,7 +127,7 @@ public sealed class SoundManager : Behaviour
     public void OnOffMusic()
     {
         clickedSound();
-        volumeMusic = volumeMusic == 0 ? 0.5f : 0f;
+        volumeMusic = volumeMusic == 0 ? MusicOnVolume : 0f;
         World.Store.SetFloat(StaticStrings.MUSIC, volumeMusic);
     }
 

@@ -16,6 +16,8 @@ public class AudioMixTests
 
     public static TheoryData<string> Effects() => new(ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).Select(c => c.Name));
 
+    public static TheoryData<string> Jingles() => new(ClipCatalog.All.Where(c => c.Kind == ClipKind.Jingle).Select(c => c.Name));
+
     public static TheoryData<string, float> BusyTurns()
     {
         var data = new TheoryData<string, float>();
@@ -78,28 +80,13 @@ public class AudioMixTests
 
     [Theory]
     [MemberData(nameof(BusyTurns))]
-    public void A_busy_turn_never_pulls_the_music_down_by_more_than_3_dB(string scene, float musicVolume)
+    public void A_busy_turn_pulls_the_music_down_by_1_dB_at_most_at_its_on_volume_and_3_dB_at_full(string scene, float musicVolume)
     {
         var mix = AudioScenes.Render(clips, AudioScenes.All.Single(s => s.Name == scene), musicVolume);
 
-        double cut = AudioScenes.DeepestCut(mix.Gain);
-        Assert.True(cut <= 3, $"the final limiter cut the music by {cut:F1} dB");
+        double cut = AudioScenes.DeepestCut(mix.Gain), most = musicVolume == MixRules.MusicOnVolume ? 1 : 3;
+        Assert.True(cut <= most, $"the final limiter cut the music by {cut:F1} dB");
         Assert.True(Peak(mix.Mix) <= MasterLimiter.Ceiling + 1e-6f);
-    }
-
-    [Fact]
-    public void The_music_at_its_stored_volume_sits_well_under_the_effects()
-    {
-        var (mix, world, music) = Stage(MixRules.MusicOnVolume);
-        music.Play();
-        Run(mix, world, 12);
-        double musicLoudness = Loudness.Integrated(AudioScenes.From(mix.Mix, 1));
-
-        double margin = MixRules.EffectLoudness - musicLoudness;
-        Assert.InRange(margin, 8, 12);
-        // The quietest effect, the click, still stands clear of it.
-        foreach (var clip in ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect))
-            Assert.True(MixRules.Target(clip) - musicLoudness >= 4, $"{clip.Name} is only {MixRules.Target(clip) - musicLoudness:F1} LU over the music");
     }
 
     [Fact]
@@ -119,6 +106,56 @@ public class AudioMixTests
         Assert.True(Rms(s, 0.05, 0.05) < Rms(s, 0.25, 0.05), "the start did not rise");
         Assert.True(Rms(s, 3, 0.02) < 0.1 * steady, "the resume did not fade in");
         Assert.True(Rms(s, 3.5, 1) > 0.5 * steady, "the resumed music is not back");
+    }
+
+    [Theory]
+    [MemberData(nameof(Jingles))]
+    public void The_music_goes_down_under_a_jingle_and_comes_back_after_it(string jingle)
+    {
+        const double starts = 2;
+        double ends = starts + ClipCatalog.Find(jingle)!.Value.Length;
+        float[] Render(float musicVolume, bool withJingle)
+        {
+            var (mix, world, music) = Stage(musicVolume);
+            music.Play();
+            Run(mix, world, starts);
+            if (withJingle) AudioScenes.PlayEffect(world, music.GameObject, jingle, 1f);
+            Run(mix, world, ends - starts + MixRules.JingleDuckReleaseSeconds + 1.5);
+            Assert.Equal(0, AudioScenes.DeepestCut(mix.Gain));
+            return mix.Mix.ToArray();
+        }
+        var both = Render(MixRules.MusicOnVolume, true);
+        var jingleAlone = Render(0, true);
+        var musicAlone = Render(MixRules.MusicOnVolume, false);
+        // What is left of the music as heard, against the music on its own at the same moment.
+        var heard = both.Zip(jingleAlone, (a, b) => a - b).ToArray();
+        double Left(double from, double seconds) => Rms(heard, from, seconds) / Rms(musicAlone, from, seconds);
+
+        Assert.InRange(Left(starts - 1, 0.9), 0.99, 1.01);
+        double floor = Math.Pow(10, -MixRules.JingleDuckDecibels / 20);
+        Assert.InRange(Left(starts + MixRules.JingleDuckAttackSeconds + 0.05, ends - starts - 0.2), 0, 1.2 * floor);
+        Assert.True(Left(starts, 0.02) > 0.5, "the music was cut rather than taken down");
+        Assert.InRange(Left(ends + MixRules.JingleDuckReleaseSeconds + 0.1, 1), 0.99, 1.01);
+    }
+
+    [Fact]
+    public void The_devices_pull_allocates_nothing_with_the_limiters_at_work_and_the_music_ducked()
+    {
+        var mixer = new Mixer();
+        MixClip Clip(string name) => new(name, ClipCatalog.Find(name)!.Value.Kind, clips[name]);
+        mixer.Send(new MixCommand(MixOp.Start, 1, Clip("InGame"), 1, Loop: true));
+        mixer.Send(new MixCommand(MixOp.Start, 2, Clip("LevelComplete"), 1));
+        for (int k = 0; k < 8; k++) mixer.Send(new MixCommand(MixOp.Start, 10 + k, Clip("explode2"), 2, Delay: 40 * k));
+        var output = new float[2 * 1024];
+        var gains = new float[1024];
+        mixer.Render(output, 2, effectsGain: gains);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) mixer.Render(output, 2, effectsGain: gains);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(AudioScenes.DeepestCut(gains) > 0, "the limiter had nothing to do");
+        Assert.Equal(0, allocated);
     }
 
     public enum Ending { Pause, Stop, Switch }

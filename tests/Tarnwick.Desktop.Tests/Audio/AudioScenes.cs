@@ -35,7 +35,12 @@ internal static class AudioScenes
     public static readonly AudioScene Broadside = new("broadside", new AudioCue(0, "bomp", 2), new AudioCue(0.35f, "explode2", 2), new AudioCue(0.35f, "explode1", 2));
     public static readonly AudioScene Tetra = new("tetra cannon", new AudioCue(0, "bomp", 8), new AudioCue(0.35f, "explode2", 8), new AudioCue(0.35f, "explode1", 8));
 
-    public static readonly AudioScene[] All = [EnemyMoves, TwoShips, BusyTurn, Broadside, Tetra];
+    // Twenty enemies under way at once: three of them ram each other, three blue ships fire, two balls strike ships.
+    public static readonly AudioScene BusyTurn20 = new("busy turn, 20 enemies",
+        new AudioCue(0, "playerMove"), new AudioCue(0.45f, "enemyMove", 20), new AudioCue(1f, "explode1", 3), new AudioCue(1f, "bomp", 3),
+        new AudioCue(1.35f, "explode2", 2), new AudioCue(1.35f, "explode1", 2));
+
+    public static readonly AudioScene[] All = [EnemyMoves, TwoShips, BusyTurn, BusyTurn20, Broadside, Tetra];
 
     /// <summary>
     /// Renders the scene over <paramref name="music"/> at <paramref name="musicVolume"/>, from

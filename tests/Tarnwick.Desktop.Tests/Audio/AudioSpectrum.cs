@@ -31,6 +31,74 @@ internal static class Spectrum
         return energy;
     }
 
+    /// <summary>
+    /// The share of a sound's power (0 to 1) between <paramref name="fromHz"/> and
+    /// <paramref name="toHz"/>, from one FFT over the whole sound: where its energy lies, as a
+    /// speaker that plays only that band would give it.
+    /// </summary>
+    public static double Share(ReadOnlySpan<float> s, double fromHz, double toHz)
+    {
+        var power = PowerSpectrum(s);
+        double binHz = SoundBank.SampleRate / (2.0 * (power.Length - 1)), total = 0, band = 0;
+        for (int k = 1; k < power.Length; k++)
+        {
+            total += power[k];
+            double f = k * binHz;
+            if (f >= fromHz && f < toHz) band += power[k];
+        }
+        return total > 0 ? band / total : 0;
+    }
+
+    /// <summary>Power in each FFT bin from 0 Hz to half the sample rate, the sound zero-padded to a power of two.</summary>
+    private static double[] PowerSpectrum(ReadOnlySpan<float> s)
+    {
+        int n = 1;
+        while (n < s.Length) n <<= 1;
+        var re = new double[n];
+        var im = new double[n];
+        for (int i = 0; i < s.Length; i++) re[i] = s[i];
+        Fft(re, im);
+        var power = new double[n / 2 + 1];
+        for (int k = 0; k <= n / 2; k++) power[k] = re[k] * re[k] + im[k] * im[k];
+        return power;
+    }
+
+    /// <summary>An in-place radix-2 FFT.</summary>
+    private static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = -2 * Math.PI / len;
+            double wr = Math.Cos(angle), wi = Math.Sin(angle);
+            for (int i = 0; i < n; i += len)
+            {
+                double cr = 1, ci = 0;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    int a = i + k, b = a + len / 2;
+                    double tr = re[b] * cr - im[b] * ci, ti = re[b] * ci + im[b] * cr;
+                    re[b] = re[a] - tr;
+                    im[b] = im[a] - ti;
+                    re[a] += tr;
+                    im[a] += ti;
+                    (cr, ci) = (cr * wr - ci * wi, cr * wi + ci * wr);
+                }
+            }
+        }
+    }
+
     /// <summary>RMS difference in dB between two sounds' octave-band spectra, each scaled to the same total.</summary>
     public static double BandDistance(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {

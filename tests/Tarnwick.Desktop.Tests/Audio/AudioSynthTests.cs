@@ -79,7 +79,30 @@ public class AudioSynthTests
         var s = rendered[name];
         double lost = Loudness.Integrated(s) - Loudness.Integrated(Loudness.SmallSpeaker(s));
 
-        Assert.True(lost <= 5, $"{name} loses {lost:F1} LU below {Loudness.SmallSpeakerCutoff} Hz");
+        Assert.True(lost <= 3, $"{name} loses {lost:F1} LU below {Loudness.SmallSpeakerCutoff} Hz");
+    }
+
+    [Theory]
+    [InlineData("explode1")]
+    [InlineData("explode2")]
+    public void An_explosion_has_nothing_below_what_a_speaker_plays_and_its_weight_just_above(string name)
+    {
+        var s = rendered[name];
+
+        double sub = Spectrum.Share(s, 0, 40), weight = Spectrum.Share(s, 80, 300);
+        Assert.True(sub <= 0.03, $"{name}: {sub:P0} of its power below 40 Hz");
+        Assert.True(weight >= 0.3, $"{name}: only {weight:P0} of its power at 80-300 Hz");
+    }
+
+    [Fact]
+    public void The_cannon_has_its_body_in_the_low_mids_and_a_crack_on_top()
+    {
+        var s = rendered["bomp"];
+
+        double low = Spectrum.Share(s, 0, 200), body = Spectrum.Share(s, 150, 600), crack = Spectrum.Share(s, 2000, 4000);
+        Assert.True(low <= 0.5, $"{low:P0} of its power below 200 Hz");
+        Assert.True(body >= 0.25, $"only {body:P0} of its power at 150-600 Hz");
+        Assert.True(crack >= 0.03, $"only {crack:P1} of its power at 2-4 kHz");
     }
 
     [Fact]

@@ -57,11 +57,13 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_fresh_install_plays_music_at_full_volume_then_half_after_off_and_on()
+    public void A_fresh_install_plays_music_at_the_on_volume_and_off_and_on_comes_back_to_it()
     {
         var store = new MemoryPreferenceStore();
         var (game, sound) = Start(store);
-        Assert.Equal(1f, sound.volumeMusic);
+        sound.PlayClip("InGame");
+        game.Tick();
+        Assert.Equal(0.5f, sound.aSrc!.Volume);
         Assert.False(store.HasKey("MusicVolume"));
 
         sound.OnOffMusic();
@@ -70,7 +72,7 @@ public class SoundManagerTests
         game.Tick();
 
         Assert.Equal(0.5f, store.GetFloat("MusicVolume", -1));
-        Assert.Equal(0.5f, sound.aSrc!.Volume);
+        Assert.Equal(0.5f, sound.aSrc.Volume);
     }
 
     [Fact]
