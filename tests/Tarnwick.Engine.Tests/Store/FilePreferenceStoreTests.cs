@@ -8,6 +8,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 0, 15, 0);
     private const string BrokenName = "prefs.json.broken-20261223-001500";
+    private const string KeptNotice = "Some saved progress could not be read; a copy was kept as " + BrokenName;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly Log log = new();
@@ -26,8 +27,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private FilePreferenceStore Open()
     {
         last?.Dispose();
-        return last = new(folder, log, () => Now);
+        return last = new(folder, log, () => Now) { RunInBackground = OnTheCallersThread };
     }
+
+    /// <summary>Writes within the Poll that hands them over, so a world stepped frame by frame sees each one where it happens.</summary>
+    private static void OnTheCallersThread(Action work) => work();
 
     [Fact]
     public void Ints_floats_and_strings_come_back_with_their_types_in_a_new_store()
@@ -138,16 +142,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "truncated", """{"version":1,"values":{"Coins":{"int":5},"Mus""" },
         { "not JSON", "this is not json at all" },
         { "empty", "" },
-        { "int holding text", """{"version":1,"values":{"Coins":{"int":"five"}}}""" },
-        { "int holding a fraction", """{"version":1,"values":{"Coins":{"int":5.5}}}""" },
-        { "unknown type", """{"version":1,"values":{"Coins":{"bool":true}}}""" },
         { "no version", """{"values":{"Coins":{"int":5}}}""" },
         { "a list at the top", """[1,2,3]""" },
         { "a version it does not know", """{"version":2,"values":{"Coins":{"int":5}}}""" },
         { "values a list", """{"version":1,"values":[{"Coins":{"int":5}}]}""" },
         { "values a number", """{"version":1,"values":5}""" },
-        { "a lone surrogate in a string", """{"version":1,"values":{"Coins":{"int":5},"Name":{"string":"a\ud800b"}}}""" },
-        { "a lone surrogate in a key", """{"version":1,"values":{"Coins":{"int":5},"\udc00":{"int":1}}}""" },
+        { "values a string", """{"version":1,"values":"Coins"}""" },
     };
 
     [Theory]
@@ -158,8 +158,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
         File.WriteAllText(PrefsPath, content);
 
         var store = Open();
+        var world = new World(new WorldOptions { Store = store });
+        world.Run(2);
 
         string aside = Path.Combine(folder, BrokenName);
+        Assert.Equal(KeptNotice, world.Toasts.Current);
+        Assert.Equal(1, world.Toasts.Shown);
         Assert.False(store.HasKey("Coins"), why);
         Assert.Equal(3, store.GetInt("Coins", 3));
         Assert.Equal(aside, store.BrokenFileKeptAs);
@@ -179,18 +183,19 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("a string value", 41)]
     [InlineData("a key", 24)]
-    public void A_file_that_is_not_utf8_is_kept_aside_byte_for_byte_and_the_store_starts_fresh(string where, int badByte)
+    public void An_entry_that_is_not_utf8_is_left_out_alone_and_the_file_is_copied_aside_byte_for_byte(string where, int badByte)
     {
         Directory.CreateDirectory(folder);
-        byte[] content = System.Text.Encoding.UTF8.GetBytes("""{"version":1,"values":{"Name":{"string":"Ann"}}}""");
+        byte[] content = System.Text.Encoding.UTF8.GetBytes("""{"version":1,"values":{"Name":{"string":"Ann"},"coins":{"int":250}}}""");
         content[badByte] = 0xFF; // never a byte of UTF-8
         File.WriteAllBytes(PrefsPath, content);
 
         var store = Open();
 
         Assert.False(store.HasKey("Name"), where);
+        Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(folder, BrokenName)));
-        Assert.Contains("cannot be used", Assert.Single(log.Recent));
+        Assert.Contains("cannot be read", Assert.Single(log.Recent));
         Assert.True(store.IsPersistent);
     }
 
@@ -207,17 +212,35 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(log.Recent);
     }
 
+    /// <summary>Entries beside three good ones: the JSON text of the key (inside its quotes) and of the value.</summary>
+    public static TheoryData<string, string, string> BadEntries => new()
+    {
+        { "an int holding text", "Far", """{"int":"777"}""" },
+        { "an int holding a fraction", "Far", """{"int":1.5}""" },
+        { "a bare number", "Far", "777" },
+        { "a bare string", "Far", "\"777\"" },
+        { "a list", "Far", """[{"int":1}]""" },
+        { "an empty entry", "Far", "{}" },
+        { "two values", "Far", """{"int":1,"float":2}""" },
+        { "a known kind beside another", "Far", """{"int":1,"note":"x"}""" },
+        { "a string holding a number", "Far", """{"string":5}""" },
+        { "a float holding a word", "Far", """{"float":"lots"}""" },
+        { "an int past 32 bits", "Far", """{"int":3000000000}""" },
+        { "an int below 32 bits", "Far", """{"int":-2147483649}""" },
+        { "an int written with an exponent", "Far", """{"int":1e30}""" },
+        { "a float past a float", "Far", """{"float":1e39}""" },
+        { "a float below a float", "Far", """{"float":-1e39}""" },
+        { "a float past a double", "Far", """{"float":1e400}""" },
+        { "a lone surrogate in a string", "Far", """{"string":"a\ud800b"}""" },
+        { "a lone surrogate in a key", "\\udc00", """{"int":1}""" },
+    };
+
     [Theory]
-    [InlineData("""{"int":3000000000}""")]
-    [InlineData("""{"int":-2147483649}""")]
-    [InlineData("""{"int":1e30}""")]
-    [InlineData("""{"float":1e39}""")]
-    [InlineData("""{"float":-1e39}""")]
-    [InlineData("""{"float":1e400}""")]
-    public void An_entry_out_of_range_is_left_out_alone_and_the_file_as_it_was_is_kept_aside(string entry)
+    [MemberData(nameof(BadEntries))]
+    public void An_entry_that_cannot_be_read_is_left_out_alone_the_rest_is_kept_and_the_player_is_told_once_where_the_copy_is(string why, string key, string value)
     {
         Directory.CreateDirectory(folder);
-        string content = """{"version":1,"values":{"coins":{"int":250},"Far":""" + entry + ""","name":{"string":"Ann"},"volume":{"float":0.5}}}""";
+        string content = """{"version":1,"values":{"coins":{"int":250},""" + $"\"{key}\":{value}" + ""","name":{"string":"Ann"},"volume":{"float":0.5}}}""";
         File.WriteAllText(PrefsPath, content);
         var world = new World(new WorldOptions { Store = Open() });
         var store = (FilePreferenceStore)world.Store;
@@ -225,22 +248,42 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal("Ann", store.GetString("name"));
         Assert.Equal(0.5f, store.GetFloat("volume"));
-        Assert.False(store.HasKey("Far"));
+        Assert.False(store.HasKey("Far"), why);
+        Assert.Equal(["coins", "name", "volume"], store.Snapshot.Keys.Order(StringComparer.Ordinal));
         var line = Assert.Single(log.Recent);
-        Assert.Contains("\"Far\"", line);
+        Assert.Contains("left out", line);
         Assert.Contains(BrokenName, line);
         Assert.Equal(content, File.ReadAllText(Path.Combine(folder, BrokenName)));
         Assert.Equal(content, File.ReadAllText(PrefsPath)); // copied, not moved: nothing is written yet
 
-        world.Run(31); // the rest is written back once the store's save delay is over
+        world.Run(31); // told at the first frame; the rest is written back once the store's save delay is over
 
-        string written = File.ReadAllText(PrefsPath);
-        Assert.DoesNotContain("Far", written);
-        var next = Open();
-        Assert.Equal(250, next.GetInt("coins"));
-        Assert.Equal("Ann", next.GetString("name"));
+        Assert.Equal(KeptNotice, world.Toasts.Current);
+        Assert.Equal(1, world.Toasts.Shown);
+        Assert.Equal(["coins", "name", "volume"], Open().Snapshot.Keys.Order(StringComparer.Ordinal));
         Assert.Single(log.Recent); // the next start finds nothing to leave out or keep
         Assert.Single(Directory.GetFiles(folder, "*.broken-*"));
+    }
+
+    [Fact]
+    public void An_entry_of_a_kind_a_later_version_writes_is_kept_as_it_was_and_written_back_untouched()
+    {
+        Directory.CreateDirectory(folder);
+        const string later = """{"list":[1,{"int":2}],"of":"int"}""";
+        File.WriteAllText(PrefsPath, """{"version":1,"values":{"coins":{"int":250},"Later":""" + later + ""","Other":{"bool":true}}}""");
+        var world = new World(new WorldOptions { Store = Open() });
+        var store = (FilePreferenceStore)world.Store;
+
+        Assert.Equal((7, 0.5f, "none"), (store.GetInt("Later", 7), store.GetFloat("Later", 0.5f), store.GetString("Later", "none")));
+        store.SetInt("coins", 260);
+        store.SetString("Other", "mine now"); // a key this version writes takes the place of the unknown kind
+        world.Run(31);
+
+        string compact = string.Concat(File.ReadAllText(PrefsPath).Where(c => !char.IsWhiteSpace(c)));
+        Assert.Equal("""{"version":1,"values":{"Later":""" + later + ""","Other":{"string":"minenow"},"coins":{"int":260}}}""", compact);
+        Assert.Empty(log.Recent);
+        Assert.Null(world.Toasts.Current);
+        Assert.Empty(Directory.GetFiles(folder, "*.broken-*"));
     }
 
     [Theory]
