@@ -75,6 +75,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore, IDispos
     private readonly Func<DateTime> clock;
     private readonly FolderLock folderLock;
     private readonly bool ownsLock;
+    private readonly Func<string, byte[]> readFile;
 
     /// <summary>Set under the file lock, so a write in flight finishes before the store is closed and none starts after.</summary>
     private bool disposed;
@@ -90,7 +91,14 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore, IDispos
     /// <param name="clock">Local time for the name of a broken file kept aside; the wall clock when null.</param>
     /// <param name="folderLock">The folder's lock when the caller took it first (it stays the caller's); otherwise the store takes its own.</param>
     public FilePreferenceStore(string folder, Log log, Func<DateTime>? clock = null, string fileName = DefaultFileName, FolderLock? folderLock = null)
+        : this(folder, log, clock, fileName, folderLock, File.ReadAllBytes)
     {
+    }
+
+    /// <param name="readFile">Reads the file at load (a test stands in a file system that refuses it).</param>
+    internal FilePreferenceStore(string folder, Log log, Func<DateTime>? clock, string fileName, FolderLock? folderLock, Func<string, byte[]> readFile)
+    {
+        this.readFile = readFile;
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;

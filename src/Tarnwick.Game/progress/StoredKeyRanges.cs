@@ -6,15 +6,13 @@ namespace Tarnwick.Game.progress;
 /// The range of every stored number of <see cref="StaticStrings"/>, handed to the store when a
 /// world is made (<see cref="IPreferenceStore.UseRanges"/>): a value outside it (a hand-edited
 /// file, a later version's) reads as the caller's default for that key alone, so a stored level of
-/// 999 or coins of -50 never reach the game.
+/// 999 or coins of -50 never reach the game. The stars of a level ("LevelStars_12") are not here:
+/// the level select reads them by a rule of its own (none below 0, 3 above 3, stored as 3).
 /// </summary>
 public static class StoredKeyRanges
 {
     /// <summary>Levels are numbered 1 to this.</summary>
     public const int LastLevel = 130;
-
-    /// <summary>The most stars a level gives.</summary>
-    public const int MostStars = 3;
 
     public static readonly StoredRanges Table = Build();
 
@@ -23,7 +21,6 @@ public static class StoredKeyRanges
         var t = new StoredRanges()
             .Ints(StaticStrings.LEVELUNLOCKED, 1, LastLevel)
             .Ints(StaticStrings.LEVELPASSED, 0, LastLevel)
-            .Ints(StaticStrings.LEVELSTARS + "_*", 0, MostStars)
             // "HighScore" and the level bests "HighScore_12".
             .Ints(StaticStrings.HIGHSCORE + "*", 0)
             .Floats(StaticStrings.MUSIC, 0, 1)

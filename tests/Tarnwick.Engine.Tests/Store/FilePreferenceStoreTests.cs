@@ -119,6 +119,127 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(((FilePreferenceStore)world.Store).IsDirty);
     }
 
+    /// <summary>A store whose worker runs only when the test calls what it was handed, on the test's thread.</summary>
+    private FilePreferenceStore Held(List<Action> worker, Action? beforeRename = null)
+    {
+        last?.Dispose();
+        return last = new(folder, log, () => Now) { RunInBackground = worker.Add, BeforeRename = beforeRename };
+    }
+
+    [Fact]
+    public void A_due_write_is_copied_on_the_main_loop_and_written_off_it_the_newest_copy_replacing_one_that_waits()
+    {
+        var worker = new List<Action>();
+        int renames = 0;
+        var world = new World(new WorldOptions { Store = Held(worker, () => renames++) });
+        var store = (FilePreferenceStore)world.Store;
+        world.Tick(EngineTestSupport.Frame);
+
+        store.SetInt("coins", 1);
+        world.Run(31);
+        Assert.Single(worker); // handed over; the frame wrote nothing
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(store.IsDirty);
+        store.SetInt("coins", 2);
+        world.Run(31);
+        Assert.Single(worker); // the worker has not run yet: the newer copy took the waiting one's place
+
+        worker[0]();
+
+        Assert.Equal(1, renames);
+        Assert.Contains("\"int\": 2", File.ReadAllText(PrefsPath));
+        world.Tick(EngineTestSupport.Frame);
+        Assert.False(store.IsDirty);
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void What_came_of_a_write_off_the_main_loop_is_told_on_the_main_loop_in_order()
+    {
+        var worker = new List<Action>();
+        var world = new World(new WorldOptions { Store = Held(worker) });
+        var store = (FilePreferenceStore)world.Store;
+        world.Tick(EngineTestSupport.Frame);
+        Directory.CreateDirectory(PrefsPath); // every rename over it fails
+
+        store.SetInt("coins", 1);
+        world.Run(31);
+        worker[0]();
+        Assert.Equal(SaveState.Saving, store.SaveStatus.State); // failed, but not told off the main loop
+        Assert.Empty(log.Recent);
+        world.Tick(EngineTestSupport.Frame);
+        Assert.Equal("Progress can't be saved right now: the save file can't be written", world.Toasts.Current);
+        Assert.True(store.IsDirty);
+
+        Directory.Delete(PrefsPath);
+        store.SetInt("coins", 2);
+        world.Run(31);
+        worker[1]();
+        world.Tick(EngineTestSupport.Frame);
+
+        Assert.Equal("Progress is being saved again", world.Toasts.Current);
+        Assert.Collection(log.Recent, l => Assert.Contains("Progress cannot be saved", l), l => Assert.Contains("Progress is being saved again", l));
+        Assert.Equal(2, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Save_waits_for_a_write_in_flight_then_writes_the_newest_values_one_writer_at_a_time()
+    {
+        using var inRename = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int writers = 0, most = 0, renames = 0;
+        Action? work = null;
+        last?.Dispose();
+        var store = last = new FilePreferenceStore(folder, log, () => Now)
+        {
+            RunInBackground = w => work = w,
+            BeforeRename = () =>
+            {
+                int now = Interlocked.Increment(ref writers);
+                most = Math.Max(most, now);
+                if (Interlocked.Increment(ref renames) == 1)
+                {
+                    inRename.Set();
+                    release.Wait(TimeSpan.FromSeconds(30)); // let go by Save once it waits (the bound only stops a broken store hanging the run)
+                }
+                Interlocked.Decrement(ref writers);
+            },
+            WaitingForWrite = release.Set,
+        };
+        store.SetInt("coins", 1);
+        store.Poll(1); // due: the copy is handed over
+        var background = new Thread(() => work!()) { IsBackground = true };
+        background.Start();
+        Assert.True(inRename.Wait(TimeSpan.FromSeconds(30))); // the background write holds its temporary file
+        store.SetInt("coins", 2);
+
+        store.Save();
+
+        Assert.True(background.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, most);
+        Assert.Equal(2, renames);
+        Assert.Contains("\"int\": 2", File.ReadAllText(PrefsPath));
+        Assert.False(store.IsDirty);
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void Save_writes_a_copy_still_waiting_for_the_worker_itself_and_the_worker_then_writes_nothing_older()
+    {
+        var worker = new List<Action>();
+        int renames = 0;
+        var store = Held(worker, () => renames++);
+        store.SetInt("coins", 1);
+        store.Poll(1);
+
+        store.Save();
+        worker[0](); // the worker comes late
+
+        Assert.Equal(1, renames);
+        Assert.Contains("\"int\": 1", File.ReadAllText(PrefsPath));
+        Assert.False(store.IsDirty);
+    }
+
     [Fact]
     public void A_save_cut_off_before_its_rename_leaves_the_last_good_file()
     {
@@ -493,6 +614,95 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(-1, reopened.GetInt("key", -1));
         Assert.Equal(-1, store.GetInt("key", -1));
         Assert.Equal(held == StoredType.Float ? "none" : "12", reopened.GetString("key", "none"));
+    }
+
+    [Fact]
+    public void A_prefs_file_that_is_a_folder_is_named_as_such_left_alone_and_saving_resumes_once_it_is_gone()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        var world = new World(new WorldOptions { Store = Open() });
+        var store = (FilePreferenceStore)world.Store;
+
+        Assert.Equal("Progress can't be saved right now: prefs.json is a folder", world.Toasts.Current);
+        var line = Assert.Single(log.Recent);
+        Assert.Contains($"{PrefsPath} is a folder, not a file. It is left as it is", line);
+        Assert.DoesNotContain("moved aside", line);
+        Assert.True(Directory.Exists(PrefsPath));
+        Assert.Null(store.BrokenFileKeptAs);
+
+        Directory.Delete(PrefsPath);
+        store.SetInt("coins", 5);
+        world.Run(31);
+
+        Assert.Equal("Progress is being saved again", world.Toasts.Current);
+        Assert.Equal(5, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_save_that_is_a_link_is_saved_through_the_link_to_its_target()
+    {
+        string elsewhere = Path.Combine(folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        string target = Path.Combine(elsewhere, "mine.json");
+        File.WriteAllText(target, """{"version":1,"values":{"coins":{"int":250}}}""");
+        File.CreateSymbolicLink(PrefsPath, Path.Combine("elsewhere", "mine.json"));
+
+        var store = Open();
+        Assert.Equal(250, store.GetInt("coins"));
+        store.SetInt("coins", 260);
+        store.Save();
+
+        Assert.Equal(Path.Combine("elsewhere", "mine.json"), new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains("\"int\": 260", File.ReadAllText(target));
+        Assert.False(File.Exists(target + ".tmp"));
+        Assert.Equal(260, Open().GetInt("coins"));
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void A_broken_save_behind_a_link_is_copied_aside_and_the_link_stays()
+    {
+        string target = Path.Combine(folder, "mine.json");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(target, "not json");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var store = Open();
+        store.SetInt("coins", 1);
+        store.Save();
+
+        Assert.Equal("not json", File.ReadAllText(Path.Combine(folder, BrokenName)));
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("no permission", "Progress can't be saved right now: the save file can't be opened (no permission)")]
+    [InlineData("a read error", "Progress can't be saved right now: the save file can't be opened")]
+    public void A_save_that_cannot_be_opened_is_left_where_it_is_and_nothing_is_saved_over_it_this_session(string why, string notice)
+    {
+        Directory.CreateDirectory(folder);
+        const string content = """{"version":1,"values":{"coins":{"int":250}}}""";
+        File.WriteAllText(PrefsPath, content);
+        // Root reads every file, so the refusal is stood in: what .NET throws for EACCES, and for EIO.
+        Func<string, byte[]> refuse = why == "no permission"
+            ? _ => throw new UnauthorizedAccessException($"Access to the path '{PrefsPath}' is denied.")
+            : _ => throw new IOException("Input/output error", 5);
+        last = new FilePreferenceStore(folder, log, () => Now, FilePreferenceStore.DefaultFileName, null, refuse) { RunInBackground = OnTheCallersThread };
+        var world = new World(new WorldOptions { Store = last });
+
+        last.SetInt("coins", 5);
+        world.Run(31);
+        last.Save();
+
+        Assert.Contains("It is left as it is and nothing is saved over it this session", Assert.Single(log.Recent));
+        Assert.Equal(notice, world.Toasts.Current);
+        Assert.Equal(1, world.Toasts.Shown);
+        Assert.Equal(SaveState.Off, last.SaveStatus.State);
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        Assert.Empty(Directory.GetFiles(folder, "*.broken-*"));
+        Assert.False(File.Exists(last.TempPath));
+        Assert.Equal(250, Open().GetInt("coins")); // readable again: the progress is back
     }
 
     [Fact]
