@@ -190,6 +190,48 @@ public class DataFolderTests
         Assert.Contains("\"int\": 5", File.ReadAllText(prefs));
     }
 
+    /// <summary>The user a test drops to from root to meet a file it may not read (nobody, on Linux).</summary>
+    private const int Nobody = 65534;
+
+    [MachineFact(Needs.ReadOnlyFolders)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_the_game_may_not_read_is_left_where_it_is_and_nothing_is_saved_over_it()
+    {
+        using var dir = new TempFolder();
+        string prefs = dir.File("prefs.json");
+        File.WriteAllText(prefs, Save250);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        // Root reads every file: the game runs as nobody then, in a folder of nobody's with root's save in it.
+        bool drop = Environment.IsPrivilegedProcess;
+        if (drop) File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
+        var start = new System.Diagnostics.ProcessStartInfo(drop ? "setpriv" : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (drop)
+            foreach (var a in (string[])[$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet"])
+                start.ArgumentList.Add(a);
+        // No display: the game reads its save, finds no window to open and ends, saving on the way out.
+        foreach (var a in (string[])[dll, "--data-dir", dir.Path, "--frames", "1", "--mute"]) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment["HOME"] = dir.Path;
+        start.Environment["TARNWICK_NO_AUDIO"] = "1";
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(HostProcess.Timeout));
+
+        string said = stderr.Result;
+        Assert.Contains($"The preferences file {prefs} cannot be opened", said);
+        Assert.Contains("It is left as it is and nothing is saved over it this session", said);
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(Save250, File.ReadAllText(prefs));
+        Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => Path.GetFileName(f).StartsWith("prefs.json.", StringComparison.Ordinal));
+    }
+
     [MachineFact(Needs.FullDisk)]
     public void A_full_disk_is_named_as_such_and_saving_resumes_at_the_next_change_once_there_is_room()
     {
