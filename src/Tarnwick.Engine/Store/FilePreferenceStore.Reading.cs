@@ -234,8 +234,16 @@ public sealed partial class FilePreferenceStore
             unreadNotice = SaveStatus.UnreadNotice(null);
             return;
         }
-        log.Warning($"The preferences file {FilePath} cannot be used ({problem}). It was moved aside to {BrokenFileKeptAs}; the game starts from default settings.");
+        if (BrokenFileKeptAs is null)
+        {
+            log.Warning($"The preferences file {FilePath} cannot be used ({problem}), and it was gone before it could be kept aside; the game starts from default settings.");
+            return;
+        }
+        bool copied = File.Exists(FilePath); // a link's target is copied, so the link stays
+        log.Warning($"The preferences file {FilePath} cannot be used ({problem}). It was {(copied ? "copied" : "moved")} aside to {BrokenFileKeptAs}; the game starts from default settings.");
         unreadNotice = SaveStatus.UnreadNotice(BrokenFileKeptAs);
+        // What is left in its place is written over soon, so the next start does not keep another copy of it.
+        if (copied) MarkChanged();
     }
 
     /// <summary>Entries were left out: the file as it was is copied aside, and the rest is written back soon.</summary>
