@@ -74,37 +74,63 @@ public class EnemyTurnBenchmarks
     }
 }
 
-/// <summary>The preference store's write of a save the size of a long-played game's, through its temporary file and rename.</summary>
+/// <summary>
+/// The preference store with a save the size of a long-played game's: its whole write (temporary
+/// file, flush, rename, as at exit), and the main loop's share of a write made off it, the copy of the values handed over in Poll.
+/// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmarks
 {
-    private string folder = "";
-    private FilePreferenceStore store = null!;
+    private string folder = "", handOverFolder = "";
+    private FilePreferenceStore store = null!, handOver = null!;
     private int round;
+    private double now;
 
     [GlobalSetup]
     public void SetUp()
     {
         folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + Guid.NewGuid().ToString("N"));
-        store = new FilePreferenceStore(folder, new Log());
-        // A player well into the game: stars and bests of every level, the stored run and board.
+        handOverFolder = folder + "-handover";
+        store = Filled(new FilePreferenceStore(folder, new Log()));
+        store.Save();
+        // The worker is never run: what is measured is the frame's part alone.
+        handOver = Filled(new FilePreferenceStore(handOverFolder, new Log()) { RunInBackground = _ => { } });
+    }
+
+    /// <summary>A player well into the game: stars and bests of every level, the stored run and board.</summary>
+    private static FilePreferenceStore Filled(FilePreferenceStore s)
+    {
         for (int level = 1; level <= 130; level++)
         {
-            store.SetInt("LevelStars_" + level, level % 4);
-            store.SetInt("HighScore_" + level, level * 37);
+            s.SetInt("LevelStars_" + level, level % 4);
+            s.SetInt("HighScore_" + level, level * 37);
         }
-        store.SetString("BlackShip", string.Concat(Enumerable.Repeat("/3|-4|1|2", 12)));
-        store.Save();
+        s.SetString("BlackShip", string.Concat(Enumerable.Repeat("/3|-4|1|2", 12)));
+        return s;
     }
 
     [GlobalCleanup]
-    public void CleanUp() => Directory.Delete(folder, recursive: true);
+    public void CleanUp()
+    {
+        store.Dispose();
+        handOver.Dispose();
+        Directory.Delete(folder, recursive: true);
+        Directory.Delete(handOverFolder, recursive: true);
+    }
 
     [Benchmark]
     public void Save()
     {
         store.SetInt("coins", round++);
         store.Save();
+    }
+
+    [Benchmark]
+    public void DueWriteInTheFrame()
+    {
+        handOver.SetInt("coins", round++);
+        now += FilePreferenceStore.SaveDelay;
+        handOver.Poll(now);
     }
 }
 

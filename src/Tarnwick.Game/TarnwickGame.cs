@@ -26,6 +26,7 @@ public static class TarnwickGame
     {
         ResetStatics();
         var world = new World(options);
+        world.Store.UseRanges(StoredKeyRanges.Table, world.Log);
         // A gamepad plays every screen as the keys it stands for.
         world.InputMapping = new GamepadKeys(world.Log);
         if (world.Resources is EmbeddedResources embedded) embedded.Add(typeof(TarnwickGame).Assembly);

@@ -12,7 +12,7 @@ public enum Needs
     Xdotool = 2,
     /// <summary>Xvfb, to start a display of the test's own making.</summary>
     Xvfb = 4,
-    /// <summary>Unix folder modes and a user they bind (root may write in a read-only folder).</summary>
+    /// <summary>A folder that refuses writes, root's too (see <see cref="Host.ReadOnlyFolder"/>).</summary>
     ReadOnlyFolders = 8,
     /// <summary>Linux's /dev/full, where every write finds the disk full.</summary>
     FullDisk = 16,
@@ -37,7 +37,7 @@ public static class TestMachine
         if (needs.HasFlag(Needs.Xdotool) && FindTool("xdotool") is null) missing.Add("xdotool is not installed");
         if (needs.HasFlag(Needs.Xvfb) && FindTool("Xvfb") is null) missing.Add("Xvfb is not installed");
         if (needs.HasFlag(Needs.ReadOnlyFolders) && OperatingSystem.IsWindows()) missing.Add("folder modes are Unix's");
-        if (needs.HasFlag(Needs.ReadOnlyFolders) && Environment.IsPrivilegedProcess) missing.Add("running as root, which may write in a read-only folder");
+        if (needs.HasFlag(Needs.ReadOnlyFolders) && !OperatingSystem.IsWindows() && Host.ReadOnlyFolder.Missing is { } readOnly) missing.Add(readOnly);
         if (needs.HasFlag(Needs.FullDisk) && !(OperatingSystem.IsLinux() && File.Exists("/dev/full"))) missing.Add("needs Linux's /dev/full");
         return missing.Count == 0 ? null : string.Join("; ", missing);
     }

@@ -201,28 +201,46 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
     /// <summary>Where a toast's plate is centred on the canvas: over the lower edge of the board, clear of the item buttons.</summary>
     private static readonly Vector2 ToastCentre = new(360, 1000);
 
-    private const float ToastFontSize = 30f, ToastPadding = 22f, ToastMaxWidth = 660f;
+    private const float ToastFontSize = 30f, ToastPadding = 22f, ToastMaxWidth = 660f, ToastLineSpacing = 1.25f;
 
-    /// <summary>The current toast on a dark plate over everything else.</summary>
+    /// <summary>The toast whose line break was found last, and where it breaks (see <see cref="ToastLayout"/>).</summary>
+    private string? brokenToast;
+    private int toastBreak = -1;
+
+    /// <summary>The current toast on a dark plate over everything else, on two lines when it is long.</summary>
     private void DrawToast(Toasts toasts)
     {
         if (toasts.Current is not { } message) return;
         float alpha = toasts.Alpha;
         if (alpha <= 0.003f) return;
         var font = fonts.Face(isBold: false);
-        float size = ToastFontSize;
-        float width = fonts.Measure(font, message, 0, message.Length, size);
-        // A long message is drawn smaller rather than running off the canvas.
-        if (width > ToastMaxWidth - 2 * ToastPadding)
+        float size = ToastFontSize, room = ToastMaxWidth - 2 * ToastPadding;
+        if (!ReferenceEquals(message, brokenToast))
         {
-            size *= (ToastMaxWidth - 2 * ToastPadding) / width;
-            width = ToastMaxWidth - 2 * ToastPadding;
+            toastBreak = ToastLayout.BreakAt(message, (start, end) => fonts.Measure(font, message, start, end, ToastFontSize), room);
+            brokenToast = message;
         }
-        float plateWidth = width + 2 * ToastPadding, plateHeight = size + ToastPadding * 1.4f;
+        Span<(int Start, int End)> lines = [(0, toastBreak < 0 ? message.Length : toastBreak), (toastBreak + 1, message.Length)];
+        lines = lines[..(toastBreak < 0 ? 1 : 2)];
+        float width = 0;
+        foreach (var (start, end) in lines) width = MathF.Max(width, fonts.Measure(font, message, start, end, size));
+        // A line still too long is drawn smaller rather than running off the canvas.
+        if (width > room)
+        {
+            size *= room / width;
+            width = room;
+        }
+        float lineHeight = size * ToastLineSpacing;
+        float plateWidth = width + 2 * ToastPadding, plateHeight = size + lineHeight * (lines.Length - 1) + ToastPadding * 1.4f;
         var plate = new Rectangle(ToastCentre.X - plateWidth / 2, ToastCentre.Y - plateHeight / 2, plateWidth, plateHeight);
         recorded.Rounded(plate, 0.5f, 12, ToRaylib(new EColor(0.05f, 0.04f, 0.03f, 0.82f * alpha)));
-        fonts.Record(recorded, bold: false, font, message, 0, message.Length, plate.X + ToastPadding, plate.Y + (plateHeight - size) / 2, size,
-            ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
+        float y = plate.Y + ToastPadding * 0.7f;
+        foreach (var (start, end) in lines)
+        {
+            float x = ToastCentre.X - fonts.Measure(font, message, start, end, size) / 2;
+            fonts.Record(recorded, bold: false, font, message, start, end, x, y, size, ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
+            y += lineHeight;
+        }
     }
 
     private void DrawImage(UIImage image, WidgetGeometry g)

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Tarnwick.Engine.Store;
 
-/// <summary>Writing the file: when, how it reaches the disk whole, and what a failed write does.</summary>
+/// <summary>Writing the file: when, on which thread, how it reaches the disk whole, and what a failed write does.</summary>
 public sealed partial class FilePreferenceStore
 {
     // errno values of a full disk or quota (ENOSPC is 28 and EROFS 30 on Linux and macOS alike;
@@ -11,6 +11,7 @@ public sealed partial class FilePreferenceStore
     private const int NoSpace = 28, ReadOnlyFileSystem = 30, LinuxQuota = 122, MacQuota = 69;
     private const int WindowsDiskFull = unchecked((int)0x80070070), WindowsHandleDiskFull = unchecked((int)0x80070027);
 
+    // Main loop only.
     private bool dirty;
 
     /// <summary>Real time of the change that a write waits on; null when none waits (nothing changed, or the last write failed).</summary>
@@ -18,43 +19,171 @@ public sealed partial class FilePreferenceStore
 
     private double lastPoll;
 
-    /// <summary>Writes the changes now, if there are any; a failure is reported and the changes stay in memory.</summary>
+    /// <summary>Number of the last copy of the values taken for a write, and of the last whose outcome was told.</summary>
+    private long lastTaken, lastReported;
+
+    /// <summary>Held by whoever touches the files (the worker or <see cref="Save"/>): one writer at a time on the temporary file.</summary>
+    private readonly object fileLock = new();
+
+    /// <summary>Under <see cref="fileLock"/>: the number of the newest copy written or tried, so an older one is never written after it.</summary>
+    private long lastWritten;
+
+    /// <summary>Guards the hand-over between the main loop and the worker: the copy waiting, whether the worker runs, and what came of its writes.</summary>
+    private readonly object handOver = new();
+    private Copy? waiting;
+    private bool workerRunning;
+    private readonly Queue<Outcome> outcomes = new();
+
+    /// <summary>A copy of the values to write, numbered in the order taken.</summary>
+    private sealed record Copy(long Number, KeyValuePair<string, StoredValue>[] Values);
+
+    /// <summary>What came of writing copy <see cref="Number"/>: the error, or null; where a broken file was kept aside first, or null.</summary>
+    private sealed record Outcome(long Number, Exception? Error, string? KeptAs);
+
+    /// <summary>
+    /// Where the writes off the main loop run: the thread pool by default. <c>work => work()</c> writes
+    /// within <see cref="Poll"/> (a test that steps a world frame by frame); a test of the hand-over runs the work when it chooses.
+    /// </summary>
+    public Action<Action> RunInBackground { get; init; } = work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
+
+    /// <summary>Called by a write between its temporary file and the rename, holding the file lock (a test holds a write there).</summary>
+    internal Action? BeforeRename { get; init; }
+
+    /// <summary>Called by <see cref="Save"/> when it has to wait for a write in flight, before it waits.</summary>
+    internal Action? WaitingForWrite { get; init; }
+
+    /// <summary>Writes the changes now, after any write in flight, and returns with them on the disk; a failure is reported and the changes stay in memory.</summary>
     public override void Save()
     {
-        if (!dirty || SharedFolder || disposed) return;
-        writeWaitsSince = null; // a failure waits for the next change (or exit) rather than hammering a full disk
+        if (SharedFolder || notSaving is not null) return;
+        if (!Monitor.TryEnter(fileLock))
+        {
+            WaitingForWrite?.Invoke();
+            Monitor.Enter(fileLock);
+        }
         try
         {
-            Write();
+            if (disposed) return;
+            lock (handOver) waiting = null; // older than what is written now
+            TellOutcomes();
+            // Dirty again when the newest copy failed; a copy taken but never written (it was waiting) is written now.
+            if (!dirty && lastWritten >= lastTaken) return;
+            var outcome = Write(Take());
+            if (outcome is not null) Tell(outcome);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        finally
         {
-            TryDelete(TempPath);
-            Failed(ex, $"the file {FilePath} cannot be written");
-            return;
-        }
-        dirty = false;
-        if (SaveStatus.State == SaveState.Failing)
-        {
-            log.Info($"Progress is being saved again to {FilePath}.");
-            ReportSaveStatus(SaveStatus.Recovered);
+            Monitor.Exit(fileLock);
         }
     }
 
-    /// <summary>Writes the changes once the first unsaved one is <see cref="SaveDelay"/> seconds old.</summary>
+    /// <summary>Hands the worker a copy once the first unsaved change is <see cref="SaveDelay"/> seconds old, then tells what came of the writes finished since the last frame.</summary>
     public override void Poll(double realTime)
     {
         lastPoll = realTime;
-        if (writeWaitsSince is double since && realTime - since >= SaveDelay) Save();
+        if (unreadNotice is { } notice)
+        {
+            // The world listens from now on: the save read at load is told once.
+            unreadNotice = null;
+            ReportSaveStatus(SaveStatus.Telling(notice));
+        }
+        if (writeWaitsSince is double since && realTime - since >= SaveDelay && dirty && !disposed) Post(Take());
+        TellOutcomes();
     }
 
     private void OnChanged() => MarkChanged();
 
     private void MarkChanged()
     {
-        if (SharedFolder) return;
+        if (SharedFolder || notSaving is not null) return;
         dirty = true;
         writeWaitsSince ??= lastPoll;
+    }
+
+    /// <summary>Copies the values for a write (main loop); the changes are no longer waiting.</summary>
+    private Copy Take()
+    {
+        dirty = false;
+        writeWaitsSince = null; // a failure waits for the next change (or exit) rather than hammering a full disk
+        return new Copy(++lastTaken, [.. Values]);
+    }
+
+    /// <summary>Hands a copy to the worker, replacing one still waiting; starts the worker when it is not running.</summary>
+    private void Post(Copy copy)
+    {
+        lock (handOver)
+        {
+            waiting = copy;
+            if (workerRunning) return;
+            workerRunning = true;
+        }
+        RunInBackground(WorkOff);
+    }
+
+    /// <summary>The worker: writes the newest waiting copy until none waits.</summary>
+    private void WorkOff()
+    {
+        while (true)
+        {
+            Copy? copy;
+            lock (handOver)
+            {
+                copy = waiting;
+                waiting = null;
+                if (copy is null)
+                {
+                    workerRunning = false;
+                    return;
+                }
+            }
+            lock (fileLock)
+            {
+                Outcome? outcome;
+                try { outcome = Write(copy); }
+                catch (Exception ex)
+                {
+                    // Nothing a write meets may end the game from a thread of its own: it is told on the main loop as a failed write.
+                    outcome = new Outcome(copy.Number, ex, null);
+                }
+                if (outcome is not null) lock (handOver) outcomes.Enqueue(outcome);
+            }
+        }
+    }
+
+    /// <summary>Tells the outcomes the worker handed back, in order (main loop).</summary>
+    private void TellOutcomes()
+    {
+        while (true)
+        {
+            Outcome? next;
+            lock (handOver)
+            {
+                if (!outcomes.TryDequeue(out next)) return;
+            }
+            Tell(next);
+        }
+    }
+
+    private void Tell(Outcome outcome)
+    {
+        lastReported = Math.Max(lastReported, outcome.Number);
+        if (outcome.KeptAs is { } kept)
+        {
+            BrokenFileKeptAs = kept;
+            log.Info($"The preferences file as it was at the start is kept as {kept}.");
+        }
+        if (outcome.Error is { } ex)
+        {
+            // The newest copy failed: its changes wait in memory. An older one's are in a newer copy already.
+            if (outcome.Number == lastTaken) dirty = true;
+            Failed(ex, $"the file {FilePath} cannot be written");
+            return;
+        }
+        if (SaveStatus.State == SaveState.Failing)
+        {
+            log.Info($"Progress is being saved again to {FilePath}.");
+            ReportSaveStatus(SaveStatus.Recovered);
+        }
     }
 
     /// <summary>Finds out at load whether the folder takes a file, so a player is told at once, not after playing a while.</summary>
@@ -94,28 +223,78 @@ public sealed partial class FilePreferenceStore
         _ => "the save file can't be written",
     };
 
-    private void Write()
+    /// <summary>
+    /// Writes a copy to the disk whole (holding the file lock): the broken file kept aside first, then
+    /// the temporary file, flushed, renamed over the save and the folder flushed. Null when the copy
+    /// is older than one written already, or the store is closed.
+    /// </summary>
+    private Outcome? Write(Copy copy)
     {
-        Directory.CreateDirectory(Folder);
-        if (pendingAside is not null)
+        if (disposed || copy.Number <= lastWritten) return null;
+        lastWritten = copy.Number;
+        string? kept = null;
+        var (target, temp) = WriteTarget();
+        try
         {
-            KeepAside();
-            if (BrokenFileKeptAs is { } kept) log.Info($"The preferences file as it was at the start is kept as {kept}.");
+            Directory.CreateDirectory(Folder);
+            if (pendingAside is not null) kept = KeepAside();
+            byte[] bytes = Serialize(copy.Values);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke();
+            File.Move(temp, target, overwrite: true);
+            // The new name is on the disk only once the folder is; a failure here still leaves a whole file, so it is not one.
+            FolderSync.Flush(Path.GetDirectoryName(target) ?? Folder);
+            return new Outcome(copy.Number, null, kept);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            return new Outcome(copy.Number, ex, kept);
+        }
+    }
 
-        var keys = new List<string>(Values.Keys);
-        keys.Sort(StringComparer.Ordinal); // a stable order keeps the file easy to compare
-        var buffer = new ArrayBufferWriter<byte>(256 + 32 * keys.Count);
+    /// <summary>
+    /// The file a write renames over, and its temporary file beside it: the save itself, or when the
+    /// save is a symbolic link, the link's final target, so the link a player made keeps pointing at the save.
+    /// </summary>
+    private (string Target, string Temp) WriteTarget()
+    {
+        FileSystemInfo? linked = null;
+        try { linked = File.ResolveLinkTarget(FilePath, returnFinalTarget: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a loop of links: the write fails on it and says so */ }
+        return linked is null ? (FilePath, TempPath) : (linked.FullName, linked.FullName + ".tmp");
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The file's text for the values, keys in ordinal order, which keeps the file easy to compare.</summary>
+    private static byte[] Serialize(KeyValuePair<string, StoredValue>[] values)
+    {
+        Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new ArrayBufferWriter<byte>(256 + 32 * values.Length);
         // The writer puts U+FFFD for a lone surrogate in a key or string, so what it writes always reads back.
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var key in keys)
+            foreach (var (key, v) in values)
             {
-                var v = Values[key];
-                w.WriteStartObject(key);
+                w.WritePropertyName(key);
+                if (v.Type == StoredType.Other)
+                {
+                    w.WriteRawValue(v.String!); // read from the file as one whole JSON value
+                    continue;
+                }
+                w.WriteStartObject();
                 switch (v.Type)
                 {
                     case StoredType.Int: w.WriteNumber("int", v.Int); break;
@@ -128,15 +307,7 @@ public sealed partial class FilePreferenceStore
             w.WriteEndObject();
             w.WriteEndObject();
         }
-
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(buffer.WrittenSpan);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(TempPath, FilePath, overwrite: true);
-        // The new name is on the disk only once the folder is; a failure here still leaves a whole file, so it is not one.
-        FolderSync.Flush(Folder);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static void TryDelete(string path)

@@ -28,6 +28,7 @@ public sealed class FolderLock : IDisposable
     // errno of a refused flock (EWOULDBLOCK: 11 on Linux, 35 on macOS) and Windows' sharing and lock
     // violations, which is how .NET reports a lock file that someone else holds.
     private const int LinuxWouldBlock = 11, MacWouldBlock = 35;
+    private const int ReadOnlyFileSystem = 30; // EROFS, the same on Linux and macOS
     private const int WindowsSharingViolation = unchecked((int)0x80070020), WindowsLockViolation = unchecked((int)0x80070021);
 
     private FileStream? stream;
@@ -58,9 +59,9 @@ public sealed class FolderLock : IDisposable
         {
             return Take(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
-        catch (UnauthorizedAccessException) when (File.Exists(path))
+        catch (Exception readOnly) when (IsReadOnly(readOnly) && File.Exists(path))
         {
-            // A folder made read-only after an earlier run: flock needs no write access.
+            // A folder made read-only (or mounted so) after an earlier run: flock needs no write access.
             try { return Take(path, FileMode.Open, FileAccess.Read); }
             catch (Exception e) when (IsOpenFailure(e)) { return Refused(path, e); }
         }
@@ -76,6 +77,9 @@ public sealed class FolderLock : IDisposable
     private static FolderLock Refused(string path, Exception e) => IsHeldElsewhere(e)
         ? new(path, null, FolderLockState.HeldElsewhere, $"{path} is locked by another process")
         : new(path, null, FolderLockState.Unavailable, $"{path} cannot be opened: {e.Message}");
+
+    private static bool IsReadOnly(Exception e) =>
+        e is UnauthorizedAccessException || (e is IOException { HResult: ReadOnlyFileSystem } && !OperatingSystem.IsWindows());
 
     private static bool IsOpenFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
 

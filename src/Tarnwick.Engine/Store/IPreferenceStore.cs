@@ -1,8 +1,11 @@
+using Tarnwick.Engine.Diagnostics;
+
 namespace Tarnwick.Engine.Store;
 
 /// <summary>
-/// The persistent map from string keys to ints, floats and strings. An absent key, or one that
-/// holds another type than the one asked for, reads as the caller's default.
+/// The persistent map from string keys to ints, floats and strings. An absent key, one that
+/// holds another type than the one asked for, or one whose number lies outside the range the game
+/// gave it (<see cref="UseRanges"/>), reads as the caller's default.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -26,6 +29,9 @@ public interface IPreferenceStore
 
     /// <summary>Raised when <see cref="SaveStatus"/> changes (the world shows its notice).</summary>
     event Action<SaveStatus>? SaveStatusChanged { add { } remove { } }
+
+    /// <summary>The range of every stored number the game reads; a value outside its range reads as the caller's default, and <paramref name="log"/> names the key once.</summary>
+    void UseRanges(StoredRanges ranges, Log log) { }
 }
 
 /// <summary>A value of the store with its type.</summary>
@@ -34,14 +40,24 @@ public readonly record struct StoredValue(StoredType Type, int Int, float Float,
     public static StoredValue Of(int v) => new(StoredType.Int, v, 0, null);
     public static StoredValue Of(float v) => new(StoredType.Float, 0, v, null);
     public static StoredValue Of(string v) => new(StoredType.String, 0, 0, v);
+
+    /// <summary>An entry of a kind this version does not know, kept as the file had it (<paramref name="json"/>) so it is written back untouched.</summary>
+    public static StoredValue Other(string json) => new(StoredType.Other, 0, 0, json);
 }
 
-public enum StoredType { Int, Float, String }
+/// <summary>The type of a stored value; <see cref="Other"/> is a kind a later version may write, which reads as the default of every type.</summary>
+public enum StoredType { Int, Float, String, Other }
 
 /// <summary>The store kept in memory only: for tests, and the fallback when no data folder can be used.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+
+    private StoredRanges? ranges;
+    private Log? rangeLog;
+
+    /// <summary>Keys whose value was found out of range, so the log names each once however often it is read.</summary>
+    private readonly HashSet<string> outOfRangeLogged = new(StringComparer.Ordinal);
 
     /// <param name="status">What the player is told about saving; a fallback store passes why nothing is saved.</param>
     public MemoryPreferenceStore(SaveStatus? status = null) => SaveStatus = status ?? SaveStatus.Working;
@@ -55,11 +71,42 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public IReadOnlyDictionary<string, StoredValue> Snapshot => Values;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.Type == StoredType.Int ? v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!Values.TryGetValue(key, out var v) || v.Type != StoredType.Int) return defaultValue;
+        if (ranges is null || ranges.Allows(key, v)) return v.Int;
+        OutOfRange(key, Text(v.Int), Text(defaultValue));
+        return defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v.Type == StoredType.Float ? v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!Values.TryGetValue(key, out var v) || v.Type != StoredType.Float) return defaultValue;
+        if (ranges is null || ranges.Allows(key, v)) return v.Float;
+        OutOfRange(key, Text(v.Float), Text(defaultValue));
+        return defaultValue;
+    }
+
+    /// <summary>Hands the store the range of every stored number the game reads; reads check it from now on.</summary>
+    public void UseRanges(StoredRanges ranges, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(ranges);
+        ArgumentNullException.ThrowIfNull(log);
+        this.ranges = ranges;
+        rangeLog = log;
+        outOfRangeLogged.Clear();
+    }
+
+    /// <summary>A stored number was read outside its range: the first time for a key, the log names it.</summary>
+    private void OutOfRange(string key, string value, string fallback)
+    {
+        if (outOfRangeLogged.Add(key))
+            rangeLog?.Warning($"The stored value of \"{key}\" is {value}, outside {ranges!.Describe(key)}: the game reads it as {fallback}.");
+    }
+
+    private static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Text(float v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Type == StoredType.String ? v.String! : defaultValue;

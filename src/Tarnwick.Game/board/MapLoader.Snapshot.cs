@@ -254,7 +254,7 @@ public sealed partial class MapLoader
         TryInt(text, out facing) && facing is >= -1 and < 8;
 
     /// <summary>
-    /// The stored places must make a board: nothing off it, nothing but the player's ship on a
+    /// The stored places must make a board: nothing off it or between its cells, nothing but the player's ship on a
     /// hole (a step of the ship may end on one), at most one island or afloat piece per cell, and
     /// at most one wreck per cell and none under an island or an afloat piece. Sunk ships may lie
     /// anywhere on the board, with wrecks, islands and each other.
@@ -269,6 +269,8 @@ public sealed partial class MapLoader
         string? Place(Vector3 p, string what, bool isSolid, bool mayBeOnHole)
         {
             if (Math.Abs(p.X) > BoardHalf || Math.Abs(p.Y) > BoardHalf) return $"{what} at ({Number(p.X)}, {Number(p.Y)}) is off the board";
+            // Every check of the board looks pieces up by whole cell: one between cells is never found there.
+            if (MathF.Round(p.X) != p.X || MathF.Round(p.Y) != p.Y) return $"{what} at ({Number(p.X)}, {Number(p.Y)}) is not on a whole cell";
             var cell = CellOf(p);
             if (!mayBeOnHole && holes.Contains(cell)) return $"{what} at ({Number(p.X)}, {Number(p.Y)}) is on a hole";
             if (isSolid && !solid.Add(cell)) return $"{what} at ({Number(p.X)}, {Number(p.Y)}) shares its cell with another piece";

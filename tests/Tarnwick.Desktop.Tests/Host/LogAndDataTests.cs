@@ -142,46 +142,44 @@ public class DataFolderTests
     public void A_read_only_folder_has_its_save_read_and_the_player_is_told_once_that_it_cannot_be_saved()
     {
         using var dir = new TempFolder();
-        string folder = dir.File("data");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "prefs.json"), Save250);
-        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            using var data = DataFolder.Open(folder);
-            var log = new Log(data.LogSinks());
-            var world = new World(new WorldOptions { Store = data.CreateStore(log) });
-            world.Store.SetInt("coins", 300);
-            Run(world, 31);
-            world.Store.Save();
+        string real = dir.File("data");
+        Directory.CreateDirectory(real);
+        File.WriteAllText(Path.Combine(real, "prefs.json"), Save250);
+        using var readOnly = ReadOnlyFolder.Of(real);
+        string folder = readOnly.Path;
 
-            Assert.Null(data.LogFile);
-            Assert.Equal(300, world.Store.GetInt("coins"));
-            Assert.Equal("Progress can't be saved right now: the data folder is read-only", world.Toasts.Current);
-            Assert.Equal(1, world.Toasts.Shown);
-            Assert.Single(log.Recent, l => l.Contains("cannot be saved"));
-            Assert.Equal(Save250, File.ReadAllText(Path.Combine(folder, "prefs.json")));
-        }
-        finally
-        {
-            SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        using var data = DataFolder.Open(folder);
+        var log = new Log(data.LogSinks());
+        var world = new World(new WorldOptions { Store = data.CreateStore(log) });
+        world.Store.SetInt("coins", 300);
+        Run(world, 31);
+        world.Store.Save();
+
+        Assert.Null(data.LogFile);
+        Assert.Equal(300, world.Store.GetInt("coins"));
+        Assert.Equal("Progress can't be saved right now: the data folder is read-only", world.Toasts.Current);
+        Assert.Equal(1, world.Toasts.Shown);
+        Assert.Single(log.Recent, l => l.Contains("cannot be saved"));
+        Assert.Equal(Save250, File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(real).Select(Path.GetFileName));
     }
 
     [MachineFact(Needs.ReadOnlyFolders)]
     public void A_broken_save_in_a_read_only_folder_is_moved_aside_before_the_first_write_once_the_folder_can_be_written()
     {
         using var dir = new TempFolder();
-        string folder = dir.File("data");
-        Directory.CreateDirectory(folder);
-        string prefs = Path.Combine(folder, "prefs.json");
-        File.WriteAllText(prefs, "not json");
-        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        string real = dir.File("data");
+        Directory.CreateDirectory(real);
+        File.WriteAllText(Path.Combine(real, "prefs.json"), "not json");
+        using var readOnly = ReadOnlyFolder.Of(real);
+        string prefs = Path.Combine(readOnly.Path, "prefs.json");
         var log = new Log();
-        using var store = new FilePreferenceStore(folder, log);
+        using var store = new FilePreferenceStore(readOnly.Path, log) { RunInBackground = work => work() };
         var world = new World(new WorldOptions { Store = store });
+        Assert.Equal("Progress can't be saved right now: the data folder is read-only. Some saved progress could not be read; the save file is left as it was",
+            world.Toasts.Current);
 
-        SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        readOnly.MakeWritable();
         Assert.Equal("not json", File.ReadAllText(prefs)); // not saved over while it could not be kept
         Assert.Null(store.BrokenFileKeptAs);
         store.SetInt("coins", 5);
@@ -192,13 +190,55 @@ public class DataFolderTests
         Assert.Contains("\"int\": 5", File.ReadAllText(prefs));
     }
 
+    /// <summary>The user a test drops to from root to meet a file it may not read (nobody, on Linux).</summary>
+    private const int Nobody = 65534;
+
+    [MachineFact(Needs.ReadOnlyFolders)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_the_game_may_not_read_is_left_where_it_is_and_nothing_is_saved_over_it()
+    {
+        using var dir = new TempFolder();
+        string prefs = dir.File("prefs.json");
+        File.WriteAllText(prefs, Save250);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        // Root reads every file: the game runs as nobody then, in a folder of nobody's with root's save in it.
+        bool drop = Environment.IsPrivilegedProcess;
+        if (drop) File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
+        var start = new System.Diagnostics.ProcessStartInfo(drop ? "setpriv" : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (drop)
+            foreach (var a in (string[])[$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet"])
+                start.ArgumentList.Add(a);
+        // No display: the game reads its save, finds no window to open and ends, saving on the way out.
+        foreach (var a in (string[])[dll, "--data-dir", dir.Path, "--frames", "1", "--mute"]) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment["HOME"] = dir.Path;
+        start.Environment["TARNWICK_NO_AUDIO"] = "1";
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(HostProcess.Timeout));
+
+        string said = stderr.Result;
+        Assert.Contains($"The preferences file {prefs} cannot be opened", said);
+        Assert.Contains("It is left as it is and nothing is saved over it this session", said);
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(Save250, File.ReadAllText(prefs));
+        Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => Path.GetFileName(f).StartsWith("prefs.json.", StringComparison.Ordinal));
+    }
+
     [MachineFact(Needs.FullDisk)]
     public void A_full_disk_is_named_as_such_and_saving_resumes_at_the_next_change_once_there_is_room()
     {
         using var dir = new TempFolder();
-        using var data = DataFolder.Open(dir.Path);
         var log = new Log();
-        var world = new World(new WorldOptions { Store = data.CreateStore(log) });
+        using var store = new FilePreferenceStore(dir.Path, log) { RunInBackground = work => work() };
+        var world = new World(new WorldOptions { Store = store });
         // The save is written to its temporary file first: pointed at /dev/full, that write fails as on a full disk.
         File.CreateSymbolicLink(dir.File("prefs.json.tmp"), "/dev/full");
 
@@ -220,12 +260,6 @@ public class DataFolderTests
     private static void Run(World world, int frames)
     {
         for (int i = 0; i < frames; i++) world.Tick(1f / 60f);
-    }
-
-    /// <summary>Sets a folder's mode; the tests that call it are skipped on Windows.</summary>
-    private static void SetMode(string path, UnixFileMode mode)
-    {
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
     }
 
     /// <summary>Reads a file another writer still has open.</summary>

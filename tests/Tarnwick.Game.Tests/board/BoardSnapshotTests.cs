@@ -92,8 +92,8 @@ public class BoardSnapshotTests
         var ghost = board.GhostShip[0];
         Sink(game, ghost);
         ghost.currentDirect = -1;
-        // The red ship in mid-step, between cells.
-        board.RedShip[0].Transform.Position = V(-0.3170732f, 3.9f);
+        // The red ship moved to a cell with a negative coordinate, which the culture below would write as "~1".
+        board.RedShip[0].Transform.Position = V(-1, 3);
         board.RedShip[0].currentDirect = 4;
         game.Ship.currentDirect = 7;
 
@@ -117,7 +117,7 @@ public class BoardSnapshotTests
         try
         {
             game.Master.SaveData();
-            Assert.Contains("/-0.3170732|3.9|1|4", game.Store.GetString("RedShip"));
+            Assert.Contains("/-1|3|1|4", game.Store.GetString("RedShip"));
             again = Continue(game.Store);
         }
         finally
@@ -126,7 +126,7 @@ public class BoardSnapshotTests
         }
 
         Assert.Equal(before, Layout(again.Board, again.Ship));
-        Assert.Equal(V(-0.3170732f, 3.9f), again.Board.RedShip[0].Position);
+        Assert.Equal(V(-1, 3), again.Board.RedShip[0].Position);
         Assert.Equal(new[] { "Island1", "Island1", "Island2" }, again.Board.Islands.Select(i => i.Name));
         Assert.Equal(2, again.World.FindAllWithTag("Bomp").Length);
         Assert.True(again.Master.started);
@@ -202,6 +202,10 @@ public class BoardSnapshotTests
     [InlineData("Islands", "/0|-1|1", "shares its cell")]
     [InlineData("Bomps", "/-3|-3", "shares its cell")]
     [InlineData("Bomps", "/1|1/1|1", "shares its cell")]
+    [InlineData("PlayerSave", "0.5|0.5|2", "the player's ship at (0.5, 0.5) is not on a whole cell")]
+    [InlineData("RedShip", "/3|2.25|1|2", "is not on a whole cell")]
+    [InlineData("Islands", "/-0.5|4|0", "is not on a whole cell")]
+    [InlineData("Bomps", "/1e-3|1", "is not on a whole cell")]
     public void A_damaged_stored_board_is_not_built_in_part_but_the_stored_level_starts_on_a_fresh_board(string key, string? value, string why)
     {
         var game = Endless(BoardPicture.Rows(('P', 0, -1), ('B', -3, -3), ('I', 2, 2)));
