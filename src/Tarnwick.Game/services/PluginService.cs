@@ -74,6 +74,8 @@ public sealed class PluginService : Behaviour
                 ShowToastIOSAndAndroid((type == 1 ? "You got free " : "You got bonus ") + VideoCoins + " coins. Thank you!");
                 // An open shop spends from the new balance at once.
                 World.FindObjectOfType<Shop>()?.UpdateGoldInfo();
+                // The daily reward's video spins its wheel again.
+                if (type == 2) World.FindObjectOfType<DailyReward>()?.SpinWheel();
                 break;
         }
         type = -1;
