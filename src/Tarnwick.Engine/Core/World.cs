@@ -155,6 +155,9 @@ public sealed class World
     /// </summary>
     public void Post(Action work) => posted.Enqueue(work);
 
+    /// <summary>Work posted and not yet run.</summary>
+    public int PostedWaiting => posted.Count;
+
     /// <summary>Posted work ran in this frame (what it brought in may want drawing).</summary>
     public bool PostedWorkRan { get; private set; }
 
