@@ -40,6 +40,9 @@ public sealed class EZ_TimeInitialize : Behaviour
     /// <summary>The device's monotonic clock when <see cref="myDateTime"/> was taken.</summary>
     public double fetchedAt;
 
+    /// <summary>The request is out and its answer not yet taken up.</summary>
+    public bool Asking { get; private set; }
+
     private CancellationTokenSource? cancel;
 
     protected override void Awake()
@@ -77,7 +80,9 @@ public sealed class EZ_TimeInitialize : Behaviour
         isReady = false;
         cancel = new CancellationTokenSource();
         var wait = new WaitForTask<HttpAnswer>(World.Http.Get(SERVER, cancel.Token), TimeOut);
+        Asking = true;
         yield return wait;
+        Asking = false;
         if (wait.TimedOut) cancel.Cancel();
         cancel.Dispose();
         cancel = null;
