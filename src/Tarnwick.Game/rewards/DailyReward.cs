@@ -111,7 +111,15 @@ public sealed class DailyReward : Behaviour
     /// <summary>How much the gift grows and how long each swell takes, while it waits.</summary>
     private const float GiftSwell = 1.15f, GiftSeconds = 0.6f;
 
+    /// <summary>The wheel's own draws, apart from the world's, so the boards a seed gives do not hang on the menu's spins.</summary>
+    public RandomSource? wheel;
+
+    /// <summary>Mixed into the world's seed for the wheel's draws.</summary>
+    private const ulong WheelSalt = 0x5EA_C4E57UL;
+
     private int N => elements.Length;
+
+    protected override void Awake() => wheel ??= new RandomSource(World.Random.Seed ^ WheelSalt);
 
     protected override void Start()
     {
@@ -256,7 +264,7 @@ public sealed class DailyReward : Behaviour
     {
         spinFinished = false;
         currentID = ItemID;
-        ItemID = World.Random.Range(0, N);
+        ItemID = wheel!.Range(0, N);
         World.Store.SetInt(StaticStrings.RewardID, ItemID);
         stepRun = (ItemID - currentID) + SpinTurns * N + 1;
         currentInterval = timeInterval;

@@ -1,6 +1,5 @@
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
-using Tarnwick.Engine.Net;
 using Tarnwick.Engine.Store;
 using Tarnwick.Engine.Time;
 using Tarnwick.Game.progress;
@@ -16,14 +15,6 @@ public class DailyRewardTests
 {
     /// <summary>The network's time at the fetch in these tests, and the device's own date, a day and more away from it.</summary>
     private static readonly DateTime Net = new(2030, 6, 1, 12, 0, 0, DateTimeKind.Utc), Device = new(2030, 5, 20, 8, 0, 0, DateTimeKind.Utc);
-
-    /// <summary>A server that answers at once with a date header.</summary>
-    private sealed class DateAnswer(DateTime? date) : IHttpClient
-    {
-        public Task<HttpAnswer> Get(string url, CancellationToken cancel) => Task.FromResult(date is { } d
-            ? new HttpAnswer(200, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Date"] = d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) }, null)
-            : HttpAnswer.Failed("offline"));
-    }
 
     private sealed class Menu(GameHarness game, ManualWallClock clock)
     {
@@ -186,7 +177,7 @@ public class DailyRewardTests
         var menu = AtMenu(Claimed(null));
         var reward = menu.Reward;
 
-        menu.Game.Menu.ShowDailyReward();
+        menu.Game.World.Find("MainMenu/Page/DailyRewardButton")!.GetBehaviour<Engine.UI.UIButton>()!.Click();
         menu.Game.RunFor(0.1f);
         Assert.InRange(reward.dialog!.Transform.LocalScale.X, 0.5f, 0.99f);
         menu.Game.RunFor(0.15f);
@@ -228,7 +219,7 @@ public class DailyRewardTests
         var menu = AtMenu(Claimed(null, 4));
         var reward = menu.Reward;
         Assert.Equal(4, reward.Highlighted);
-        menu.Game.World.Random.Reseed(SeedDrawing(1));
+        menu.Reward.wheel = new RandomSource(SeedDrawing(1));
         double start = menu.Game.World.Time.RealTime;
 
         reward.SpinWheel();
@@ -254,7 +245,7 @@ public class DailyRewardTests
         var reward = menu.Reward;
         // Open, so Space presses the dialog's claim (refused: the reward is not open) and not the menu's endless button.
         menu.Game.Menu.ShowDailyReward();
-        menu.Game.World.Random.Reseed(SeedDrawing(2));
+        menu.Reward.wheel = new RandomSource(SeedDrawing(2));
         reward.SpinWheel();
         menu.Game.RunFor(1f);
 
@@ -292,7 +283,7 @@ public class DailyRewardTests
         var menu = AtMenu(store);
         var reward = menu.Reward;
         var facade = PluginService.INSTANCE!;
-        menu.Game.World.Random.Reseed(SeedDrawing(3));
+        menu.Reward.wheel = new RandomSource(SeedDrawing(3));
         reward.Claim();
         menu.Game.RunFor(0.5f);
         menu.Game.World.Toasts.Clear();
