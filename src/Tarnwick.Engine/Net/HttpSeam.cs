@@ -55,7 +55,7 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
             foreach (var (name, values) in response.Content.Headers.NonValidated) headers.TryAdd(name, string.Join(", ", values));
             return new HttpAnswer((int)response.StatusCode, headers, null);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or InvalidOperationException or NotSupportedException or ArgumentException or IOException)
         {
             return HttpAnswer.Failed(e.Message);
         }
