@@ -73,6 +73,7 @@ public class NetworkTimeTests
         var source = EZ_TimeInitialize.INSTANCE!;
         Assert.True(SpinWait.SpinUntil(() => server.Requests > 0, TimeSpan.FromSeconds(10)), "the request never came");
         game.RunUntilOpen();
+        Assert.True(game.World.Time.RealTime - asked < 1, "the menu took longer to open than this test leaves itself");
 
         // The menu answers at once: the chest opens the reward's dialog, which waits for the answer.
         game.Menu.ShowDailyReward();
