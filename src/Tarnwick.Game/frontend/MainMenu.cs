@@ -50,7 +50,7 @@ public sealed class MainMenu : Behaviour
 
     public bool isAskContinue;
 
-    /// <summary>The daily-reward screen of the scene, found when the menu starts; absent until it is built.</summary>
+    /// <summary>The daily-reward screen of the scene, found when the menu starts; may be absent.</summary>
     public GameObject? dailyReward;
 
     /// <summary>
