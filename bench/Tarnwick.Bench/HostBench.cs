@@ -289,6 +289,8 @@ public static partial class HostBench
         var start = exe.EndsWith(".dll", StringComparison.Ordinal) ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(exe);
         if (exe.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Measured runs never go out to the network: the network time comes from a closed local port.
+        start.Environment["TARNWICK_SERVER"] = "http://127.0.0.1:9/";
         foreach (var (name, value) in env) start.Environment[name] = value;
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;

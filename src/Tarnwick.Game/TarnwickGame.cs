@@ -3,6 +3,7 @@ using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.services;
 
@@ -76,6 +77,7 @@ public static class TarnwickGame
         SoundManager.instance = null;
         PluginService.INSTANCE = null;
         LoadingScreen.instance = null;
+        EZ_TimeInitialize.INSTANCE = null;
         InputHelper.Reset();
     }
 }

@@ -78,6 +78,7 @@ public sealed class GameWindow : IDisposable
         }
         foreach (var a in more) start.ArgumentList.Add(a);
         start.Environment["TARNWICK_NO_AUDIO"] = "1";
+        start.Environment["TARNWICK_SERVER"] = HostProcess.ClosedServer;
         if (display is not null)
         {
             start.Environment["DISPLAY"] = display.Name;

@@ -10,6 +10,9 @@ public static class HostProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>A network-time address nobody answers at (the discard port of the loopback): the game is offline.</summary>
+    public const string ClosedServer = "http://127.0.0.1:9/";
+
     /// <summary>What a run of the game left: its exit code, its output and its log.</summary>
     public sealed record Result(IReadOnlyList<string> Args, int ExitCode, string Stdout, string Stderr, string? LogPath)
     {
@@ -65,6 +68,8 @@ public static class HostProcess
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["TARNWICK_NO_AUDIO"] = "1";
+        // No test goes out to the network: the time comes from a closed local port unless a test serves one.
+        start.Environment["TARNWICK_SERVER"] = ClosedServer;
         foreach (var (name, value) in environment)
         {
             if (value is null) start.Environment.Remove(name);

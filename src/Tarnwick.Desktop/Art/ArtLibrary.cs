@@ -23,7 +23,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         "monster", "wreck", "cannonball",
         "icon_coin", "icon_life", "item_undo", "item_escape", "item_range", "item_super", "item_tetra", "keycap", "switch_on", "switch_off",
         "star", "star_empty", "box_ticked", "box_unticked",
-        "menu_banner", "icon_helm", "icon_chest", "icon_leaderboard", "icon_trophy", "icon_bottle", "icon_letter",
+        "menu_banner", "icon_helm", "icon_chest", "icon_leaderboard", "icon_trophy", "icon_bottle", "icon_letter", "reward_gift",
         "level_locked", "page_dot", "page_dot_shown", "arrow_left", "arrow_right",
     ];
 

@@ -161,6 +161,7 @@ internal static partial class Pictures
         ("menu_banner", MenuBanner, 1f, false),
         ("icon_helm", Helm, 1f, false),
         ("icon_chest", Chest, 1f, false),
+        ("reward_gift", Gift, 1f, false),
         ("icon_leaderboard", Podium, 1f, false),
         ("icon_trophy", Trophy, 1f, false),
         ("icon_bottle", Bottle, 1f, false),

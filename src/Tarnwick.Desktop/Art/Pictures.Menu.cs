@@ -145,6 +145,25 @@ internal static partial class Pictures
         return p;
     }
 
+    /// <summary>The daily reward waiting: a red gift box tied with a gold ribbon and a bow, a glint on its lid.</summary>
+    public static Painter Gift()
+    {
+        var p = IconPainter(MenuIconPixels / 2);
+        var box = new Box(0, 0.3f, 0.62f, 0.46f, 0.04f);
+        var lid = new Box(0, -0.24f, 0.74f, 0.14f, 0.04f);
+        var bow = new Union(new Ellipse(-0.26f, -0.52f, 0.26f, 0.15f, 25), new Ellipse(0.26f, -0.52f, 0.26f, 0.15f, -25), new Circle(0, -0.44f, 0.09f));
+        Backing(p, new Union(box, lid, bow));
+        var red = Rgba.Bytes(214, 58, 48);
+        p.Fill(box, new Linear(0, -0.16f, red, 0, 0.76f, red.Shade(0.62f)));
+        p.Fill(lid, new Linear(0, -0.38f, red.Shade(1.15f), 0, -0.1f, red.Shade(0.8f)));
+        var ribbon = new Linear(0, -0.6f, Gold, 0, 0.76f, GoldDark);
+        p.Fill(new Both<Union, Box>(new Union(box, lid), new Box(0, 0.1f, 0.11f, 0.7f)), ribbon);
+        p.Fill(bow, ribbon);
+        p.Fill(new Circle(0, -0.44f, 0.05f), GoldDark);
+        p.Fill(new Ellipse(-0.42f, -0.28f, 0.14f, 0.04f), Rgba.White.WithAlpha(0.45f), feather: 0.04f);
+        return p;
+    }
+
     /// <summary>The leaderboards: a three-step podium, gold in the middle under a star, silver on the left, bronze on the right.</summary>
     public static Painter Podium()
     {

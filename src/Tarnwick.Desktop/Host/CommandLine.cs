@@ -16,6 +16,8 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Mute { get; init; }
+    /// <summary>The address the network time is fetched from, over the settings file and TARNWICK_SERVER; null leaves it to them.</summary>
+    public string? Server { get; init; }
     public bool Help { get; init; }
     /// <summary>Write the game's icon to this PNG file and exit (for the desktop entry).</summary>
     public string? IconPath { get; init; }
@@ -57,6 +59,7 @@ public static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame as a PNG file
           --mute             do not open the sound device
+          --server URL       fetch the network time from URL (also TARNWICK_SERVER)
           --write-icon FILE  write the game's icon as a PNG file and exit
         """;
 
@@ -96,6 +99,7 @@ public static class CommandLine
                 case "--log-pointer": o = o with { LogPointer = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--profile": o = o with { ProfilePath = value }; break;
+                case "--server": o = o with { Server = value }; break;
                 case "--window":
                     if (!TryParseSize(value, out var size)) return Fail($"--window needs WIDTHxHEIGHT with sides {MinWindowSide}-{MaxWindowSide}, not '{value}'");
                     o = o with { WindowSize = size };
@@ -147,10 +151,10 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized" or "--log-pointer"
-        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon";
+        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon" or "--server";
 
     private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"
-        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon";
+        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon" or "--server";
 
     private static bool TryParseInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -3,7 +3,9 @@ using Tarnwick.Desktop.Drawing;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Diagnostics;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Net;
 using Tarnwick.Engine.Store;
+using Tarnwick.Engine.Time;
 using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Host;
@@ -55,6 +57,7 @@ internal sealed class WindowlessStart
         var art = loaded.Push(new ArtLibrary());
         var fonts = loaded.Push(new FontSet());
         var sound = new LateAudioOutput();
+        var http = loaded.Push(new SystemHttpClient());
         var start = new WindowlessStart(art, fonts, sound, Task.Run(() =>
         {
             var log = new Log(sinks);
@@ -78,6 +81,9 @@ internal sealed class WindowlessStart
                 AudioOutput = sound,
                 Input = input,
                 LogSinks = sinks,
+                WallClock = new SystemWallClock(),
+                Http = http,
+                Settings = HostSettings.Read(options, data.Path, log),
             });
             TarnwickGame.Start(world, new GameStartOptions { Level = options.Level });
             return (store, world, WindowIcon.PaintSizes());

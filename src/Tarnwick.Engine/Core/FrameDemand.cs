@@ -9,8 +9,9 @@ namespace Tarnwick.Engine.Core;
 /// A frame is busy when a behaviour said so (<see cref="KeepMoving"/>: a turn under way, a
 /// dialog opening), when a tween that ends is running (looping tweens are ambient, like the
 /// swell of the sea), when the player touches anything (the pointer is down, moved or released,
-/// a key is pressed or held, the wheel turns, a finger is down), while a scene loads, or while a
-/// toast shows. The world works it out at the end of each <see cref="World.Tick"/>.
+/// a key is pressed or held, the wheel turns, a finger is down), while a scene loads, while a
+/// toast shows, or when posted work ran (a web answer taken up). The world works it out at the
+/// end of each <see cref="World.Tick"/>.
 /// </para>
 /// </summary>
 public sealed class FrameDemand
@@ -45,7 +46,7 @@ public sealed class FrameDemand
     internal void EndFrame(World world)
     {
         Input = TouchedAnything(world.Input);
-        Busy = askedThisFrame || Input || world.Tweens.AnyEnding || world.Scenes.Loading is not null || world.Toasts.Current is not null;
+        Busy = askedThisFrame || Input || world.Tweens.AnyEnding || world.Scenes.Loading is not null || world.Toasts.Current is not null || world.PostedWorkRan;
         askedThisFrame = false;
         if (Busy) LastBusyRealTime = world.Time.RealTime;
         SecondsToNextTimer = world.Scheduler.SecondsToNextDue();

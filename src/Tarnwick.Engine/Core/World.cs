@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Diagnostics;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Net;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Store;
@@ -11,10 +13,23 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Core;
 
-/// <summary>What a new world is made of. Tests take the defaults: seed 1, memory store, silent audio, scripted input.</summary>
+/// <summary>
+/// What a new world is made of. Tests take the defaults: seed 1, memory store, silent audio,
+/// scripted input, a date that moves with the world's own time, no network, no settings.
+/// </summary>
 public sealed class WorldOptions
 {
     public ulong Seed { get; init; } = 1;
+
+    /// <summary>The device's clock; null: a fixed date that moves on with the world's real time.</summary>
+    public IWallClock? WallClock { get; init; }
+
+    /// <summary>The way out to the web; null: none (every request fails at once).</summary>
+    public IHttpClient? Http { get; init; }
+
+    /// <summary>Deployment settings by name; null: none given, so every reader takes its default.</summary>
+    public IReadOnlyDictionary<string, string>? Settings { get; init; }
+
     public IPreferenceStore? Store { get; init; }
     public IAudioOutput? AudioOutput { get; init; }
     public IInputSource? Input { get; init; }
@@ -27,6 +42,7 @@ public sealed class WorldOptions
 /// <list type="number">
 /// <item>input sampled (the snapshot is cleared and refilled by the input source), then mapped (<see cref="InputMapping"/>);</item>
 /// <item>time advanced (scaled delta = unscaled delta × time scale);</item>
+/// <item>work posted from any thread (<see cref="Post"/>), in the order posted; what is posted meanwhile waits for the next frame;</item>
 /// <item>Start for behaviours that have not started;</item>
 /// <item>UI pointer events dispatched (hover, press, release, click, drag);</item>
 /// <item>Update of every active behaviour in listing order;</item>
@@ -50,6 +66,7 @@ public sealed class World
     private readonly List<GameObject> destroyQueue = new(32);
     private readonly List<(GameObject Target, double Due, bool RealTime)> delayedDestroys = new(16);
     private readonly IInputSource inputSource;
+    private readonly ConcurrentQueue<Action> posted = new();
     private long nextSerial;
     private int buildDepth;
 
@@ -58,7 +75,10 @@ public sealed class World
         options ??= new WorldOptions();
         Log = new Log(options.LogSinks);
         Time = new GameClock();
-        Scheduler = new Scheduler(Time);
+        Scheduler = new Scheduler(Time, Post);
+        WallClock = options.WallClock ?? new SteppedWallClock(Time);
+        Http = options.Http ?? new OfflineHttpClient();
+        Settings = new Settings(options.Settings);
         Random = new RandomSource(options.Seed);
         Store = options.Store ?? new MemoryPreferenceStore();
         inputSource = options.Input ?? new ScriptedInput();
@@ -79,6 +99,16 @@ public sealed class World
     }
 
     public GameClock Time { get; }
+
+    /// <summary>The device's date (which the player may set to anything) and a clock that only runs forward.</summary>
+    public IWallClock WallClock { get; }
+
+    /// <summary>Requests to the web, run in the background; wait for one in a routine with <see cref="WaitForTask{T}"/>.</summary>
+    public IHttpClient Http { get; }
+
+    /// <summary>The deployment's settings (service identifiers, addresses).</summary>
+    public Settings Settings { get; }
+
     public Scheduler Scheduler { get; }
     public TweenService Tweens { get; }
     public Physics2D Physics { get; }
@@ -118,6 +148,27 @@ public sealed class World
     /// <summary>Every object of the world, in listing (creation) order; destroyed ones are gone.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>
+    /// Hands <paramref name="work"/> to the main loop from any thread: it runs in the next frame,
+    /// right after time has advanced, in the order posted. Posted from the main loop itself, it
+    /// still waits for that point of the next frame, never running inside the caller.
+    /// </summary>
+    public void Post(Action work) => posted.Enqueue(work);
+
+    /// <summary>Work posted and not yet run.</summary>
+    public int PostedWaiting => posted.Count;
+
+    /// <summary>Posted work ran in this frame (what it brought in may want drawing).</summary>
+    public bool PostedWorkRan { get; private set; }
+
+    private void RunPosted()
+    {
+        // Only what was there when the step began: work posted by posted work waits a frame.
+        int count = posted.Count;
+        PostedWorkRan = count > 0;
+        for (int i = 0; i < count && posted.TryDequeue(out var work); i++) work();
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (see the class summary for the order).</summary>
     public void Tick(float unscaledDelta)
     {
@@ -125,6 +176,7 @@ public sealed class World
         inputSource.Sample(Input);
         InputMapping?.Map(Input, unscaledDelta);
         Time.Advance(unscaledDelta);
+        RunPosted();
         RunStarts();
         UI.Dispatch();
         RunUpdates();

@@ -6,7 +6,9 @@ namespace Tarnwick.Engine.Time;
 /// every Update): first the delayed calls that are due, earliest first (ties in scheduling
 /// order), then the routines whose wait is over, in start order. A call scheduled with delay 0
 /// during that step runs in the next frame, never in the same step, so no chain can spin.
-/// End-of-frame waits resume in their own step after the tweens.
+/// End-of-frame waits resume in their own step after the tweens. A routine waiting for a task
+/// resumes in the step of the frame whose posted work took the task's end up (the task's own
+/// thread only posts), so when it resumes never depends on where the main loop was as it ended.
 /// </summary>
 public sealed class Scheduler
 {
@@ -14,9 +16,15 @@ public sealed class Scheduler
     private readonly List<Invocation> invocations = new(16);
     private readonly List<Coroutine> routines = new(16);
     private readonly List<Coroutine> resumeBuffer = new(16);
+    private readonly Action<Action> post;
     private long nextSeq;
 
-    internal Scheduler(GameClock clock) => this.clock = clock;
+    /// <param name="post">Hands work from any thread to the main loop (<see cref="World.Post"/>).</param>
+    internal Scheduler(GameClock clock, Action<Action> post)
+    {
+        this.clock = clock;
+        this.post = post;
+    }
 
     private sealed class Invocation
     {
@@ -112,7 +120,13 @@ public sealed class Scheduler
         for (int i = 0; i < resumeBuffer.Count; i++)
         {
             var c = resumeBuffer[i];
-            if (!c.Finished) Step(c);
+            if (c.Finished) continue;
+            if (c.Kind == WaitKind.Task)
+            {
+                c.AwaitedTask!.Finish(completed: c.AwaitedTask.Taken);
+                c.AwaitedTask = null;
+            }
+            Step(c);
         }
         resumeBuffer.Clear();
     }
@@ -126,6 +140,7 @@ public sealed class Scheduler
             WaitKind.GameTime => clock.Time >= c.Due,
             WaitKind.RealTime => clock.RealTime >= c.Due,
             WaitKind.Routine => c.Awaited!.Finished,
+            WaitKind.Task => c.AwaitedTask!.Taken || clock.RealTime >= c.Due,
             _ => false,
         };
     }
@@ -164,6 +179,18 @@ public sealed class Scheduler
                     c.Kind = WaitKind.Routine;
                     c.Awaited = other;
                     return;
+                case WaitForTask w:
+                    w.Taken = false;
+                    if (w.Task.IsCompleted)
+                    {
+                        w.Finish(completed: true);
+                        continue;
+                    }
+                    c.Kind = WaitKind.Task;
+                    c.AwaitedTask = w;
+                    c.Due = clock.RealTime + w.TimeoutSeconds;
+                    w.Task.ContinueWith(_ => post(() => w.Taken = true), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                    return;
                 case IEnumerator<object?> nested:
                     c.Stack.Push(nested);
                     continue;
@@ -198,7 +225,7 @@ public sealed class Scheduler
             {
                 WaitKind.NextFrame or WaitKind.EndOfFrame => 0,
                 WaitKind.GameTime => GameToReal(c.Due - clock.Time),
-                WaitKind.RealTime => c.Due - clock.RealTime,
+                WaitKind.RealTime or WaitKind.Task => c.Due - clock.RealTime,
                 _ => double.PositiveInfinity,
             });
         }

@@ -28,6 +28,9 @@ public sealed class Dialog : Behaviour
     /// <summary>The shared dark backdrop (an image over the whole canvas); null for a dialog that opens over another.</summary>
     public UIImage? Backdrop;
 
+    /// <summary>How dark the backdrop grows behind this dialog.</summary>
+    public float BackdropAlpha = BackdropOpacity;
+
     /// <summary>The game stands still while this dialog is open.</summary>
     public bool PausesGame = true;
 
@@ -84,8 +87,9 @@ public sealed class Dialog : Behaviour
             backdrop.GameObject.SetActive(true);
             backdrop.RaycastTarget = true;
             backdrop.Color = Color.Black with { A = 0 };
-            World.Tweens.Value(backdrop, 0f, BackdropOpacity, seconds, a => backdrop.Color = Color.Black with { A = a })
-                .SetRealTime().OnComplete(() => backdrop.Color = Color.Black with { A = BackdropOpacity });
+            float alpha = BackdropAlpha;
+            World.Tweens.Value(backdrop, 0f, alpha, seconds, a => backdrop.Color = Color.Black with { A = a })
+                .SetRealTime().OnComplete(() => backdrop.Color = Color.Black with { A = alpha });
         }
         Toggled?.Invoke(true);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.services;
 
@@ -49,7 +50,7 @@ public sealed class MainMenu : Behaviour
 
     public bool isAskContinue;
 
-    /// <summary>The daily-reward screen of the scene, found when the menu starts; absent until it is built.</summary>
+    /// <summary>The daily-reward screen of the scene, found when the menu starts; may be absent.</summary>
     public GameObject? dailyReward;
 
     /// <summary>
@@ -221,11 +222,15 @@ public sealed class MainMenu : Behaviour
         PluginService.INSTANCE?.RateButton();
     }
 
-    /// <summary>The daily-reward button. The daily-reward screen is not built yet: the facade says it is coming.</summary>
+    /// <summary>The daily-reward button (the chest): the reward dialog opens or closes.</summary>
     public void ShowDailyReward()
     {
-        Click();
-        PluginService.INSTANCE?.ShowToastIOSAndAndroid(PluginService.ComingSoon);
+        if (Reward is { } reward) reward.ShowRewardDialog();
+        else
+        {
+            Click();
+            PluginService.INSTANCE?.ShowToastIOSAndAndroid(PluginService.ComingSoon);
+        }
     }
 
     /// <summary>Submits the stored progress to the three leaderboards, in this order: passed endless level, unlocked level, endless high score.</summary>
@@ -243,16 +248,12 @@ public sealed class MainMenu : Behaviour
     {
         if (isSettings) ShowSettings();
         else if (isAskContinue) ShowAskContinue();
-        else if (RewardDialog is { IsOpen: true } reward)
-        {
-            Click();
-            reward.Close();
-        }
+        else if (Reward is { showRewarDialog: true } reward) reward.ShowRewardDialog();
         else ShowAskQuit();
     }
 
-    /// <summary>The reward dialog of the daily-reward screen, when there is one.</summary>
-    private Dialog? RewardDialog => dailyReward is { IsDestroyed: false } screen ? screen.GetBehaviourInChildren<Dialog>() : null;
+    /// <summary>The daily-reward screen's behaviour, when there is one.</summary>
+    private DailyReward? Reward => dailyReward is { IsDestroyed: false } screen ? screen.GetBehaviour<DailyReward>() : null;
 
     private void OpenScene(string scene)
     {

@@ -4,6 +4,7 @@ using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.scenes;
@@ -29,7 +30,7 @@ public static class MainMenuScene
     public const string RateSprite = "star";
 
     /// <summary>Every picture the menu's widgets name, for the host's check that each is painted.</summary>
-    public static readonly string[] Sprites = [BannerSprite, HelmSprite, ChestSprite, LeaderboardSprite, TrophySprite, BottleSprite, LetterSprite, RateSprite];
+    public static readonly string[] Sprites = [BannerSprite, HelmSprite, ChestSprite, LeaderboardSprite, TrophySprite, BottleSprite, LetterSprite, RateSprite, DailyRewardUi.GiftSprite];
 
     private static readonly Color TitleInk = Color.FromBytes(92, 38, 16);
     private static readonly Color QuitColor = Color.FromBytes(168, 82, 56);
@@ -96,6 +97,8 @@ public static class MainMenuScene
             // The sound player belongs to this scene; it stays for the whole run once made.
             if (SoundManager.instance is null && world.Templates.TryGet("SoundManager", out var sound)) world.Instantiate(sound, Vector3.Zero);
             if (PluginService.INSTANCE is null) world.CreateObject("PluginService").AddBehaviour<PluginService>();
+            // Part of the scene; the first one stays for the run and a later one removes itself.
+            world.CreateObject("EZ_TimeInitialize").AddBehaviour<EZ_TimeInitialize>();
             Scenery(world);
 
             var canvas = UiKit.Canvas(world, "MainMenu", 0);
@@ -109,6 +112,7 @@ public static class MainMenuScene
             var settings = Settings(menu).Build(world, canvas);
             var backdrop = new Picture("BlackBG") { Fill = true, Color = Color.Black with { A = 0 }, TakesPointer = true, Hidden = true }
                 .Build(world, canvas).GetBehaviour<UIImage>()!;
+            DailyRewardUi.Build(world, canvas, backdrop, page.Find("DailyRewardButton")!);
             var askContinue = AskContinue(menu).Build(world, canvas);
             var askQuit = AskQuit(menu).Build(world, canvas);
 
@@ -193,7 +197,7 @@ public static class MainMenuScene
             MainButton("Endless", "Endless", menu.ShowAskContinue, EndlessOffset, UiKit.ButtonColor),
             MainButton("Levels", "Levels", menu.LevelSelect, LevelsOffset, UiKit.ButtonColor),
             MainButton("Quit", "Quit", menu.ShowAskQuit, QuitOffset, QuitColor),
-            IconButton("DailyRewardButton", ChestSprite, menu.ShowDailyReward, Anchors.TopLeft, CornerOffset, CornerSize),
+            Chest(menu),
             IconButton("SettingsButton", HelmSprite, menu.ShowSettings, Anchors.TopRight, CornerOffset with { X = -CornerOffset.X }, CornerSize),
             ServiceButton("Leaderboard", "Scores", LeaderboardSprite, menu.ShowLeaderboard, 0),
             ServiceButton("Achievements", "Awards", TrophySprite, menu.ShowArchivement, 1),
@@ -205,6 +209,14 @@ public static class MainMenuScene
 
     private static TextButton MainButton(string name, string caption, Action onClick, Vector2 offset, Color color) =>
         new(name) { Caption = caption, FontSize = MainFontSize, Color = color, OnClick = onClick, Anchor = Anchors.Top, Offset = offset, Size = MainButtonSize };
+
+    /// <summary>The daily reward's button, with the reward's state beside it and its gift on the corner.</summary>
+    private static TextButton Chest(MainMenu menu)
+    {
+        var chest = IconButton("DailyRewardButton", ChestSprite, menu.ShowDailyReward, Anchors.TopLeft, CornerOffset, CornerSize);
+        chest.Children.AddRange(DailyRewardUi.OnChest());
+        return chest;
+    }
 
     /// <summary>A plate with a picture on it ("Picture"); the picture turns with the button.</summary>
     private static TextButton IconButton(string name, string sprite, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size) => new(name)

@@ -74,6 +74,8 @@ public sealed class PluginService : Behaviour
                 ShowToastIOSAndAndroid((type == 1 ? "You got free " : "You got bonus ") + VideoCoins + " coins. Thank you!");
                 // An open shop spends from the new balance at once.
                 World.FindObjectOfType<Shop>()?.UpdateGoldInfo();
+                // The daily reward's video spins its wheel again.
+                if (type == 2) World.FindObjectOfType<DailyReward>()?.SpinWheel();
                 break;
         }
         type = -1;
@@ -90,11 +92,12 @@ public sealed class PluginService : Behaviour
 
     public bool isOnline() => true;
 
-    public void UnlockAchievement(string id) => World.Log.Info($"achievement unlocked: {id}");
+    // The game names achievements and leaderboards by their own names; the deployment's settings give their identifiers at the service.
+    public void UnlockAchievement(string id) => World.Log.Info($"achievement unlocked: {ServiceSettings.Identifier(World, id)}");
 
-    public void AddScore(int score, string id) => World.Log.Info($"score {score} for the leaderboard {id}");
+    public void AddScore(int score, string id) => World.Log.Info($"score {score} for the leaderboard {ServiceSettings.Identifier(World, id)}");
 
-    public void AddScore_Ex(long score, string id) => World.Log.Info($"score {score} for the leaderboard {id}");
+    public void AddScore_Ex(long score, string id) => World.Log.Info($"score {score} for the leaderboard {ServiceSettings.Identifier(World, id)}");
 
     public void showLeaderBoard() => ShowToastIOSAndAndroid(ComingSoon);
 

@@ -45,11 +45,12 @@ public class CommandLineTests
     public void Every_option_together_is_read()
     {
         var o = ParseOk("--fullscreen --mute --frames 90 --screenshot out/a.PNG --data-dir d --profile p.json --minimized --log-pointer --help"
-            + " --ambient-fps 15 --write-icon tarnwick.png");
+            + " --ambient-fps 15 --write-icon tarnwick.png --server http://127.0.0.1:9/");
         Assert.Equal(new HostOptions
         {
             Fullscreen = true, Mute = true, Frames = 90, ScreenshotPath = "out/a.PNG", DataDir = "d",
             ProfilePath = "p.json", StartMinimized = true, LogPointer = true, Help = true, AmbientRate = 15, IconPath = "tarnwick.png",
+            Server = "http://127.0.0.1:9/",
         }, o);
     }
 
@@ -57,6 +58,7 @@ public class CommandLineTests
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("level 3", "unknown option 'level'")]
     [InlineData("-h", "unknown option '-h'")]
+    [InlineData("--server", "--server needs a value")]
     [InlineData("--window", "--window needs a value")]
     [InlineData("--window --mute", "--window needs a value")]
     [InlineData("--window=", "--window needs a value")]

@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop.Tests.Host;
 /// <summary>Two real games on one data folder: the second reads the save and leaves the first one's files alone.</summary>
 public class SharedDataFolderWindowTests
 {
-    private const string Save250 = """{"version":1,"values":{"coins":{"int":250}}}""";
+    /// <summary>A save with coins and the daily reward on offer (so the first game's menu has no first spin to store).</summary>
+    private const string Save250 = """{"version":1,"values":{"coins":{"int":250},"RewardID":{"int":2}}}""";
     private const int SigTerm = 15; // the same on Linux and macOS
 
     [WindowFact]
@@ -26,7 +27,7 @@ public class SharedDataFolderWindowTests
 
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Stderr}");
         Assert.Contains("another Tarnwick is running with the data folder", second.Stderr);
-        Assert.Contains("read the save (1 value)", second.Stderr);
+        Assert.Contains("read the save (2 values)", second.Stderr);
         Assert.Contains("stopped after 30 frames", second.Stderr); // its whole log went to the terminal
         Assert.Equal(Save250, File.ReadAllText(prefs));
         Assert.Equal(saveBefore, File.GetLastWriteTimeUtc(prefs));

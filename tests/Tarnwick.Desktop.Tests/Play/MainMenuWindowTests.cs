@@ -7,6 +7,7 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Store;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.scenes;
+using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Desktop.Tests.Play;
 
@@ -115,6 +116,79 @@ public class MainMenuWindowTests
             Assert.Matches(@"stopped after \d+ frames", run.Log);
             Assert.Equal(0, StoredInts(dir)["Vibration"]);
         });
+    }
+
+    [WindowFact(Needs.Xvfb | Needs.Xdotool)]
+    public void The_daily_reward_is_claimed_by_mouse_against_the_local_time_server_and_stored_at_its_time()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempFolder();
+        using var server = new LocalTimeServer(LocalTimeServer.Response("200 OK", "Date: Tue, 15 Nov 1994 08:12:31 GMT"));
+        var chest = MainMenuScene.CornerOffset;
+        float top = (Camera.CanvasHeight - DailyRewardUi.PanelSize.Y) / 2;
+        var claim = new Vector2(Camera.CanvasWidth / 2, top + DailyRewardUi.ClaimY);
+        var close = new Vector2(Camera.CanvasWidth / 2 + DailyRewardUi.RowX, top + DailyRewardUi.RowY);
+        using var game = new PointerGame(display, dir, Width, Height, level: null, seed: 3, "--server", server.Url);
+
+        var run = game.Play(() =>
+        {
+            WaitForMenu(game);
+            game.WaitForLines("Network time 1994-11-15 08:12:31Z", 1);
+            game.Click(chest);
+            Thread.Sleep(InputPause);
+            game.Click(claim);
+            game.WaitForLines("Daily reward claimed", 1);
+            game.Click(close);
+            Thread.Sleep(InputPause);
+        });
+
+        run.Verify(() => AssertClaimed(run, dir, server));
+    }
+
+    [WindowFact(Needs.Xvfb | Needs.Xdotool)]
+    public void The_daily_reward_is_claimed_by_keys_at_the_smallest_window_and_closed_with_the_back_key()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempFolder();
+        using var server = new LocalTimeServer(LocalTimeServer.Response("200 OK", "Date: Tue, 15 Nov 1994 08:12:31 GMT"));
+        using var game = new PointerGame(display, dir, 360, 640, level: null, seed: 3, "--server", server.Url);
+
+        var run = game.Play(() =>
+        {
+            WaitForMenu(game);
+            game.WaitForLines("Network time 1994-11-15 08:12:31Z", 1);
+            // From the endless button past levels and quit to the chest; Enter opens it on its claim, Enter claims.
+            for (int i = 0; i < 3; i++)
+            {
+                game.Key("Tab");
+                Thread.Sleep(InputPause);
+            }
+            game.Key("Return");
+            Thread.Sleep(InputPause);
+            game.Key("Return");
+            game.WaitForLines("Daily reward claimed", 1);
+            game.Key("Escape");
+            Thread.Sleep(InputPause);
+        });
+
+        run.Verify(() =>
+        {
+            AssertClaimed(run, dir, server);
+            // The back key closed the reward's dialog, not opened the quit dialog over the menu.
+            Assert.DoesNotContain("Quit from the menu.", run.Log);
+        });
+    }
+
+    /// <summary>One request went to the server; the claim is stored at its time (and the seconds since), and the reward it names is stored.</summary>
+    private static void AssertClaimed(HostProcess.Result run, TempFolder dir, LocalTimeServer server)
+    {
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(1, server.Requests);
+        var stored = StoredInts(dir);
+        Assert.Equal((1994, 11, 15, 8), (stored["LastOpened_Year"], stored["LastOpened_Month"], stored["LastOpened_Day"], stored["LastOpened_Hours"]));
+        var claimed = System.Text.RegularExpressions.Regex.Match(run.Log, @"Daily reward claimed: (\d+) of (\w+)\.");
+        Assert.True(claimed.Success, "no claim in the log");
+        Assert.Equal(int.Parse(claimed.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), stored[claimed.Groups[2].Value]);
     }
 
     /// <summary>A rectangle of the given size centred across the canvas at <paramref name="y"/> from its top.</summary>

@@ -6,10 +6,11 @@ namespace Tarnwick.Engine.Tests.Core;
 public class FrameOrderTests
 {
     [Fact]
-    public void One_frame_runs_start_update_delayed_calls_tweens_end_of_frame_then_destruction()
+    public void One_frame_runs_posted_work_start_update_delayed_calls_tweens_end_of_frame_then_destruction()
     {
         var world = new World();
         var calls = new List<string>();
+        world.Post(() => calls.Add($"posted in frame {world.Time.FrameCount}"));
         var a = world.AddProbe("A", calls);
         var b = world.AddProbe("B", calls);
         a.OnStart = p =>
@@ -26,7 +27,7 @@ public class FrameOrderTests
 
         world.Tick(EngineTestSupport.Frame);
 
-        Assert.Equal(["A.Start", "B.Start", "A.Update", "B.Update", "invoke", "tween", "end of frame", "B.Destroy"], calls);
+        Assert.Equal(["posted in frame 1", "A.Start", "B.Start", "A.Update", "B.Update", "invoke", "tween", "end of frame", "B.Destroy"], calls);
         Assert.True(b.GameObject.IsDestroyed);
     }
 

@@ -267,17 +267,11 @@ public class MainMenuTests
     [InlineData(true, false, false, "settings")]
     public void The_back_key_closes_the_first_open_of_settings_ask_continue_and_daily_reward_in_that_order(bool settings, bool askContinue, bool reward, string closed)
     {
-        var game = AtMenu(StoredRun(4));
+        // With the network time, so the reward's dialog opens.
+        var game = new GameHarness(store: StoredRun(4), http: new DateAnswer(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc))).StartAtMenu();
         var menu = game.Menu;
-        // The daily reward's screen is not built yet: one with a dialog stands in for it.
-        var screen = game.World.CreateObject(MainMenu.DailyRewardName, game.World.Find("MainMenu"));
-        screen.AddBehaviour<RectTransform>();
-        var rewardPanel = game.World.CreateObject("RewardDialog", screen);
-        rewardPanel.AddBehaviour<RectTransform>();
-        var rewardDialog = rewardPanel.AddBehaviour<Dialog>();
-        rewardDialog.PausesGame = false;
-        menu.dailyReward = screen;
-        if (reward) rewardDialog.Open();
+        var rewardScreen = game.World.FindObjectOfType<Game.rewards.DailyReward>()!;
+        if (reward) menu.ShowDailyReward();
         if (askContinue) menu.ShowAskContinue();
         if (settings) menu.ShowSettings();
         game.RunFor(0.3f);
@@ -287,7 +281,8 @@ public class MainMenuTests
 
         Assert.Equal(settings && closed != "settings", menu.isSettings);
         Assert.Equal(askContinue && closed != "continue", menu.isAskContinue);
-        Assert.Equal(reward && closed != "reward", rewardDialog.IsOpen);
+        Assert.Equal(reward && closed != "reward", rewardScreen.showRewarDialog);
+        Assert.Equal(reward && closed != "reward", rewardScreen.dialog!.IsOpen);
         Assert.False(menu.isAskQuit);
     }
 
@@ -398,7 +393,6 @@ public class MainMenuTests
     [InlineData("Page/Share")]
     [InlineData("Page/Rate")]
     [InlineData("Page/Feedback")]
-    [InlineData("Page/DailyRewardButton")]
     public void A_service_button_clicks_and_shows_that_it_is_coming(string button)
     {
         var game = AtMenu();

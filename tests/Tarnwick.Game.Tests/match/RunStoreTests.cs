@@ -240,8 +240,8 @@ public class RunStoreTests
         StaticStrings.CURRENTLIVESPLAYER = StaticStrings.TOTALUNDO = 9;
         StaticStrings.CURRENTLEVEL = 4;
         game.Master.ScoreValue = 9;
-        // The menu's new game wrote only "Continue" = 0: no run is stored.
-        Assert.Equal([StaticStrings.CONTINUE], game.Store.Snapshot.Keys);
+        // The menu's new game wrote only "Continue" = 0 (beside the daily reward on offer, which its first spin chose): no run is stored.
+        Assert.Equal([StaticStrings.CONTINUE], game.Store.Snapshot.Keys.Where(k => k != StaticStrings.RewardID));
         Assert.Equal(0, game.Store.GetInt(StaticStrings.CONTINUE, -1));
 
         game.Master.LoadData();

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Net;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Store;
+using Tarnwick.Engine.Time;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
@@ -20,7 +22,11 @@ public sealed class GameHarness
     /// Off, the store has them ticked away, so a board starts with no dialog holding the game
     /// still (a given store is left as it is).
     /// </param>
-    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false, EmbeddedResources? resources = null)
+    /// <param name="http">The world's way to the web; null: none.</param>
+    /// <param name="clock">The device's clock; null: a fixed date moving with the world's time.</param>
+    /// <param name="settings">Deployment settings by name; null: the defaults.</param>
+    public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false, EmbeddedResources? resources = null,
+        IHttpClient? http = null, IWallClock? clock = null, IReadOnlyDictionary<string, string>? settings = null)
     {
         if (store is null)
         {
@@ -31,7 +37,7 @@ public sealed class GameHarness
         Store = store;
         resources ??= new EmbeddedResources();
         if (levelTable is not null) resources.Override("LV", levelTable);
-        World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources });
+        World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources, Http = http, WallClock = clock, Settings = settings });
     }
 
     public World World { get; }
