@@ -159,7 +159,9 @@ public sealed class DailyReward : Behaviour
                 ShowGift(true);
             }
         }
-        if (spinFinished && World.Input.KeyDown(Key.Space)) SpinWheel();
+        // Space spins only with the dialog open: on the menu it presses the focused button, and a spin
+        // there would re-roll the reward on offer unseen.
+        if (showRewarDialog && spinFinished && World.Input.KeyDown(Key.Space)) SpinWheel();
         if (!spinFinished) World.Demand.KeepMoving();
     }
 

@@ -277,6 +277,20 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void The_space_key_on_the_menu_with_the_dialog_closed_leaves_the_reward_on_offer()
+    {
+        var menu = AtMenu(Claimed(Net, 0));
+        menu.Game.RunFor(0.3f);
+        int offered = menu.Reward.ItemID;
+
+        menu.Game.Input.PressKey(Key.Space);
+        menu.Game.Tick();
+
+        Assert.True(menu.Reward.spinFinished);
+        Assert.Equal(offered, menu.Reward.ItemID);
+    }
+
+    [Fact]
     public void A_claim_then_a_video_within_a_second_spins_the_wheel_once_and_leaves_the_wait()
     {
         var store = Claimed(null, 3);
