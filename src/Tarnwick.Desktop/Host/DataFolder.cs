@@ -77,9 +77,19 @@ public sealed class DataFolder : IDisposable
         return new FilePreferenceStore(Path, log, folderLock: folderLock);
     }
 
-    /// <summary>Closes the log and lets the folder go; the store is saved before this.</summary>
+    private FolderDataFiles? files;
+
+    /// <summary>The game's own files in this folder (written nothing when another game has it); in memory when the folder can't be made.</summary>
+    public IDataFiles CreateFiles()
+    {
+        if (folderLock is null) return new MemoryDataFiles();
+        return files = new FolderDataFiles(Path, readOnly: HeldElsewhere);
+    }
+
+    /// <summary>Waits for the game's files to be written, closes the log and lets the folder go; the store is saved before this.</summary>
     public void Dispose()
     {
+        files?.Flush();
         LogFile?.Dispose();
         folderLock?.Dispose();
     }

@@ -84,6 +84,8 @@ internal sealed class WindowlessStart
                 WallClock = new SystemWallClock(),
                 Http = http,
                 Settings = HostSettings.Read(options, data.Path, log),
+                Files = data.CreateFiles(),
+                Services = Platform.SystemServices.Create(),
             });
             TarnwickGame.Start(world, new GameStartOptions { Level = options.Level });
             return (store, world, WindowIcon.PaintSizes());

@@ -31,6 +31,13 @@ public sealed class WorldOptions
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
 
     public IPreferenceStore? Store { get; init; }
+
+    /// <summary>The game's own files in the data folder; null: kept in memory.</summary>
+    public IDataFiles? Files { get; init; }
+
+    /// <summary>Backends by the game's interfaces; null: none, so the game takes its defaults.</summary>
+    public Services? Services { get; init; }
+
     public IAudioOutput? AudioOutput { get; init; }
     public IInputSource? Input { get; init; }
     public IResourceProvider? Resources { get; init; }
@@ -51,7 +58,7 @@ public sealed class WorldOptions
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
 /// <item>a background scene load takes its step: the next chunk of the new scene, or the switch to it (see <see cref="SceneManager"/>);</item>
-/// <item>the preference store writes changes that have waited long enough;</item>
+/// <item>the preference store writes changes that have waited long enough, and what came of the data files' writes is logged;</item>
 /// <item>the frame's demand on the host (<see cref="Demand"/>) is worked out.</item>
 /// </list>
 /// The host then draws what the objects hold. Objects created during a frame are listed at once
@@ -81,6 +88,8 @@ public sealed class World
         Settings = new Settings(options.Settings);
         Random = new RandomSource(options.Seed);
         Store = options.Store ?? new MemoryPreferenceStore();
+        Files = options.Files ?? new MemoryDataFiles();
+        Services = options.Services ?? new Services();
         inputSource = options.Input ?? new ScriptedInput();
         Resources = options.Resources ?? new EmbeddedResources();
         Tweens = new TweenService(Time);
@@ -118,6 +127,12 @@ public sealed class World
     /// <summary>Turns each frame's sampled input into the game's own (a gamepad into keys) before anything reads it; null leaves it as sampled.</summary>
     public IInputMapping? InputMapping { get; set; }
     public IPreferenceStore Store { get; }
+
+    /// <summary>The game's own files in the data folder, beside the store.</summary>
+    public IDataFiles Files { get; }
+
+    /// <summary>Backends the host handed in by the game's interfaces.</summary>
+    public Services Services { get; }
     public AudioSystem Audio { get; }
     public RandomSource Random { get; }
     public Log Log { get; }
@@ -188,6 +203,7 @@ public sealed class World
         RunDestruction();
         Scenes.Step();
         Store.Poll(Time.RealTime);
+        Files.Poll(Log);
         Demand.EndFrame(this);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Tarnwick.Engine.Store;
@@ -285,22 +284,8 @@ public sealed partial class FilePreferenceStore
             pendingAside = null; // gone meanwhile: nothing left to keep
             return null;
         }
-        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string path = $"{FilePath}.broken-{stamp}";
-        for (int n = 2; File.Exists(path); n++) path = $"{FilePath}.broken-{stamp}-{n}";
-        if (!aside.Copy && !IsLink(FilePath))
-        {
-            File.Move(FilePath, path);
-        }
-        else
-        {
-            try { File.Copy(FilePath, path, overwrite: false); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                TryDelete(path); // half a copy (a full disk) is no copy
-                throw;
-            }
-        }
+        // A link is copied from its target, so the link stays.
+        string? path = WholeFile.KeepAside(FilePath, clock(), copy: aside.Copy || IsLink(FilePath));
         pendingAside = null;
         return path;
     }

@@ -238,16 +238,7 @@ public sealed partial class FilePreferenceStore
         {
             Directory.CreateDirectory(Folder);
             if (pendingAside is not null) kept = KeepAside();
-            byte[] bytes = Serialize(copy.Values);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(temp, target, overwrite: true);
-            // The new name is on the disk only once the folder is; a failure here still leaves a whole file, so it is not one.
-            FolderSync.Flush(Path.GetDirectoryName(target) ?? Folder);
+            WholeFile.Write(target, temp, Serialize(copy.Values), BeforeRename);
             return new Outcome(copy.Number, null, kept);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -310,9 +301,5 @@ public sealed partial class FilePreferenceStore
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a stale temp file is harmless */ }
-    }
+    private static void TryDelete(string path) => WholeFile.TryDelete(path);
 }

@@ -238,14 +238,15 @@ public sealed class MainMenu : Behaviour
     {
         if (PluginService.INSTANCE is not { } facade) return;
         var store = World.Store;
-        facade.AddScore(store.GetInt(StaticStrings.LEVELPASSED, 0), ServiceSettings.TopPassedLevelEndless);
-        facade.AddScore(store.GetInt(StaticStrings.LEVELUNLOCKED, 1), ServiceSettings.TopUnlockedLevel);
-        facade.AddScore(store.GetInt(StaticStrings.HIGHSCORE, 0), ServiceSettings.TopHighScoreEndless);
+        facade.AddScore(store.GetInt(StaticStrings.LEVELPASSED, 0), GPGSIds.leaderboard_top_passed_level_endless_mode);
+        facade.AddScore(store.GetInt(StaticStrings.LEVELUNLOCKED, 1), GPGSIds.leaderboard_top_unlocked_level);
+        facade.AddScore(store.GetInt(StaticStrings.HIGHSCORE, 0), GPGSIds.leaderboard_top_highscore_endless);
     }
 
-    /// <summary>The back key, first match wins: the settings panel, the ask-continue dialog, the daily reward's dialog, else the quit dialog opens or closes.</summary>
+    /// <summary>The back key, first match wins: an open leaderboards or achievements screen, the settings panel, the ask-continue dialog, the daily reward's dialog, else the quit dialog opens or closes.</summary>
     private void BackKey()
     {
+        if (PlayGamesScreen.CloseOpen(World)) return;
         if (isSettings) ShowSettings();
         else if (isAskContinue) ShowAskContinue();
         else if (Reward is { showRewarDialog: true } reward) reward.ShowRewardDialog();

@@ -350,13 +350,13 @@ public sealed partial class GameMaster
         int unlocked = World.Store.GetInt(StaticStrings.LEVELUNLOCKED, 1);
         switch (unlocked)
         {
-            case 1: facade.UnlockAchievement(ServiceSettings.UnlockedLevel1); break;
-            case 10: facade.UnlockAchievement(ServiceSettings.UnlockedLevel10); break;
-            case 50: facade.UnlockAchievement(ServiceSettings.UnlockedLevel50); break;
-            case 100: facade.UnlockAchievement(ServiceSettings.UnlockedLevel100); break;
+            case 1: facade.UnlockAchievement(GPGSIds.achievement_unlocked_level_1); break;
+            case 10: facade.UnlockAchievement(GPGSIds.achievement_unlocked_level_10); break;
+            case 50: facade.UnlockAchievement(GPGSIds.achievement_unlocked_level_50); break;
+            case 100: facade.UnlockAchievement(GPGSIds.achievement_unlocked_level_100); break;
             case 130:
-                facade.UnlockAchievement(ServiceSettings.CompletedAllLevels);
-                if (AllLevelsHaveThreeStars()) facade.UnlockAchievement(ServiceSettings.CompletedAllLevelsWithThreeStars);
+                facade.UnlockAchievement(GPGSIds.achievement_completed_all_level);
+                if (AllLevelsHaveThreeStars()) facade.UnlockAchievement(GPGSIds.achievement_completed_all_level_with_3_stars);
                 break;
         }
     }

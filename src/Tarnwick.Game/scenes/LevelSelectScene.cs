@@ -62,7 +62,11 @@ public static class LevelSelectScene
     {
         world.Camera.CanvasCenter = new Vector2(360, 640);
         MakeLevelChoose choose = null!;
-        world.Build(() => choose = Screen(world));
+        world.Build(() =>
+        {
+            choose = Screen(world);
+            PluginServiceObject.Reporter(world, Name);
+        });
         int pages = choose.pageNumber;
         float chunks = pages + 1;
         yield return 1 / chunks;

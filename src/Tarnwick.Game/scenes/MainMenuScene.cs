@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.rewards;
-using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.scenes;
 
@@ -96,7 +95,8 @@ public static class MainMenuScene
         {
             // The sound player belongs to this scene; it stays for the whole run once made.
             if (SoundManager.instance is null && world.Templates.TryGet("SoundManager", out var sound)) world.Instantiate(sound, Vector3.Zero);
-            if (PluginService.INSTANCE is null) world.CreateObject("PluginService").AddBehaviour<PluginService>();
+            PluginServiceObject.Build(world);
+            PluginServiceObject.Reporter(world, Name);
             // Part of the scene; the first one stays for the run and a later one removes itself.
             world.CreateObject("EZ_TimeInitialize").AddBehaviour<EZ_TimeInitialize>();
             Scenery(world);
@@ -115,6 +115,7 @@ public static class MainMenuScene
             DailyRewardUi.Build(world, canvas, backdrop, page.Find("DailyRewardButton")!);
             var askContinue = AskContinue(menu).Build(world, canvas);
             var askQuit = AskQuit(menu).Build(world, canvas);
+            PlayGamesUi.Build(world, canvas, backdrop);
 
             menu.blackBG = backdrop;
             menu.settings = settings;

@@ -5,7 +5,6 @@ using Tarnwick.Engine.Rendering;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
-using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.scenes;
 
@@ -54,7 +53,8 @@ public static class PlayGameScene
         master.layerTap = BoardLayers.Mask(BoardLayers.Tap);
         PlayGameUi.Build(world, master);
 
-        if (PluginService.INSTANCE is null) world.CreateObject("PluginService").AddBehaviour<PluginService>();
+        PluginServiceObject.Build(world);
+        PluginServiceObject.Reporter(world, Name);
 
         var tutorial = world.CreateObject("Tutorial");
         tutorial.SetActive(false);

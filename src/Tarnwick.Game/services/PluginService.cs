@@ -8,9 +8,10 @@ namespace Tarnwick.Game.services;
 /// <summary>
 /// The one door from the game to the platform's services, created once and kept across scenes:
 /// rewarded videos, toasts, leaderboards and achievements, analytics, rate, share and feedback.
-/// On the desktop, for now: no video service is attached, so no video is ever ready and asking
-/// for one says so; achievements, scores and analytics events are written to the log; rate,
-/// share and feedback say they are coming.
+/// Leaderboards, achievements and sign-in go to the play-games component it adds to its object;
+/// analytics events, share, rate and feedback to the components its object is made with
+/// (<see cref="GoogleAnalytic"/>, <see cref="ShareAndRate"/>). On the desktop, for now, no video
+/// service is attached, so no video is ever ready and asking for one says so.
 /// </summary>
 public sealed class PluginService : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class PluginService : Behaviour
 
     public const string VideoNotReady = "Video is not ready";
     public const string ComingSoon = "Coming soon";
+
+    /// <summary>The play-games component, added when the facade is made.</summary>
+    public GooglePlayServiceANDROID? playGames;
 
     /// <summary>The reward kind of the video in progress: 0 continue, 1 shop coins, 2 daily-reward coins; -1 none.</summary>
     public int type = -1;
@@ -40,6 +44,7 @@ public sealed class PluginService : Behaviour
         }
         INSTANCE = this;
         World.DontDestroyOnLoad(GameObject);
+        playGames = GameObject.AddBehaviour<GooglePlayServiceANDROID>();
     }
 
     protected override void OnDestroy()
@@ -92,24 +97,23 @@ public sealed class PluginService : Behaviour
 
     public bool isOnline() => true;
 
-    // The game names achievements and leaderboards by their own names; the deployment's settings give their identifiers at the service.
-    public void UnlockAchievement(string id) => World.Log.Info($"achievement unlocked: {ServiceSettings.Identifier(World, id)}");
+    public void showLeaderBoard() => playGames?.showLeaderBoard();
 
-    public void AddScore(int score, string id) => World.Log.Info($"score {score} for the leaderboard {ServiceSettings.Identifier(World, id)}");
+    public void AddScore(int score, string id) => playGames?.AddScore(score, id);
 
-    public void AddScore_Ex(long score, string id) => World.Log.Info($"score {score} for the leaderboard {ServiceSettings.Identifier(World, id)}");
+    public void AddScore_Ex(long score, string id) => playGames?.AddScore(score, id);
 
-    public void showLeaderBoard() => ShowToastIOSAndAndroid(ComingSoon);
+    public void showAchievement() => playGames?.showAchievement();
 
-    public void showAchievement() => ShowToastIOSAndAndroid(ComingSoon);
+    public void UnlockAchievement(string id) => playGames?.UnlockAchievement(id);
 
-    public void GA_AddOncreat(string ScreenName) => World.Log.Info($"screen: {ScreenName}");
+    public void GA_AddOncreat(string ScreenName) => GameObject.GetBehaviour<GoogleAnalytic>()?.GA_AddOncreat(ScreenName);
 
-    public void RateButton() => ShowToastIOSAndAndroid(ComingSoon);
+    public void RateButton() => GameObject.GetBehaviour<ShareAndRate>()?.RateUs();
 
-    public void ShareButton() => ShowToastIOSAndAndroid(ComingSoon);
+    public void ShareButton() => GameObject.GetBehaviour<ShareAndRate>()?.OnTextSharingClick();
 
-    public void FeedBackButton() => ShowToastIOSAndAndroid(ComingSoon);
+    public void FeedBackButton() => GameObject.GetBehaviour<ShareAndRate>()?.FeedBack();
 
     public void MoreGame() { }
 }

@@ -8,10 +8,7 @@ namespace Tarnwick.Game.services;
 /// any of them, later over earlier: the settings file (<see cref="FileName"/> in the data folder),
 /// then the environment (<see cref="EnvironmentPrefix"/> + the name in capitals), then the command
 /// line. The host gathers them (<see cref="Read"/>) and hands them to the world.
-/// <para>
-/// The play-games stand-in only logs what it is given, so the achievements and leaderboards go by
-/// their own names; each name is also the setting that holds its identifier at the service.
-/// </para>
+/// The identifiers of the leaderboards and achievements are settings too, by their names in <see cref="GPGSIds"/>.
 /// </summary>
 public static class ServiceSettings
 {
@@ -21,16 +18,30 @@ public static class ServiceSettings
     /// <summary>A well-known HTTPS server whose every response carries a standard date header.</summary>
     public const string DefaultServer = "https://www.google.com/";
 
-    public const string UnlockedLevel1 = "achievement_unlocked_level_1";
-    public const string UnlockedLevel10 = "achievement_unlocked_level_10";
-    public const string UnlockedLevel50 = "achievement_unlocked_level_50";
-    public const string UnlockedLevel100 = "achievement_unlocked_level_100";
-    public const string CompletedAllLevels = "achievement_completed_all_level";
-    public const string CompletedAllLevelsWithThreeStars = "achievement_completed_all_level_with_3_stars";
+    /// <summary>How the play-games stand-in signs in: "silent" at start (the default), "asked" only when the player asks, or "never".</summary>
+    public const string PLAY_GAMES_SIGN_IN = "PLAY_GAMES_SIGN_IN";
 
-    public const string TopUnlockedLevel = "leaderboard_top_unlocked_level";
-    public const string TopPassedLevelEndless = "leaderboard_top_passed_level_endless_mode";
-    public const string TopHighScoreEndless = "leaderboard_top_highscore_endless";
+    /// <summary>"off" keeps the analytics stand-in from collecting anything; "on" (the default) writes screen events to a file in the data folder.</summary>
+    public const string ANALYTICS = "ANALYTICS";
+
+    /// <summary>The game's application identifier in the store.</summary>
+    public const string APP_ID = "APP_ID";
+
+    /// <summary>The web address of the game's store page: what sharing sends and what rating opens.</summary>
+    public const string STORE_PAGE = "STORE_PAGE";
+
+    /// <summary>The address feedback mails go to.</summary>
+    public const string FEEDBACK_MAIL = "FEEDBACK_MAIL";
+
+    /// <summary>The connectivity probe's page, and the marker it declares near its start (development tools only).</summary>
+    public const string PROBE_PAGE = "PROBE_PAGE", PROBE_MARKER = "PROBE_MARKER";
+
+    // Placeholders on a reserved domain: a deployment gives its own.
+    public const string DefaultAppId = "example.tarnwick";
+    public const string DefaultStorePage = "https://tarnwick.example/";
+    public const string DefaultFeedbackMail = "feedback@tarnwick.example";
+    public const string DefaultProbePage = "https://tarnwick.example/probe.txt";
+    public const string DefaultProbeMarker = "tarnwick-probe";
 
     /// <summary>The settings file's name in the data folder: one "NAME = value" a line, "#" starts a comment.</summary>
     public const string FileName = "settings.conf";
@@ -42,24 +53,21 @@ public static class ServiceSettings
     public static readonly IReadOnlyList<(string Name, string Default)> All =
     [
         (SERVER, DefaultServer),
-        (UnlockedLevel1, UnlockedLevel1),
-        (UnlockedLevel10, UnlockedLevel10),
-        (UnlockedLevel50, UnlockedLevel50),
-        (UnlockedLevel100, UnlockedLevel100),
-        (CompletedAllLevels, CompletedAllLevels),
-        (CompletedAllLevelsWithThreeStars, CompletedAllLevelsWithThreeStars),
-        (TopUnlockedLevel, TopUnlockedLevel),
-        (TopPassedLevelEndless, TopPassedLevelEndless),
-        (TopHighScoreEndless, TopHighScoreEndless),
+        (PLAY_GAMES_SIGN_IN, "silent"),
+        (ANALYTICS, "on"),
+        (APP_ID, DefaultAppId),
+        (STORE_PAGE, DefaultStorePage),
+        (FEEDBACK_MAIL, DefaultFeedbackMail),
+        (PROBE_PAGE, DefaultProbePage),
+        (PROBE_MARKER, DefaultProbeMarker),
+        .. GPGSIds.All.Select(name => (name, name)),
     ];
 
     /// <summary>The network-time address of this world's deployment.</summary>
     public static string Server(World world) => Get(world, SERVER);
 
-    /// <summary>The identifier at the service of an achievement or leaderboard, by its own name.</summary>
-    public static string Identifier(World world, string name) => Get(world, name);
-
-    private static string Get(World world, string name)
+    /// <summary>The value of setting <paramref name="name"/> in this world, else its default.</summary>
+    public static string Get(World world, string name)
     {
         foreach (var (n, fallback) in All)
             if (n == name) return world.Settings.Get(name, fallback);

@@ -375,39 +375,47 @@ public class MainMenuTests
         store.SetInt(StaticStrings.LEVELPASSED, 7);
         store.SetInt(StaticStrings.LEVELUNLOCKED, 12);
         store.SetInt(StaticStrings.HIGHSCORE, 3456);
+        var playGames = new FakePlayGames { IsAuthenticated = true };
 
-        var game = AtMenu(store);
+        new GameHarness(store: store, services: new FakeSystem().AsServices(playGames)).StartAtMenu();
 
-        var scores = game.World.Log.Recent.Where(l => l.StartsWith("score ", StringComparison.Ordinal)).ToList();
         Assert.Equal(
         [
-            $"score 7 for the leaderboard {ServiceSettings.TopPassedLevelEndless}",
-            $"score 12 for the leaderboard {ServiceSettings.TopUnlockedLevel}",
-            $"score 3456 for the leaderboard {ServiceSettings.TopHighScoreEndless}",
-        ], scores);
+            $"score 7 {GPGSIds.leaderboard_top_passed_level_endless_mode}",
+            $"score 12 {GPGSIds.leaderboard_top_unlocked_level}",
+            $"score 3456 {GPGSIds.leaderboard_top_highscore_endless}",
+        ], playGames.Calls);
     }
 
     [Theory]
-    [InlineData("Page/Leaderboard")]
-    [InlineData("Page/Achievements")]
-    [InlineData("Page/Share")]
-    [InlineData("Page/Rate")]
-    [InlineData("Page/Feedback")]
-    public void A_service_button_clicks_and_shows_that_it_is_coming(string button)
+    [InlineData("Page/Leaderboard", "leaderboards")]
+    [InlineData("Page/Achievements", "achievements")]
+    [InlineData("Page/Share", "share")]
+    [InlineData("Page/Rate", "open " + ServiceSettings.DefaultStorePage)]
+    [InlineData("Page/Feedback", "open mailto:" + ServiceSettings.DefaultFeedbackMail)]
+    public void A_service_button_clicks_and_does_its_job(string button, string job)
     {
-        var game = AtMenu();
+        var system = new FakeSystem();
+        var playGames = new FakePlayGames { IsAuthenticated = true };
+        var game = new GameHarness(services: system.AsServices(playGames)).StartAtMenu();
         game.RunFor(2f); // the buttons have come in and the opening toasts, if any, are gone
         int clicks = Clicks();
 
         Button(game, button).Click();
-        game.Tick();
+        game.Tick(2);
 
-        Assert.Equal(PluginService.ComingSoon, game.World.Toasts.Current);
+        var done = playGames.Calls.Where(c => !c.StartsWith("score", StringComparison.Ordinal))
+            .Concat(system.Shared.Select(_ => "share"))
+            .Concat(system.Opened.Select(u => "open " + u)).ToList();
+        Assert.Single(done);
+        Assert.StartsWith(job, done[0], StringComparison.Ordinal);
+        Assert.NotEqual(PluginService.ComingSoon, game.World.Toasts.Current);
         Assert.Equal(clicks + 1, Clicks());
         Assert.Equal(SceneNames.MainMenu, game.World.Scenes.Current);
 
         static int Clicks() => SoundManager.instance!.GameObject.Children.Count(c => c.Name == "click" + SoundManager.EffectSuffix);
     }
+
 
     [Fact]
     public void The_title_and_the_buttons_come_in_on_real_time_and_settle_in_their_places()

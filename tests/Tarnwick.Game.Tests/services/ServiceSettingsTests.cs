@@ -27,9 +27,11 @@ public class ServiceSettingsTests
     [Fact]
     public void An_identifier_given_in_the_settings_is_what_the_leaderboard_is_told()
     {
-        var game = new GameHarness(settings: new Dictionary<string, string> { [ServiceSettings.TopUnlockedLevel] = "CgkIlead3" }).StartAtMenu();
+        var playGames = new FakePlayGames { IsAuthenticated = true };
+        new GameHarness(settings: new Dictionary<string, string> { [GPGSIds.leaderboard_top_unlocked_level] = "CgkIlead3" },
+            services: new FakeSystem().AsServices(playGames)).StartAtMenu();
 
-        Assert.Contains("score 1 for the leaderboard CgkIlead3", game.World.Log.Recent);
-        Assert.Contains($"score 0 for the leaderboard {ServiceSettings.TopHighScoreEndless}", game.World.Log.Recent);
+        Assert.Contains("score 1 CgkIlead3", playGames.Calls);
+        Assert.Contains($"score 0 {GPGSIds.leaderboard_top_highscore_endless}", playGames.Calls);
     }
 }

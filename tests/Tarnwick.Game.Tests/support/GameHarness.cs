@@ -25,9 +25,12 @@ public sealed class GameHarness
     /// <param name="http">The world's way to the web; null: none.</param>
     /// <param name="clock">The device's clock; null: a fixed date moving with the world's time.</param>
     /// <param name="settings">Deployment settings by name; null: the defaults.</param>
+    /// <param name="files">The data folder's game files; null: a new one in memory.</param>
+    /// <param name="services">Backends by the game's interfaces; null: none, so the game's own defaults.</param>
     public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false, EmbeddedResources? resources = null,
-        IHttpClient? http = null, IWallClock? clock = null, IReadOnlyDictionary<string, string>? settings = null)
+        IHttpClient? http = null, IWallClock? clock = null, IReadOnlyDictionary<string, string>? settings = null, IDataFiles? files = null, Services? services = null)
     {
+        Files = files ?? new MemoryDataFiles();
         if (store is null)
         {
             store = new MemoryPreferenceStore();
@@ -37,11 +40,15 @@ public sealed class GameHarness
         Store = store;
         resources ??= new EmbeddedResources();
         if (levelTable is not null) resources.Override("LV", levelTable);
-        World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources, Http = http, WallClock = clock, Settings = settings });
+        World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources, Http = http, WallClock = clock, Settings = settings,
+            Files = Files, Services = services });
     }
 
     public World World { get; }
     public MemoryPreferenceStore Store { get; }
+
+    /// <summary>The game's files of the data folder.</summary>
+    public IDataFiles Files { get; }
     public ScriptedInput Input { get; } = new();
 
     public MapLoader Board => MapLoader.instance ?? throw new InvalidOperationException("No board object.");
