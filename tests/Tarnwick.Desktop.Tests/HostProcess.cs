@@ -70,6 +70,8 @@ public static class HostProcess
         start.Environment["TARNWICK_NO_AUDIO"] = "1";
         // No test goes out to the network: the time comes from a closed local port unless a test serves one.
         start.Environment["TARNWICK_SERVER"] = ClosedServer;
+        // Nor opens a browser or a mail program: links go to a stand-in that only writes them down.
+        start.Environment["PATH"] = StubHandler.Folder + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         foreach (var (name, value) in environment)
         {
             if (value is null) start.Environment.Remove(name);
@@ -77,6 +79,7 @@ public static class HostProcess
         }
         int dataDir = Array.IndexOf(args, "--data-dir");
         string? log = dataDir >= 0 && dataDir + 1 < args.Length ? Path.Combine(args[dataDir + 1], FileLogSink.FileName) : null;
+        if (dataDir >= 0 && dataDir + 1 < args.Length) start.Environment[StubHandler.LogVariable] = StubHandler.LogIn(args[dataDir + 1]);
         return new Running(Process.Start(start)!, args, log);
     }
 

@@ -230,6 +230,9 @@ public static class MainMenuScene
         Children = { new Picture("Picture") { Sprite = sprite, Size = size * (IconPicture.X / IconSize.X) } },
     };
 
+    /// <summary>The centre of service button <paramref name="slot"/> (0 to 4, left to right) on the canvas.</summary>
+    public static Vector2 ServiceButtonAt(int slot) => new(Camera.CanvasWidth / 2 + (slot - 2) * IconStep, Camera.CanvasHeight + IconRowY);
+
     /// <summary>Service button <paramref name="slot"/> (0 to 4, left to right) of the bottom row, with its caption under it.</summary>
     private static TextButton ServiceButton(string name, string caption, string sprite, Action onClick, int slot)
     {

@@ -14,14 +14,17 @@ public sealed class LocalPlayGames(World world) : IPlayGames
     public const string SignedInText = "Signed in to play games on this computer";
     public const string SignInRefusedText = "Play games sign-in is off in the settings";
 
-    private readonly string signIn = ServiceSettings.Get(world, ServiceSettings.PLAY_GAMES_SIGN_IN).Trim().ToLowerInvariant();
+    private readonly string signIn = SignInSetting(world);
     private PlayGamesRecords? records;
     private bool debugLog;
+
+    private static string SignInSetting(World world) => ServiceSettings.Get(world, ServiceSettings.PLAY_GAMES_SIGN_IN).Trim().ToLowerInvariant();
 
     /// <summary>The leaderboards and achievements, read from the data folder the first time they are needed.</summary>
     public PlayGamesRecords Records => records ??= PlayGamesRecords.Load(world);
 
-    public bool IsAuthenticated { get; private set; }
+    /// <summary>With "silent", the profile is this machine's and signed in from the first moment, as a phone remembers its player; the silent sign-in only confirms it.</summary>
+    public bool IsAuthenticated { get; private set; } = SignInSetting(world) == "silent";
 
     public void Activate(bool debugLog)
     {
@@ -32,7 +35,7 @@ public sealed class LocalPlayGames(World world) : IPlayGames
     public void SignInSilently(Action<bool> result)
     {
         // A local profile needs no network: the answer comes at once.
-        IsAuthenticated = signIn == "silent";
+        IsAuthenticated |= signIn == "silent";
         Debug(IsAuthenticated ? "play games: signed in silently" : "play games: not signed in at start");
         result(IsAuthenticated);
     }

@@ -62,7 +62,9 @@ public sealed class PlayGamesScreen : Behaviour
             foreach (var old in content.Children.ToList()) World.Destroy(old);
             table(records).Build(World, content);
         }
-        if (!IsOpen) dialog?.Open();
+        if (IsOpen) return;
+        dialog?.Open();
+        World.Log.Info($"The {GameObject.Name} screen opens.");
     }
 
     /// <summary>The close button and the back key.</summary>
