@@ -14,6 +14,9 @@ public sealed class GameStartOptions
 {
     /// <summary>Open the play scene at this level in level mode (a development shortcut).</summary>
     public int? Level { get; init; }
+
+    /// <summary>Add the development tools: the connectivity probe and the screenshot tool (F12 saves the screen).</summary>
+    public bool DevTools { get; init; }
 }
 
 /// <summary>The game's entry points for the host and for tests.</summary>
@@ -47,6 +50,12 @@ public static class TarnwickGame
     /// </summary>
     public static void Start(World world, GameStartOptions options)
     {
+        if (options.DevTools)
+        {
+            var tools = world.CreateObject("DevTools");
+            tools.AddBehaviour<GameHandler>();
+            tools.AddBehaviour<NetworkCheck>();
+        }
         if (options.Level is not int level)
         {
             LoadingUi.Build(world).OpenLevel(MainMenuScene.Name);
@@ -78,6 +87,7 @@ public static class TarnwickGame
         PluginService.INSTANCE = null;
         LoadingScreen.instance = null;
         EZ_TimeInitialize.INSTANCE = null;
+        ScreenshotHandler.instance = null;
         InputHelper.Reset();
     }
 }

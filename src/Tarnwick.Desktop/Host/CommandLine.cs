@@ -19,6 +19,8 @@ public sealed record HostOptions
     /// <summary>The address the network time is fetched from, over the settings file and TARNWICK_SERVER; null leaves it to them.</summary>
     public string? Server { get; init; }
     public bool Help { get; init; }
+    /// <summary>Add the development tools: the connectivity probe, and the screenshot tool on F12.</summary>
+    public bool DevTools { get; init; }
     /// <summary>Write the game's icon to this PNG file and exit (for the desktop entry).</summary>
     public string? IconPath { get; init; }
     /// <summary>Hidden: write per-frame timings to this file at exit (for the benchmarks).</summary>
@@ -61,6 +63,8 @@ public static class CommandLine
           --mute             do not open the sound device
           --server URL       fetch the network time from URL (also TARNWICK_SERVER)
           --write-icon FILE  write the game's icon as a PNG file and exit
+          --dev-tools        add the development tools: a connectivity probe at start,
+                             and F12 saves the screen as 1.png, 2.png, ... in the data folder
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> getEnv)
@@ -95,6 +99,7 @@ public static class CommandLine
                 case "--help": o = o with { Help = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--mute": o = o with { Mute = true }; break;
+                case "--dev-tools": o = o with { DevTools = true }; break;
                 case "--minimized": o = o with { StartMinimized = true }; break;
                 case "--log-pointer": o = o with { LogPointer = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
@@ -150,7 +155,7 @@ public static class CommandLine
         return null;
     }
 
-    private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--minimized" or "--log-pointer"
+    private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--dev-tools" or "--minimized" or "--log-pointer"
         or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon" or "--server";
 
     private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"

@@ -40,6 +40,18 @@ internal sealed class FrameDrawing(WorldRenderer renderer, UiRenderer ui, Transi
         if (bars) Raylib.ClearBackground(GameHost.BarColour);
         if (TransitionDrawing.Shown(world) is { Value: > 0 }) DrawThroughTransition(world);
         else DrawCanvas(lb.X, lb.Y, clip: bars);
+        // The screenshot tool's picture is this frame's canvas.
+        if (world.Services.Get<Game.services.IScreenCapture>() is Platform.WindowCapture { Pending: true } capture) capture.TakePending(world, CanvasPicture());
+    }
+
+    /// <summary>The canvas's part of the window as this frame drew it, read before the buffers swap.</summary>
+    private Image CanvasPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Screenshot.FromWindow();
+        var lb = Letterbox;
+        Raylib.ImageCrop(ref image, new Rectangle(lb.X, lb.Y, lb.Width, lb.Height));
+        return image;
     }
 
     /// <summary>

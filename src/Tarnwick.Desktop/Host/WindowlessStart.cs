@@ -85,9 +85,9 @@ internal sealed class WindowlessStart
                 Http = http,
                 Settings = HostSettings.Read(options, data.Path, log),
                 Files = data.CreateFiles(),
-                Services = Platform.SystemServices.Create(),
+                Services = Platform.SystemServices.Create(data.Path),
             });
-            TarnwickGame.Start(world, new GameStartOptions { Level = options.Level });
+            TarnwickGame.Start(world, new GameStartOptions { Level = options.Level, DevTools = options.DevTools });
             return (store, world, WindowIcon.PaintSizes());
         }));
         loaded.Push("the work of the start", start.Settle);

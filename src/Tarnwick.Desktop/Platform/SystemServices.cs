@@ -6,13 +6,15 @@ using Tarnwick.Game.services;
 
 namespace Tarnwick.Desktop.Platform;
 
-/// <summary>The desktop's share sheet, address handler and machine description, handed to the world.</summary>
+/// <summary>The desktop's share sheet, address handler, machine description and screen capture, handed to the world.</summary>
 public static class SystemServices
 {
-    public static Services Create() => new Services()
+    /// <param name="dataFolder">Where the screenshot tool saves its pictures.</param>
+    public static Services Create(string dataFolder) => new Services()
         .With<IShareSheet>(new ClipboardShare())
         .With<IUrlHandler>(new XdgOpen())
-        .With<IDeviceDescription>(MachineDescription.Read());
+        .With<IDeviceDescription>(MachineDescription.Read())
+        .With<IScreenCapture>(new WindowCapture(dataFolder));
 }
 
 /// <summary>A desktop has no share sheet: the subject and the text go onto the clipboard, ready to paste anywhere.</summary>
@@ -105,5 +107,34 @@ public sealed class MachineDescription(string model, string operatingSystem) : I
     {
         try { return File.ReadAllText(path).Trim(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+}
+
+/// <summary>
+/// The screenshot tool's capture: a request waits for the next frame the host draws, which then
+/// hands the canvas's picture over (<see cref="TakePending"/>) to be scaled and saved in the data folder.
+/// </summary>
+public sealed class WindowCapture(string folder) : IScreenCapture
+{
+    private (int Width, int Height, string Name, Action<string?> Done)? pending;
+
+    public void Capture(int width, int height, string name, Action<string?> done) => pending = (width, height, name, done);
+
+    /// <summary>A picture is asked for.</summary>
+    public bool Pending => pending is not null;
+
+    /// <summary>Called by the host with the frame just drawn (it takes <paramref name="image"/>): saves it as asked.</summary>
+    public void TakePending(World world, Image image)
+    {
+        if (pending is not { } p)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        pending = null;
+        Raylib.ImageResize(ref image, Math.Max(1, p.Width), Math.Max(1, p.Height));
+        string file = Path.Combine(folder, p.Name + ".png");
+        bool saved = Host.Screenshot.Export(image, file);
+        world.Post(() => p.Done(saved ? file : null));
     }
 }

@@ -8,6 +8,9 @@ namespace Tarnwick.Engine.Net;
 /// </summary>
 public sealed record HttpAnswer(int Status, IReadOnlyDictionary<string, string> Headers, string? Error)
 {
+    /// <summary>The start of the body, when it was asked for (<see cref="IHttpClient.GetStart"/>); null otherwise.</summary>
+    public string? Body { get; init; }
+
     /// <summary>A request that got no response.</summary>
     public static HttpAnswer Failed(string why) => new(0, new Dictionary<string, string>(), why);
 
@@ -27,6 +30,9 @@ public interface IHttpClient
 {
     /// <summary>Starts a GET of <paramref name="url"/>; only the status and headers are read.</summary>
     Task<HttpAnswer> Get(string url, CancellationToken cancel);
+
+    /// <summary>Starts a GET of <paramref name="url"/> that also reads one block of <paramref name="chars"/> characters of the body into <see cref="HttpAnswer.Body"/>; a client that reads no bodies answers without one.</summary>
+    Task<HttpAnswer> GetStart(string url, int chars, CancellationToken cancel) => Get(url, cancel);
 }
 
 /// <summary>No network at all: every request fails at once. What a world given no client has, so no test goes out by chance.</summary>
@@ -54,6 +60,22 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
             foreach (var (name, values) in response.Headers.NonValidated) headers[name] = string.Join(", ", values);
             foreach (var (name, values) in response.Content.Headers.NonValidated) headers.TryAdd(name, string.Join(", ", values));
             return new HttpAnswer((int)response.StatusCode, headers, null);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or InvalidOperationException or NotSupportedException or ArgumentException or IOException)
+        {
+            return HttpAnswer.Failed(e.Message);
+        }
+    }
+
+    public async Task<HttpAnswer> GetStart(string url, int chars, CancellationToken cancel)
+    {
+        try
+        {
+            using var response = await client.GetAsync(new Uri(url), HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var block = new char[chars];
+            using (var reader = new StreamReader(await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false)))
+                _ = await reader.ReadBlockAsync(block, cancel).ConfigureAwait(false);
+            return new HttpAnswer((int)response.StatusCode, new Dictionary<string, string>(), null) { Body = new string(block) };
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or InvalidOperationException or NotSupportedException or ArgumentException or IOException)
         {
