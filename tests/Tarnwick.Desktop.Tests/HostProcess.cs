@@ -70,6 +70,7 @@ public static class HostProcess
         start.Environment["TARNWICK_NO_AUDIO"] = "1";
         // No test goes out to the network: the time comes from a closed local port unless a test serves one.
         start.Environment["TARNWICK_SERVER"] = ClosedServer;
+        start.Environment["TARNWICK_PROBE_PAGE"] = ClosedServer;
         // Nor opens a browser or a mail program: links go to a stand-in that only writes them down.
         start.Environment["PATH"] = StubHandler.Folder + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         foreach (var (name, value) in environment)

@@ -93,6 +93,38 @@ public class ServicesWindowTests
         });
     }
 
+    [WindowTheory(Needs.Xvfb | Needs.Xdotool)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_development_tools_F12_saves_the_screen_in_the_data_folder_and_without_them_nothing(bool devTools)
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempFolder();
+        using var game = new PointerGame(display, dir, 360, 640, level: null, seed: 3, devTools ? ["--dev-tools"] : []);
+
+        var run = game.Play(() =>
+        {
+            WaitForMenu(game);
+            game.Key("F12");
+            if (devTools) game.WaitForLines("Saved 1.png", 1);
+            else Thread.Sleep(TimeSpan.FromSeconds(1));
+        });
+
+        run.Verify(() =>
+        {
+            Assert.Null(game.Failure);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(devTools, File.Exists(dir.File("1.png")));
+            // The probe asked its page at the closed port the tests give it.
+            Assert.Equal(devTools, run.Log.Contains("Connection Not Found", StringComparison.Ordinal));
+            if (devTools)
+            {
+                var picture = PngPixels.Load(dir.File("1.png"));
+                Assert.Equal((720, 1280), (picture.Width, picture.Height));
+            }
+        });
+    }
+
     private static void WaitForMenu(PointerGame game)
     {
         game.WaitForWindow();
