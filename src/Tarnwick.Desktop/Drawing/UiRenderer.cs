@@ -95,7 +95,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
             if (clipped) recorded.ClipEnd();
         }
         items.Clear();
-        DrawToast(world.Toasts);
+        DrawToast(world);
     }
 
     private void Resize(int w, int h)
@@ -198,14 +198,12 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
         return ((int)x, (int)y, (int)w, (int)h);
     }
 
-    /// <summary>Where a toast's plate is centred on the canvas: over the lower edge of the board, clear of the item buttons.</summary>
-    private static readonly Vector2 ToastCentre = new(360, 1000);
-
     private const float ToastFontSize = 30f, ToastPadding = 22f, ToastMaxWidth = 660f;
 
-    /// <summary>The current toast on a dark plate over everything else.</summary>
-    private void DrawToast(Toasts toasts)
+    /// <summary>The current toast on a dark plate over everything else, where the toasts' rule places a plate of its size.</summary>
+    private void DrawToast(World world)
     {
+        var toasts = world.Toasts;
         if (toasts.Current is not { } message) return;
         float alpha = toasts.Alpha;
         if (alpha <= 0.003f) return;
@@ -219,7 +217,8 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
             width = ToastMaxWidth - 2 * ToastPadding;
         }
         float plateWidth = width + 2 * ToastPadding, plateHeight = size + ToastPadding * 1.4f;
-        var plate = new Rectangle(ToastCentre.X - plateWidth / 2, ToastCentre.Y - plateHeight / 2, plateWidth, plateHeight);
+        var place = toasts.Place(world, new Vector2(plateWidth, plateHeight));
+        var plate = new Rectangle(place.X, place.Y, place.Width, place.Height);
         recorded.Rounded(plate, 0.5f, 12, ToRaylib(new EColor(0.05f, 0.04f, 0.03f, 0.82f * alpha)));
         fonts.Record(recorded, bold: false, font, message, 0, message.Length, plate.X + ToastPadding, plate.Y + (plateHeight - size) / 2, size,
             ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
