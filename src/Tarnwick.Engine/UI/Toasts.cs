@@ -73,7 +73,6 @@ public sealed class Toasts
     /// <summary>Takes the current toast away at once.</summary>
     public void Clear() => text = null;
 
-    private readonly List<UiDrawItem> drawn = new(128);
     private readonly List<UiRect> controls = new(32);
 
     /// <summary>
@@ -129,16 +128,14 @@ public sealed class Toasts
     public void ReachableControls(World world, List<UiRect> into)
     {
         into.Clear();
-        world.UI.GetDrawList(drawn);
-        for (int i = 0; i < drawn.Count; i++)
+        var widgets = world.UI.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
         {
-            var o = drawn[i].Graphic.GameObject;
-            if (o.GetBehaviour<UIButton>() is not { IsActiveAndEnabled: true }) continue;
-            var box = drawn[i].Geometry.Bounds;
-            if (box.Width <= 0 || box.Height <= 0 || into.Contains(box)) continue;
-            if (world.UI.HitTest(box.Center) is { } hit && Within(hit.GameObject, o)) into.Add(box);
+            if (widgets[i] is not UIButton { IsActiveAndEnabled: true } button) continue;
+            var box = button.Rect.GetGeometry().Bounds;
+            if (box.Width <= 0 || box.Height <= 0) continue;
+            if (world.UI.HitTest(box.Center) is { } hit && Within(hit.GameObject, button.GameObject)) into.Add(box);
         }
-        drawn.Clear();
     }
 
     private static bool Within(GameObject o, GameObject ancestor)

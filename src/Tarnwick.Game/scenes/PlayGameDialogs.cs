@@ -297,25 +297,26 @@ public static class PlayGameDialogs
     };
 
     /// <summary>What the level-mode panel says of its stars, and both panels of the coins.</summary>
-    public const string StarsRule = "Stars: 3 for 5 or 6 free undos left, 2 for 3 or 4, else 1.";
-    public const string CoinsRule = "Coins buy undos, escapes and cannons in the shop.";
+    public const string StarsRule = "Stars: 5 or 6 free undos left earn 3,\n3 or 4 earn 2, fewer earn 1.";
+    public const string CoinsRule = "Spend coins on items in the shop.";
 
-    /// <summary>Where the rules stand, from the panel's middle: in the band between the coins and the buttons.</summary>
-    private const float RulesY = 262f;
+    /// <summary>Where the rules stand: under the coins, in the band above the buttons.</summary>
+    private const float RulesBelowGold = 112f;
 
-    private static Label Rules(string text) =>
-        new("Rules") { Text = text, FontSize = 26, Wrap = true, Offset = new(0, RulesY), Size = new(560, 120) };
+    private static Label Rules(SummaryRows rows, string text) =>
+        new("Rules") { Text = text, FontSize = 26, Wrap = true, Offset = new(0, rows.Gold + RulesBelowGold), Size = new(560, 120) };
 
     private static Dialog LevelComplete(World world, GameObject canvas, GameMaster master, UIImage backdrop, bool levelMode)
     {
+        var rows = levelMode ? StarredRows : PlainRows;
         var content = new Group("LeveCompleted") { Fill = true, Children = { Title("Level complete!") } };
-        content.Children.AddRange(Summary(levelMode ? StarredRows : PlainRows, "Level best"));
+        content.Children.AddRange(Summary(rows, "Level best"));
         if (levelMode)
         {
             content.Children.Add(StarSlots());
             content.Children.Add(Stars());
         }
-        content.Children.Add(Rules(levelMode ? StarsRule + "\n" + CoinsRule : CoinsRule));
+        content.Children.Add(Rules(rows, levelMode ? StarsRule + "\n" + CoinsRule : CoinsRule));
         var panel = new Panel(levelMode ? "LevelCompleteLevelMode" : "LevelComplete")
         {
             Size = LevelCompleteSize,
@@ -383,6 +384,7 @@ public static class PlayGameDialogs
         };
         // The game-over panel holds its figures directly (no "LeveCompleted" group).
         panel.Children.AddRange(Summary(PlainRows, "Best"));
+        panel.Children.Add(Rules(PlainRows, CoinsRule));
         return AsDialog(panel.Build(world, canvas), backdrop, defaultButton: "Restart");
     }
 }
