@@ -11,9 +11,11 @@ namespace Tarnwick.Engine.UI;
 /// <para>
 /// Where a toast stands is one rule for all, read off the widget tree each frame: never over a
 /// control the player can reach (a button not hidden under a backdrop or another panel), as near
-/// as that allows to its own place. A toast shown by a button's press has its place just under
-/// that button, centred on it; any other has its place low on the canvas, centred. When its place
-/// is taken it moves into the nearest free band above or below the controls in its way.
+/// as that allows to its own place. A toast shown by a button's press has its place beside that
+/// button, centred on it, on the side towards the canvas's middle (so a caption under a button
+/// stays readable); when that place is taken it stands as any other toast. Any other toast has its
+/// place low on the canvas, centred, and when that is taken it moves into the nearest free band
+/// above or below the controls in its way.
 /// </para>
 /// </summary>
 public sealed class Toasts
@@ -84,14 +86,24 @@ public sealed class Toasts
         float width = world.Screen.Width, height = world.Screen.Height;
         ReachableControls(world, controls);
         float centre = width / 2;
-        float wanted = Near is { } n ? n.Bottom + Gap + plate.Y / 2 : height * DefaultHeight;
-        float x = Near is { } near ? Across(near.Center.X, plate.X, width) : centre;
+        float wanted = height * DefaultHeight, x = centre;
+        if (Near is { } near)
+        {
+            // Towards the middle of the canvas from the button: under one in its upper half, over one in its lower half.
+            wanted = near.Center.Y < height / 2 ? near.Bottom + Gap + plate.Y / 2 : near.Y - Gap - plate.Y / 2;
+            x = Across(near.Center.X, plate.X, width);
+        }
+        if (Near is not null)
+        {
+            if (Nearest(x, wanted, plate, height) == wanted) return At(x, wanted, plate);
+            // Its place by the button is taken: it stands as a toast no button asked for.
+            (x, wanted) = (centre, height * DefaultHeight);
+        }
         float y = Nearest(x, wanted, plate, height);
-        // Moved off into a band away from the button that asked, it stands centred there as any toast does.
-        if (y != wanted && x != centre && Nearest(centre, wanted, plate, height) is var centred && !float.IsNaN(centred)) (x, y) = (centre, centred);
-        if (float.IsNaN(y)) y = Math.Clamp(wanted, plate.Y / 2, Math.Max(plate.Y / 2, height - plate.Y / 2));
-        return new UiRect(x - plate.X / 2, y - plate.Y / 2, plate.X, plate.Y);
+        return At(x, float.IsNaN(y) ? Math.Clamp(wanted, plate.Y / 2, Math.Max(plate.Y / 2, height - plate.Y / 2)) : y, plate);
     }
+
+    private static UiRect At(float x, float y, Vector2 plate) => new(x - plate.X / 2, y - plate.Y / 2, plate.X, plate.Y);
 
     /// <summary>A centre across that keeps the plate on the canvas.</summary>
     private static float Across(float x, float plateWidth, float width)

@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Game;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
-using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Tests.Drawing;
 

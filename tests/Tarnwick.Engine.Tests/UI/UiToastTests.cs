@@ -76,6 +76,21 @@ public class UiToastTests
         Assert.Equal(Toasts.Gap, near.X);
     }
 
+    [Fact]
+    public void A_toast_a_click_low_on_the_canvas_showed_stands_over_the_button_and_one_that_cannot_stands_as_any_other()
+    {
+        var ui = new UiScene();
+        var low = ui.Button("Low", ui.Canvas, 20, 1100, 120, 100);
+        low.OnClick += () => ui.World.Toasts.Show("Coming soon");
+        var plate = new Vector2(200, 61);
+        ui.Tap(80, 1150);
+        Assert.Equal(new UiRect(Toasts.Gap, 1100 - Toasts.Gap - 61, 200, 61), ui.World.Toasts.Place(ui.World, plate));
+
+        // A row of buttons just over it takes that place: the toast stands as one no button asked for, off the row.
+        ui.Button("Row", ui.Canvas, 0, 960, 720, 100);
+        Assert.Equal(new UiRect(260, 960 - Toasts.Gap - 61, 200, 61), ui.World.Toasts.Place(ui.World, plate));
+    }
+
     [Theory]
     // Controls in the toast's way, top and height on the canvas; where its centre line ends up.
     [InlineData(new[] { 960f, 80f }, 917.5f)]               // one just under its place: it moves up over it

@@ -440,7 +440,8 @@ public class MainMenuTests
         chest.Click();
 
         var box = chest.Rect.GetCanvasRect();
-        var toast = ToastPlace(game);
+        // About the plate the host draws for "Coming soon".
+        var toast = game.World.Toasts.Place(game.World, new Vector2(240, 61));
         Assert.InRange(toast.Y, box.Bottom, box.Bottom + 2 * Toasts.Gap);
         Assert.True(toast.X < box.Right && box.X < toast.Right, $"the toast at {toast} is not under the chest at {box}");
     }

@@ -295,10 +295,10 @@ public class ShopTests
         Assert.Equal(PluginService.VideoNotReady, game.World.Toasts.Current);
         Assert.Equal(30, game.Store.GetInt(Coins));
         Assert.Equal("30", Balance(game));
-        // Said just under the button that asked, over none of the shop's controls.
+        // Said just over the button that asked (it is in the lower half), over none of the shop's controls.
         AssertToastCoversNoShopControl(game);
         var video = Part(game, "GoldTab/Video").GetBehaviour<RectTransform>()!.GetCanvasRect();
-        Assert.InRange(ToastPlace(game).Y, video.Bottom, video.Bottom + 2 * Toasts.Gap);
+        Assert.InRange(ToastPlace(game).Bottom, video.Y - 2 * Toasts.Gap, video.Y);
     }
 
     [Fact]
