@@ -149,7 +149,7 @@ public static class HelpPages
             ("star", "3 stars: 5 or 6 free undos left when the level is won."),
             ("star", "2 stars: 3 or 4 left.   1 star: fewer."),
             ("icon_life", "Extra ships count too: never fewer stars than ships left."),
-            ("icon_coin", "A coin for every enemy ship sunk, by cannon or by ramming."),
+            ("icon_coin", "A coin for every enemy ship sunk, by your cannon or in a crash."),
             ("item_tetra", "Coins buy packs of undos, escapes and cannons in the shop."));
         return Page("StarsAndCoins", "Stars and coins",
             "In level mode each level starts with 6 free undos: the fewer you use, the more stars it earns, and the level select keeps your best. Coins stay yours from run to run; spend them in the shop (Shop on the pause panel).",
