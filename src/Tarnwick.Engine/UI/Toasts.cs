@@ -85,20 +85,15 @@ public sealed class Toasts
     {
         float width = world.Screen.Width, height = world.Screen.Height;
         ReachableControls(world, controls);
-        float centre = width / 2;
-        float wanted = height * DefaultHeight, x = centre;
         if (Near is { } near)
         {
             // Towards the middle of the canvas from the button: under one in its upper half, over one in its lower half.
-            wanted = near.Center.Y < height / 2 ? near.Bottom + Gap + plate.Y / 2 : near.Y - Gap - plate.Y / 2;
-            x = Across(near.Center.X, plate.X, width);
+            float beside = near.Center.Y < height / 2 ? near.Bottom + Gap + plate.Y / 2 : near.Y - Gap - plate.Y / 2;
+            float across = Across(near.Center.X, plate.X, width);
+            // Where that place is taken, it stands as a toast no button asked for.
+            if (Nearest(across, beside, plate, height) == beside) return At(across, beside, plate);
         }
-        if (Near is not null)
-        {
-            if (Nearest(x, wanted, plate, height) == wanted) return At(x, wanted, plate);
-            // Its place by the button is taken: it stands as a toast no button asked for.
-            (x, wanted) = (centre, height * DefaultHeight);
-        }
+        float x = width / 2, wanted = height * DefaultHeight;
         float y = Nearest(x, wanted, plate, height);
         return At(x, float.IsNaN(y) ? Math.Clamp(wanted, plate.Y / 2, Math.Max(plate.Y / 2, height - plate.Y / 2)) : y, plate);
     }
