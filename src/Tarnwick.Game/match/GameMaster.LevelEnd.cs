@@ -376,7 +376,10 @@ public sealed partial class GameMaster
 
     private void AddCoins(int coins)
     {
-        if (coins != 0) World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + coins);
+        if (coins == 0) return;
+        World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + coins);
+        // The counter over the board shows the stored balance as soon as it is stored, under every end panel.
+        SetText(goldText, Number(World.Store.GetInt(StaticStrings.COINS, 0)));
     }
 
     private static UIText? Text(GameObject root, string path) => root.Find(path)?.GetBehaviour<UIText>();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Store;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
@@ -289,6 +291,70 @@ public class LevelEndTests
         var panel = game.Master.levelComplete!.GameObject;
         Assert.Equal("+5", panel.Find("LeveCompleted/Gold/Value")!.GetBehaviour<UIText>()!.Text);
         Assert.Equal("2", panel.Find("LeveCompleted/ShipDefeated/Red")!.GetBehaviour<UIText>()!.Text);
+    }
+
+    [Theory]
+    // Which panel the level ends in, and the mode.
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void The_coin_counter_over_the_board_shows_the_stored_balance_as_soon_as_an_end_panel_stores_it(bool gameOver, bool endless)
+    {
+        var game = endless ? new GameHarness().StartFresh() : new GameHarness().StartLevel(3);
+        game.Store.SetInt("coins", 10);
+        StaticStrings.BLACKKILLED = 2;
+
+        if (gameOver) game.Master.ShowGameOver();
+        else game.Master.ShowLevelComplete();
+
+        Assert.Equal(12, game.Store.GetInt("coins"));
+        Assert.Equal("12", game.Master.goldText!.Text);
+    }
+
+    /// <summary>The pieces, effects, pop-ups and balls of the world that are shown now.</summary>
+    private static List<string> Shown<T>(GameHarness game) where T : Behaviour
+    {
+        var all = new List<T>();
+        game.World.FindObjectsOfType(all);
+        return all.Where(b => b.GameObject.ActiveInHierarchy).Select(b => b.GameObject.Name).ToList();
+    }
+
+    [Fact]
+    public void A_new_board_shows_no_pop_up_effect_or_ball_of_the_old_one()
+    {
+        var game = LastShipInLine();
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.5f);
+        Assert.True(game.Master.isLevelComplete);
+        // A wake of the old board outside its container, as a step leaves one.
+        game.World.Instantiate(game.Ship.waveMove!, V(1, 1));
+        Assert.Contains("ScorePopUp", Shown<FloatingText>(game));
+
+        game.Master.NextLevel();
+        game.Tick(9); // 0.15 s
+
+        Assert.Empty(Shown<FloatingText>(game));
+        Assert.Empty(Shown<EffectMarker>(game));
+        Assert.Empty(Shown<Cannon>(game));
+    }
+
+    [Fact]
+    public void A_ball_of_the_old_board_still_flying_when_the_next_level_is_built_neither_lands_nor_scores_on_the_new_one()
+    {
+        var game = LastShipInLine();
+        game.Master.ShotBallPlayer();
+        game.RunFor(0.3f); // both balls in the air, a tenth of a second from landing
+        Assert.Equal(2, Shown<Cannon>(game).Count);
+
+        game.Master.NextLevel();
+        game.World.Tick(0.2f); // long enough for any flight to end
+        game.Tick();
+
+        Assert.Empty(game.Board.Bomps);
+        Assert.Equal(0, game.Master.ScoreValue);
+        Assert.Empty(Shown<FloatingText>(game));
+        Assert.Empty(Shown<EffectMarker>(game));
     }
 
     [Theory]
