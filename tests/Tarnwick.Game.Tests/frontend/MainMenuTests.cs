@@ -332,7 +332,8 @@ public class MainMenuTests
     public void The_keyboard_moves_a_visible_focus_over_the_page_then_over_a_panel_opened_over_it_and_back()
     {
         var game = AtMenu();
-        game.Tick();
+        // The page has come in: the arrows go by where the buttons stand.
+        game.RunFor(2f);
         Assert.True(Button(game, "Page/Endless").Focused);
 
         Press(game, Key.Tab);

@@ -88,6 +88,8 @@ public class LevelSelectKeysTests
     [InlineData(120, Key.Right, 130, 6)]
     [InlineData(130, Key.Right, 130, 6)]
     [InlineData(128, Key.Down, 128, 6)]
+    [InlineData(127, Key.Down, 127, 6)]   // the last page's short row: a button on the diagonal is not below
+    [InlineData(126, Key.Down, 130, 6)]
     public void Left_and_Right_past_a_pages_edge_turn_the_page_keeping_the_row(int from, Key key, int to, int page)
     {
         var rig = new LevelSelectRig(unlocked: 130);
