@@ -87,7 +87,10 @@ public sealed class InputController : Behaviour
                 waiting = BoardWaiting(master);
             }
         }
-        MarkedCell = waiting ? Mark() : null;
+        var marked = waiting ? Mark() : null;
+        // A mark that comes or goes is drawn at once, also on a host that rests between inputs.
+        if (marked != MarkedCell) World.Demand.KeepMoving();
+        MarkedCell = marked;
     }
 
     /// <summary>Steps the ship in the swipe's direction; a stroke over an open dialog is the dialog's.</summary>
