@@ -9,9 +9,9 @@ namespace Tarnwick.Game.frontend;
 /// same on every panel, menu and page. A button lies that way (below, say) when its centre is past
 /// the focused button's edge on that side (below its bottom edge) and it is either in line (it
 /// overlaps the band the focused button sweeps going that way) or well on the way: its centre
-/// more than <see cref="Aside"/> times as far that way as aside (within about 27° of the arrow).
-/// So a grid's neighbour one row up and one or two columns over is not to the right: the short
-/// last row of a grid keeps the focus where it is. Of those, the focus goes to the nearest: the gap along the
+/// more than <see cref="Aside"/> times as far that way as aside (within about 30° of the arrow).
+/// So a grid's diagonal neighbour is not below or beside (45°), and the menu's corner buttons,
+/// twice as far up from the main buttons as aside, are above them. Of those, the focus goes to the nearest: the gap along the
 /// arrow plus twice the gap across it, both measured between the rectangles' edges (no gap where
 /// they overlap), so a button in line wins over one as near that stands aside. Equal distances go
 /// to the button whose centre is nearer in line, then to the one first in list order (the one Tab
@@ -23,7 +23,7 @@ public static class FocusMove
     public const float CrossWeight = 2f;
 
     /// <summary>A button not in line lies that way only when its centre is more than this many times as far along the arrow as across it.</summary>
-    public const float Aside = 2f;
+    public const float Aside = 1.75f;
 
     /// <summary>Distances closer than this (canvas pixels) are equal: a layout's rounding never decides.</summary>
     private const float Tie = 0.5f;

@@ -343,6 +343,14 @@ public class MainMenuTests
         Assert.True(Button(game, "Page/Quit").Focused);
         Press(game, Key.Up);
         Assert.True(Button(game, "Page/Levels").Focused);
+        // Up past the main buttons to the corners (the chest and the helm stand alike: the first
+        // listed wins), across between them, and down to the service row under the main buttons.
+        foreach (var (key, focused) in new[] { (Key.Up, "Endless"), (Key.Up, "DailyRewardButton"), (Key.Right, "SettingsButton"),
+                     (Key.Down, "Endless"), (Key.Down, "Levels"), (Key.Down, "Quit"), (Key.Down, "Share"), (Key.Left, "Achievements"), (Key.Up, "Quit") })
+        {
+            Press(game, key);
+            Assert.True(Button(game, "Page/" + focused).Focused, $"{key} should focus {focused}");
+        }
 
         game.Menu.ShowSettings();
         game.Tick();
