@@ -11,11 +11,12 @@ namespace Tarnwick.Game.frontend;
 /// overlaps the band the focused button sweeps going that way) or well on the way: its centre
 /// more than <see cref="Aside"/> times as far that way as aside (within about 30° of the arrow).
 /// So a grid's diagonal neighbour is not below or beside (45°), and the menu's corner buttons,
-/// twice as far up from the main buttons as aside, are above them. Of those, the focus goes to the nearest: the gap along the
-/// arrow plus twice the gap across it, both measured between the rectangles' edges (no gap where
-/// they overlap), so a button in line wins over one as near that stands aside. Equal distances go
-/// to the button whose centre is nearer in line, then to the one first in list order (the one Tab
-/// reaches first). With nothing that way the focus stays: the arrows never wrap round.
+/// twice as far up from the main buttons as aside, are above them. Of those, the focus goes to
+/// the nearest: the gap along the arrow plus twice the gap across it, both measured between the
+/// rectangles' edges (no gap where they overlap), so a button in line wins over one as near that
+/// stands aside. Equal distances go to the button whose centre is nearer in line, then to the one
+/// first in list order (the one Tab reaches first). With nothing that way the focus stays: the
+/// arrows never wrap round.
 /// </summary>
 public static class FocusMove
 {
