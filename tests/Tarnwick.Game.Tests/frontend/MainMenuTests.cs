@@ -327,7 +327,8 @@ public class MainMenuTests
     public void The_keyboard_moves_a_visible_focus_over_the_page_then_over_a_panel_opened_over_it_and_back()
     {
         var game = AtMenu();
-        game.Tick();
+        // The page has come in: the arrows go by where the buttons stand.
+        game.RunFor(2f);
         Assert.True(Button(game, "Page/Endless").Focused);
 
         Press(game, Key.Tab);
@@ -337,6 +338,14 @@ public class MainMenuTests
         Assert.True(Button(game, "Page/Quit").Focused);
         Press(game, Key.Up);
         Assert.True(Button(game, "Page/Levels").Focused);
+        // Up past the main buttons to the corners (the chest and the helm stand alike: the first
+        // listed wins), across between them, and down to the service row under the main buttons.
+        foreach (var (key, focused) in new[] { (Key.Up, "Endless"), (Key.Up, "DailyRewardButton"), (Key.Right, "SettingsButton"),
+                     (Key.Down, "Endless"), (Key.Down, "Levels"), (Key.Down, "Quit"), (Key.Down, "Share"), (Key.Left, "Achievements"), (Key.Up, "Quit") })
+        {
+            Press(game, key);
+            Assert.True(Button(game, "Page/" + focused).Focused, $"{key} should focus {focused}");
+        }
 
         game.Menu.ShowSettings();
         game.Tick();

@@ -361,6 +361,44 @@ public class DialogsTests
     }
 
     [Fact]
+    public void On_the_pause_panel_the_arrows_go_by_the_buttons_places_and_tab_by_their_order()
+    {
+        var game = Board();
+        game.Input.PressKey(Key.P);
+        game.RunFor(0.3f);
+        var pause = game.Master.pause!.GameObject;
+        UIButton Button(string path) => pause.Find(path)!.GetBehaviour<UIButton>()!;
+        Assert.True(Button("Resume").Focused);
+
+        // The switches stand over the right-hand column; the buttons below in two columns of three.
+        (Key Key, string Focused)[] steps =
+        [
+            (Key.Down, "Restart"), (Key.Down, "HighScore"), (Key.Down, "HighScore"), (Key.Right, "Shop"),
+            (Key.Right, "Shop"), (Key.Up, "Menu"), (Key.Up, "Help"), (Key.Up, "Sound/Switch"),
+            (Key.Up, "Music/Switch"), (Key.Up, "Music/Switch"), (Key.Left, "Music/Switch"), (Key.Down, "Sound/Switch"),
+            (Key.Down, "Help"), (Key.Left, "Resume"), (Key.Left, "Resume"), (Key.Up, "Resume"),
+            // Tab and Shift+Tab keep the list order, round from the last to the first.
+            (Key.Tab, "Help"), (Key.Tab, "Restart"),
+        ];
+        foreach (var (key, focused) in steps)
+        {
+            game.Input.PressKey(key);
+            game.Tick();
+            Assert.True(Button(focused).Focused, $"{key} should focus {focused}");
+        }
+        foreach (var (key, focused) in new[] { (Key.Tab, "Help"), (Key.Up, "Sound/Switch"), (Key.Up, "Music/Switch"), (Key.Tab, "Shop") })
+        {
+            game.Input.PressKey(Key.LeftShift);
+            game.Input.PressKey(key);
+            game.Tick();
+            Assert.True(Button(focused).Focused, $"shift+{key} should focus {focused}");
+        }
+        var buttons = new List<UIButton>();
+        game.Master.pause.Buttons(buttons);
+        Assert.Single(buttons, b => b.Focused);
+    }
+
+    [Fact]
     public void Swipes_and_taps_over_an_open_dialog_do_not_move_or_fire_the_ship()
     {
         var game = Board();
