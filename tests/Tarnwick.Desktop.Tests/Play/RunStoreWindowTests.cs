@@ -145,6 +145,7 @@ public class RunStoreWindowTests
         using var game = GameWindow.Start(dir, seed: 7, display: display);
         game.EndlessFromMenu(stored: true);
         game.WaitForLog("Level 3 continues on the stored board.");
+        Thread.Sleep(GameWindow.KeyPause);
         game.Press(Keysym.Space);
         // The level end stores the run for level 4 and adds the level's coin; the store writes
         // them a moment later, and the display goes before that moment, most times.
