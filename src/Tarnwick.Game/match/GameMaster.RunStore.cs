@@ -6,7 +6,9 @@ using Tarnwick.Game.progress;
 namespace Tarnwick.Game.match;
 
 // The stored endless run: score, level, lives, free items and kills under their keys, with the
-// board beside them, so a run can be left and continued. Level mode stores no run.
+// board beside them, so a run can be left and continued. Level mode stores no run. Besides the
+// pause and the quit, every settled turn stores it, so a kill or a power cut loses at most the
+// turn under way.
 public sealed partial class GameMaster
 {
     /// <summary>Read defaults of the stored run: a run with no stored lives has 3, with no stored undos 5.</summary>
@@ -21,6 +23,9 @@ public sealed partial class GameMaster
         StaticStrings.CurrentBlackKilled, StaticStrings.CurrentRedKilled, StaticStrings.CurrentBlueKilled, StaticStrings.CurrentGhostKilled,
         StaticStrings.CurrentTotalBlackKilled, StaticStrings.CurrentTotalRedKilled, StaticStrings.CurrentTotalBlueKilled, StaticStrings.CurrentTotalGhostKilled,
     ];
+
+    /// <summary>A turn or an undo changed the board since the run was last stored at rest.</summary>
+    private bool turnUnstored;
 
     /// <summary>Endless mode outside treasure-hunt levels: the only place a mid-level run is stored or cleared.</summary>
     private static bool StoresMidLevelRun => StaticStrings.EndlessMode && !StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL);
@@ -47,6 +52,27 @@ public sealed partial class GameMaster
         store.SetInt(StaticStrings.CONTINUE, 1);
         store.SetInt(StaticStrings.STARTLEVEL, 0);
         MapLoader.instance?.SaveData();
+    }
+
+    /// <summary>
+    /// The settle point, every frame after the turn's own checks: once a turn (or an undo) has
+    /// come to rest, the run is stored as the pause stores it. A turn under way only marks it; an
+    /// end panel or a lost ship holds it back, as <see cref="TurnBusy"/> says, and
+    /// <see cref="SaveData"/> keeps level mode and the treasure hunt out. A settled frame costs a
+    /// flag test; the store writes its file a moment later, off the frame.
+    /// </summary>
+    private void StoreSettledTurn()
+    {
+        if (!started) return;
+        if (TurnBusy)
+        {
+            // An open end panel is no turn: what it stored stands until its button leads on.
+            if (!MatchEnded) turnUnstored = true;
+            return;
+        }
+        if (!turnUnstored) return;
+        turnUnstored = false;
+        SaveData();
     }
 
     /// <summary>

@@ -89,6 +89,8 @@ public sealed partial class GameMaster
         if (!TurnMoving) UpdateScoreForUndo();
         // After the undo entry of the settled turn, so an undo that could break out counts.
         if (started && !TurnBusy) CheckStranded();
+        // Last of the turn's checks: a walled-in ship lost above is no settled turn.
+        StoreSettledTurn();
 
         float dt = World.Time.DeltaTime;
         if (playerShoting)
