@@ -58,7 +58,7 @@ public sealed partial class GameMaster
     {
         if (!StaticStrings.EndlessMode) return;
         var store = World.Store;
-        WriteRunValues(store, 0, StaticStrings.CURRENTLEVEL + 1, 0, 0, 0, 0);
+        WriteRunValues(store, 0, LevelAfter(StaticStrings.CURRENTLEVEL), 0, 0, 0, 0);
         store.SetInt(StaticStrings.CONTINUE, 1);
         store.SetInt(StaticStrings.STARTLEVEL, 1);
     }
