@@ -3,6 +3,7 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Time;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.board;
@@ -193,6 +194,7 @@ public sealed partial class Player
         if (collider is not null) collider.Enabled = false;
         var here = Position;
         World.Physics.OverlapCircle(new Vector2(here.X, here.Y), LandingRadius, layerCheckHit, hit);
+        AddSunkPlayersShip(gm, here);
 
         if (hit.Count == 0)
         {
@@ -237,6 +239,20 @@ public sealed partial class Player
             if (collider is not null) collider.Enabled = !IsSunk;
         }
         board?.CheckpassLevel();
+    }
+
+    /// <summary>
+    /// A player's ship that a ball has just sunk is out of every physics query (its collider goes
+    /// off when the ball is fired) but stays on its cell until the ball lands and it leaves the
+    /// board. A piece that ends its step there has still run into it and the collision rules apply
+    /// as if it were afloat: a ship that rams it sinks too, whether it went down a moment earlier
+    /// or not. Found or not, nothing is left standing afloat on the wreck the ball makes.
+    /// </summary>
+    private void AddSunkPlayersShip(GameMaster? gm, Vector3 here)
+    {
+        if (typeAI == AIType.Player || gm?.player is not { } ship || !Alive(ship) || !ship.IsSunk) return;
+        if (ship.collider is not { } shipCollider || hit.Contains(shipCollider)) return;
+        if (Vector3.Distance(ship.Position, here) < LandingRadius) hit.Add(shipCollider);
     }
 
     /// <summary>Counts a sunk enemy ship for its kind; monsters and the player's ship count nothing.</summary>

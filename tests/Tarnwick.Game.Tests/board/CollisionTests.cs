@@ -430,4 +430,37 @@ public class CollisionTests
         Assert.Equal(0, StaticStrings.REDKILLED);
         Assert.Empty(game.Board.Bomps);
     }
+
+    [Fact]
+    public void A_ship_landing_on_the_players_ship_as_a_ball_sinks_it_sinks_too_and_never_sails_on_from_the_wreck()
+    {
+        // The blue ship steps Up and fires along row 1 at the player's ship; in the same frame the
+        // red ship steps Up-Left onto it. A far red keeps the level going. Whirlpool at (4, 2).
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 4, 1), ('U', 1, 0), ('R', 5, 0), ('R', -4, -5)));
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        var ship = game.Ship;
+        var blue = game.At(1, 0);
+        var red = game.At(5, 0);
+
+        blue.MovePlayerUp();
+        red.MovePlayerUpLeft();
+        game.RunFor(StepLanded);
+
+        Assert.True(ship.IsSunk);
+        Assert.Equal(new Vector3(4, 1, 0), red.Position);
+        Assert.True(red.IsSunk);
+        Assert.Equal(20, game.Master.ScoreValue);
+        Assert.Equal(1, StaticStrings.REDKILLED);
+        Assert.True(game.Master.playerDying);
+
+        // The replacement ship arrives and fires once; the enemies answer.
+        for (int i = 0; i < 600 && game.Master.TurnBusy; i++) game.Tick();
+        Assert.NotSame(ship, game.Ship);
+        game.Master.ShotBallPlayer();
+        for (int i = 0; i < 600 && (game.Master.TurnBusy || !game.Idle); i++) game.Tick();
+
+        Assert.Equal(new Vector3(4, 1, 0), red.Position);
+        Assert.True(red.IsSunk);
+        Assert.Equal(new[] { new Vector3(4, 1, 0) }, game.Board.Bomps);
+    }
 }
