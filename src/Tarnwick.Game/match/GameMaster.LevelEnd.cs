@@ -288,6 +288,9 @@ public sealed partial class GameMaster
             {
                 ScoreValue = 0;
                 ForgetScoreHistory();
+                // The new level is built from the stored run, which must go on where Next leads:
+                // a run continued onto a treasure hunt was stored at the hunt itself.
+                if (World.Store.GetInt(StaticStrings.CONTINUE, 0) == 1) World.Store.SetInt(StaticStrings.CurrentLevel, next);
             }
             board?.LoadLevel(next);
         }

@@ -230,6 +230,8 @@ public class LevelEndTests
     [InlineData(true, "the menu, then Endless and Continue")]
     [InlineData(true, "a new process continuing the stored run")]
     [InlineData(false, "its button")]
+    // The level end's Menu, with the run stored at the hunt itself: continued, the scene opens on the hunt.
+    [InlineData(true, "its button, in a run continued onto the hunt")]
     public void After_the_treasure_hunt_of_the_last_line_comes_level_1_however_the_hunt_is_left(bool endless, string leftBy)
     {
         var game = new GameHarness();
@@ -240,7 +242,8 @@ public class LevelEndTests
         }
         else game.StartLevel(129);
         game.Master.ShowLevelComplete();
-        game.Master.NextLevel();
+        if (leftBy == "its button, in a run continued onto the hunt") ContinueFromTheMenu(game);
+        else game.Master.NextLevel();
         game.Tick();
         Assert.Equal(130, StaticStrings.CURRENTLEVEL);
         Assert.True(game.Board.bonusLevel!.ActiveSelf);
@@ -248,17 +251,12 @@ public class LevelEndTests
         switch (leftBy)
         {
             case "its button":
+            case "its button, in a run continued onto the hunt":
                 game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
                 game.Tick();
                 break;
             case "the menu, then Endless and Continue":
-                game.Master.GoMenu();
-                for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.MainMenu; i++) game.Tick();
-                game.RunUntilOpen();
-                game.World.Find("MainMenu/Page/Endless")!.GetBehaviour<UIButton>()!.Click();
-                game.World.Find("MainMenu/AskContinue/Continue")!.GetBehaviour<UIButton>()!.Click();
-                for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
-                game.RunUntilOpen();
+                ContinueFromTheMenu(game);
                 break;
             default:
                 // The process was killed during the hunt; the next one reads the same store.
@@ -279,6 +277,18 @@ public class LevelEndTests
             game.Master.ShowLevelComplete();
             Assert.Equal(2, game.Store.GetInt(StaticStrings.CurrentLevel));
         }
+    }
+
+    /// <summary>The Menu button, then Endless and Continue on the main menu, back into the play scene.</summary>
+    private static void ContinueFromTheMenu(GameHarness game)
+    {
+        game.Master.GoMenu();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.MainMenu; i++) game.Tick();
+        game.RunUntilOpen();
+        game.World.Find("MainMenu/Page/Endless")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/AskContinue/Continue")!.GetBehaviour<UIButton>()!.Click();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
+        game.RunUntilOpen();
     }
 
     [Theory]
