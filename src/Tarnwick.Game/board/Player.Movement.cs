@@ -187,7 +187,12 @@ public sealed partial class Player
         var gm = Master;
         if (IsSunk)
         {
-            // Sunk on the way in (a ball or a monster got it first): nothing is left to collide or fire.
+            // Sunk on the way in (a ball got it first): nothing is left to collide or fire. But a hull
+            // that comes to rest on the player's ship has still run into it, or its wreck would be
+            // left under a ship afloat.
+            if (typeAI != AIType.Player && gm?.player is { } target && Alive(target) && !target.IsSunk
+                && Vector3.Distance(target.Position, Position) < LandingRadius)
+                RamPlayersShip(target);
             board?.CheckpassLevel();
             return;
         }
@@ -207,14 +212,7 @@ public sealed partial class Player
             {
                 var found = hit[i].GameObject;
                 var piece = found.GetBehaviour<Player>();
-                if (piece is { typeAI: AIType.Player })
-                {
-                    var at = piece.Position;
-                    board?.Explose(at);
-                    board?.AddTNT(at, board.objects);
-                    if (gm is not null) gm.playerDying = true;
-                    World.Destroy(piece.GameObject, RammedRemovalDelay);
-                }
+                if (piece is { typeAI: AIType.Player }) RamPlayersShip(piece);
                 if (!found.CompareTag(Tags.Respawn))
                 {
                     // A monster sinks what it lands on; anything else sinks itself. A monster that lands
@@ -239,6 +237,17 @@ public sealed partial class Player
             if (collider is not null) collider.Enabled = !IsSunk;
         }
         board?.CheckpassLevel();
+    }
+
+    /// <summary>The player's ship is rammed: it explodes, leaves a wreck of its own and leaves the board 0.8 s later.</summary>
+    private void RamPlayersShip(Player ship)
+    {
+        var board = MapLoader.instance;
+        var at = ship.Position;
+        board?.Explose(at);
+        board?.AddTNT(at, board.objects);
+        if (Master is { } gm) gm.playerDying = true;
+        World.Destroy(ship.GameObject, RammedRemovalDelay);
     }
 
     /// <summary>
