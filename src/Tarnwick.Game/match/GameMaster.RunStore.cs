@@ -27,14 +27,15 @@ public sealed partial class GameMaster
 
     /// <summary>
     /// Stores the run mid-level with its board (the pause panel, and the game being quit). A
-    /// board whose level has ended (an end panel or the continue offer is open) or whose ship is
-    /// lost is nothing to continue: the run stored before it stands, as it would had nothing
-    /// been stored since.
+    /// board whose level has ended (an end panel or the continue offer is open), whose ship is
+    /// lost, or whose ship is whirling (it may stand on the whirlpool that carries it off) is
+    /// nothing to continue: the run stored before it stands, as it would had nothing been stored since.
     /// </summary>
     public void SaveData()
     {
         if (!StoresMidLevelRun) return;
-        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost" : null;
+        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost"
+            : player!.startingEscape ? "the ship is whirling" : null;
         if (notNow is not null)
         {
             World.Log.Info($"The run is not stored now ({notNow}); the run stored last stands.");
