@@ -116,7 +116,11 @@ public sealed partial class GameMaster
         // again from 0 would grant them anew at every continue.
         lifeBonus = Math.Max(lifeBonus, ScoreValue / PointsPerLife);
 
+        bool midLevel = store.GetInt(StaticStrings.STARTLEVEL, 0) == 0;
         MapLoader.instance?.LoadData();
+        // A board stored in the second between its last sinking and the level pass has no enemy
+        // ship afloat: its pass check runs as after any turn, not only after the next move.
+        if (midLevel) MapLoader.instance?.CheckpassLevel();
 
         started = true;
         // The restored pieces start their histories where they stand; so does the score's.
