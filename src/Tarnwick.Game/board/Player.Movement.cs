@@ -187,9 +187,9 @@ public sealed partial class Player
         var gm = Master;
         if (IsSunk)
         {
-            // Sunk on the way in (a ball got it first): nothing is left to collide or fire. But a hull
-            // that comes to rest on the player's ship has still run into it, or its wreck would be
-            // left under a ship afloat.
+            // Sunk on the way in (a ball or a monster got it first): nothing is left to collide or
+            // fire. But a hull that comes to rest on the player's ship has still run into it, or the
+            // wreck its ball makes would lie under a ship afloat.
             if (typeAI != AIType.Player && gm?.player is { } target && Alive(target) && !target.IsSunk
                 && Vector3.Distance(target.Position, Position) < LandingRadius)
                 RamPlayersShip(target);
@@ -255,7 +255,7 @@ public sealed partial class Player
     /// off when the ball is fired) but stays on its cell until the ball lands and it leaves the
     /// board. A piece that ends its step there has still run into it and the collision rules apply
     /// as if it were afloat: a ship that rams it sinks too, whether it went down a moment earlier
-    /// or not. Found or not, nothing is left standing afloat on the wreck the ball makes.
+    /// or not, rather than stay afloat on the wreck the ball is about to make there.
     /// </summary>
     private void AddSunkPlayersShip(GameMaster? gm, Vector3 here)
     {

@@ -8,7 +8,8 @@ using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.match;
 
-// The frame step, the double tap, the enemy turn and the replacement of a lost ship.
+// The frame step, the settle point of a turn, the double tap, the enemy turn and the replacement
+// of a lost ship.
 public sealed partial class GameMaster
 {
     /// <summary>Largest distance, in cells, between the two presses of a double tap.</summary>
