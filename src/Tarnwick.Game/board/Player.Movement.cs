@@ -14,6 +14,9 @@ public sealed partial class Player
     /// <summary>Length of the move check's ray: it reaches into the neighbouring cell and no further.</summary>
     private const float MoveCheckLength = 1.5f;
 
+    /// <summary>From a cell's centre to its edge: what lies nearer is in the piece's own cell.</summary>
+    private const float OwnCellReach = 0.5f;
+
     /// <summary>Radius of the landing check: the mover's own cell.</summary>
     private const float LandingRadius = 0.5f;
 
@@ -93,12 +96,18 @@ public sealed partial class Player
 
     private static bool IsCorner(Vector3 p) => Math.Abs(p.X) == MapLoader.BoardHalf && Math.Abs(p.Y) == MapLoader.BoardHalf;
 
-    /// <summary>One ray into the neighbouring cell with the own collider off; keeps the hit in <see cref="checkDR"/>.</summary>
+    /// <summary>
+    /// One ray into the neighbouring cell with the own collider off; keeps the hit in <see cref="checkDR"/>.
+    /// It starts at the edge of the own cell: a wreck beneath a ship left afloat on it (it did not
+    /// move while another sank there) would otherwise block every direction at once.
+    /// </summary>
     private GameObject? CastMoveRay(Vector3 v)
     {
         if (collider is not null) collider.Enabled = false;
-        var origin = new Vector2(Position.X, Position.Y);
-        var hitInfo = World.Physics.Raycast(origin, new Vector2(v.X, v.Y), MoveCheckLength, layerCheckDr);
+        var direction = new Vector2(v.X, v.Y);
+        if (direction != Vector2.Zero) direction = Vector2.Normalize(direction);
+        var origin = new Vector2(Position.X, Position.Y) + direction * OwnCellReach;
+        var hitInfo = World.Physics.Raycast(origin, direction, MoveCheckLength - OwnCellReach, layerCheckDr);
         checkDR = hitInfo.Collider;
         // On again only while afloat: a sunk piece still decides every enemy turn, and a shot fired
         // before the frame guard runs again must not find it.

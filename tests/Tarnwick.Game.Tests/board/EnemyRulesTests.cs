@@ -107,6 +107,23 @@ public class EnemyRulesTests
     }
 
     [Fact]
+    public void A_ship_left_afloat_on_a_wreck_looks_past_it_and_chases_on()
+    {
+        // A ship that did not move while another sank onto its cell stays afloat on the wreck;
+        // its move checks see the neighbouring cells, not the wreck beneath it.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', -2, -2), ('R', 2, 2)));
+        var red = game.At(2, 2);
+        game.Board.AddTNT(red.Position, game.Board.objects);
+
+        Assert.True(red.CheckDirectCanMove(red.directs[5]));
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(1, 1), red.Position);
+        Assert.False(red.IsSunk);
+    }
+
+    [Fact]
     public void A_sunk_ship_claims_a_cell_every_turn_and_records_it_did_not_move()
     {
         var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 3, 0)));
