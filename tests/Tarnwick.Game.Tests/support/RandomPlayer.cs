@@ -22,8 +22,10 @@ namespace Tarnwick.Game.Tests.support;
 /// failing seed can be replayed.
 /// <list type="bullet">
 /// <item>When the board is still: every afloat piece on a whole cell of the board, no two afloat
-/// pieces on one cell, none on an island or a wreck, and none but a black ship on a whirlpool
-/// (a black ship's blind step may stop there by its rule; the player's ship is carried off).</item>
+/// pieces on one cell, none on an island, none on a wreck but an enemy ship that kept its cell
+/// while another sank onto it (the collision table leaves that one afloat), and none but a black
+/// ship on a whirlpool (a black ship's blind step may stop there by its rule; the player's ship
+/// is carried off).</item>
 /// <item>The level played, and a stored run's level, within 1 .. <see cref="StaticStrings.MAXLEVEL"/>;
 /// the treasure hunt shown on every tenth level and only there.</item>
 /// <item>The player's moving flag is up only while its ship slides; never two end panels.</item>
@@ -394,7 +396,9 @@ public sealed class RandomPlayer
                 Fail($"the {p.typeAI} is afloat on the island at ({x}, {y})");
                 return;
             }
-            if (wrecks.Contains((x, y)))
+            // An enemy ship that kept its cell while another sank onto it stays afloat on the wreck
+            // (the collision table's rule) and sails off from it on its next turn.
+            if (wrecks.Contains((x, y)) && !(p.typeAI != AIType.Player && KeptItsCell(p)))
             {
                 Fail($"the {p.typeAI} is afloat on the wreck at ({x}, {y})");
                 return;
@@ -406,6 +410,9 @@ public sealed class RandomPlayer
             }
         }
     }
+
+    /// <summary>The piece's last turn left it on the cell it had before.</summary>
+    private static bool KeptItsCell(Player p) => p.moves.Count >= 2 && p.moves[^1] == p.moves[^2];
 
     private static string State(GameMaster m) =>
         $"playerMoving {m.playerMoving}, EnemiesMoving {m.EnemiesMoving}, playerShoting {m.playerShoting}, enemiesShoting {m.enemiesShoting}, " +
