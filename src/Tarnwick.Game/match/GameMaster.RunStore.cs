@@ -32,14 +32,15 @@ public sealed partial class GameMaster
 
     /// <summary>
     /// Stores the run mid-level with its board (the pause panel, and the game being quit). A
-    /// board whose level has ended (an end panel or the continue offer is open) or whose ship is
-    /// lost is nothing to continue: the run stored before it stands, as it would had nothing
-    /// been stored since.
+    /// board whose level has ended (an end panel or the continue offer is open), whose ship is
+    /// lost, or whose ship is whirling (it may stand on the whirlpool that carries it off) is
+    /// nothing to continue: the run stored before it stands, as it would had nothing been stored since.
     /// </summary>
     public void SaveData()
     {
         if (!StoresMidLevelRun) return;
-        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost" : null;
+        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost"
+            : player!.startingEscape ? "the ship is whirling" : null;
         if (notNow is not null)
         {
             World.Log.Info($"The run is not stored now ({notNow}); the run stored last stands.");
@@ -84,7 +85,7 @@ public sealed partial class GameMaster
     {
         if (!StaticStrings.EndlessMode) return;
         var store = World.Store;
-        WriteRunValues(store, 0, StaticStrings.CURRENTLEVEL + 1, 0, 0, 0, 0);
+        WriteRunValues(store, 0, LevelAfter(StaticStrings.CURRENTLEVEL), 0, 0, 0, 0);
         store.SetInt(StaticStrings.CONTINUE, 1);
         store.SetInt(StaticStrings.STARTLEVEL, 1);
     }
@@ -141,7 +142,11 @@ public sealed partial class GameMaster
         // again from 0 would grant them anew at every continue.
         lifeBonus = Math.Max(lifeBonus, ScoreValue / PointsPerLife);
 
+        bool midLevel = store.GetInt(StaticStrings.STARTLEVEL, 0) == 0;
         MapLoader.instance?.LoadData();
+        // A board stored in the second between its last sinking and the level pass has no enemy
+        // ship afloat: its pass check runs as after any turn, not only after the next move.
+        if (midLevel) MapLoader.instance?.CheckpassLevel();
 
         started = true;
         // The restored pieces start their histories where they stand; so does the score's.

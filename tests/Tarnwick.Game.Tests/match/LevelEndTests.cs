@@ -227,6 +227,73 @@ public class LevelEndTests
     }
 
     [Theory]
+    // mode, how the hunt of the last line is left
+    [InlineData(true, "its button")]
+    [InlineData(true, "the menu, then Endless and Continue")]
+    [InlineData(true, "a new process continuing the stored run")]
+    [InlineData(false, "its button")]
+    // The level end's Menu, with the run stored at the hunt itself: continued, the scene opens on the hunt.
+    [InlineData(true, "its button, in a run continued onto the hunt")]
+    public void After_the_treasure_hunt_of_the_last_line_comes_level_1_however_the_hunt_is_left(bool endless, string leftBy)
+    {
+        var game = new GameHarness();
+        if (endless)
+        {
+            game.StartFresh();
+            StaticStrings.CURRENTLEVEL = 129;
+        }
+        else game.StartLevel(129);
+        game.Master.ShowLevelComplete();
+        if (leftBy == "its button, in a run continued onto the hunt") ContinueFromTheMenu(game);
+        else game.Master.NextLevel();
+        game.Tick();
+        Assert.Equal(130, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Board.bonusLevel!.ActiveSelf);
+
+        switch (leftBy)
+        {
+            case "its button":
+            case "its button, in a run continued onto the hunt":
+                game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
+                game.Tick();
+                break;
+            case "the menu, then Endless and Continue":
+                ContinueFromTheMenu(game);
+                break;
+            default:
+                // The process was killed during the hunt; the next one reads the same store.
+                game = new GameHarness(store: game.Store).StartFresh();
+                break;
+        }
+
+        Assert.Equal(1, StaticStrings.CURRENTLEVEL);
+        Assert.Equal("1", game.Master.level!.Text);
+        Assert.False(game.Board.bonusLevel!.ActiveSelf);
+        Assert.True(game.Master.started);
+        Assert.Contains(game.Pieces(), p => p.typeAI != AIType.Player);
+        // Level mode unlocked what follows the hunt, level 1, not a level past the table.
+        Assert.Equal(endless ? 1 : StaticStrings.MAXLEVEL, game.Store.GetInt(StaticStrings.LEVELUNLOCKED, 1));
+        // The run stored from here on names level 1's successor, not a level past the table.
+        if (endless)
+        {
+            game.Master.ShowLevelComplete();
+            Assert.Equal(2, game.Store.GetInt(StaticStrings.CurrentLevel));
+        }
+    }
+
+    /// <summary>The Menu button, then Endless and Continue on the main menu, back into the play scene.</summary>
+    private static void ContinueFromTheMenu(GameHarness game)
+    {
+        game.Master.GoMenu();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.MainMenu; i++) game.Tick();
+        game.RunUntilOpen();
+        game.World.Find("MainMenu/Page/Endless")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/AskContinue/Continue")!.GetBehaviour<UIButton>()!.Click();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
+        game.RunUntilOpen();
+    }
+
+    [Theory]
     [InlineData("1-1-0-0-0-0\n2-2-0-0-0-0\n", 2)]
     [InlineData("1-1-0-0-0-0\n2-2-0-0-0-0", 2)]
     [InlineData("1-1-0-0-0-0\r\n\r\n2-2-0-0-0-0\r\n", 3)]

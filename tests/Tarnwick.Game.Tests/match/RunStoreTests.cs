@@ -333,7 +333,8 @@ public class RunStoreTests
         for (int i = 0; i < MaxTurnFrames && game.Master.TurnBusy; i++)
         {
             game.Tick();
-            Assert.Equal("older", game.Store.GetString("PlayerSave"));
+            // The tick that settles the replacement's arrival may store it; none before may.
+            if (game.Master.TurnBusy) Assert.Equal("older", game.Store.GetString("PlayerSave"));
         }
         RunUntilSettled(game);
 
