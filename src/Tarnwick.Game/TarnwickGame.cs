@@ -3,6 +3,7 @@ using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.services;
 
@@ -76,5 +77,7 @@ public static class TarnwickGame
         PluginService.INSTANCE = null;
         LoadingScreen.instance = null;
         InputHelper.Reset();
+        BonusLevelGen.instance = null;
+        Array.Clear(BonusLevelGen.grid);
     }
 }

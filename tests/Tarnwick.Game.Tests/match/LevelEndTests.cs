@@ -6,6 +6,7 @@ using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 
@@ -216,7 +217,9 @@ public class LevelEndTests
         Assert.True(game.Board.bonusLevel!.ActiveSelf);
         Assert.DoesNotContain(game.Pieces(), p => p.typeAI != AIType.Player);
 
-        game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
+        var field = game.Board.bonusLevel.GetBehaviour<BonusLevelGen>()!;
+        BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
+        game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
         game.Tick();
         Assert.Equal(after, StaticStrings.CURRENTLEVEL);
         Assert.False(game.Board.bonusLevel.ActiveSelf);
