@@ -5,6 +5,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 
 namespace Tarnwick.Game.Tests.support;
 
@@ -104,6 +105,11 @@ public sealed class RandomPlayer
             }
             return;
         }
+        if (HuntOnScreen is { } hunt)
+        {
+            DigAtRandom(hunt);
+            return;
+        }
         if (gesture.Count > 0)
         {
             gesture.Dequeue()();
@@ -159,6 +165,12 @@ public sealed class RandomPlayer
 
     private void Check()
     {
+        if (HuntOnScreen is { } hunt)
+        {
+            CheckHunt(hunt);
+            return;
+        }
+        huntOverFor = 0;
         var master = Master;
         var board = MapLoader.instance;
         if (master is null || board is null || !master.started) return;
@@ -253,6 +265,98 @@ public sealed class RandomPlayer
                 return;
             }
         }
+    }
+
+    // ---- The treasure hunt ----
+
+    /// <summary>Longest an ended hunt may wait while the player presses on: its continue button takes a click, Enter and Space.</summary>
+    public const float MaxHuntOverSeconds = 5f;
+
+    private static readonly Key[] HuntKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Q, Key.E, Key.Z, Key.C, Key.Enter, Key.Space];
+
+    private float huntOverFor;
+
+    public int HuntsWon { get; private set; }
+    public int HuntsLost { get; private set; }
+
+    /// <summary>The treasure hunt on screen with its field, or null.</summary>
+    private static BonusLevelGen? HuntOnScreen =>
+        BonusLevelGen.instance is { objects: not null } hunt && hunt.IsActiveAndEnabled ? hunt : null;
+
+    /// <summary>
+    /// On a hunt: taps a random point of the field (a tile, the seam between two, the sea round
+    /// it), moves the cursor or digs under it by keys; once the hunt is over, clicks its continue
+    /// button or presses Enter or Space.
+    /// </summary>
+    private void DigAtRandom(BonusLevelGen hunt)
+    {
+        // A swipe half made on the board before the hunt is dropped, its pointer released.
+        if (gesture.Count > 0)
+        {
+            gesture.Clear();
+            game.Input.PointerUp(new Vector2(360, 700));
+        }
+        if (random.Next(15) != 0) return;
+        Actions++;
+        if (hunt.IsOver)
+        {
+            if (random.Next(2) == 0) game.Input.PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space);
+            else hunt.ContinueButton?.Click();
+            return;
+        }
+        if (random.Next(2) == 0)
+        {
+            // A tile's middle, its seam, or a little beyond the field's edge.
+            var cell = new Vector3(random.Next(-4, 5), random.Next(-4, 5), 0);
+            var at = game.CanvasPoint(cell) + new Vector2(random.Next(-40, 41), random.Next(-40, 41));
+            game.Input.PointerDown(at);
+            game.Input.PointerUp(at);
+        }
+        else game.Input.PressKey(HuntKeys[random.Next(HuntKeys.Length)]);
+    }
+
+    /// <summary>An ended hunt has every tile dug and shows the treasure, found or where it lay; pressed on, it leads to the next level.</summary>
+    private void CheckHunt(BonusLevelGen hunt)
+    {
+        if (!hunt.IsOver)
+        {
+            huntOverFor = 0;
+            return;
+        }
+        var treasure = BonusLevelGen.TileAt(hunt.posTreasure.X, hunt.posTreasure.Y);
+        string? shown = treasure?.Placed?.GetBehaviour<Engine.Rendering.SpriteRenderer>()?.Sprite;
+        if (huntOverFor == 0)
+        {
+            if (shown == Game.scenes.SpriteNames.HuntTreasure) HuntsWon++;
+            else HuntsLost++;
+        }
+        huntOverFor += game.World.Time.UnscaledDeltaTime;
+        if (shown is not (Game.scenes.SpriteNames.HuntTreasure or Game.scenes.SpriteNames.HuntTreasureLost))
+            Fail("an ended hunt does not show its treasure");
+        else if (BonusLevelGen.grid.Cast<BonusLevel?>().Any(t => t is { haveHit: false }))
+            Fail("an ended hunt has a tile that can still be dug");
+        else if (huntOverFor > MaxHuntOverSeconds)
+            Fail("the hunt is over but its continue does not lead on");
+    }
+
+    /// <summary>Plays one seed from a treasure hunt on: level mode at a hunt level the seed picks, or an endless run led into one.</summary>
+    public static RandomPlayer PlayHuntSeed(ulong seed, int frames)
+    {
+        var game = new GameHarness(seed);
+        var pick = new Random(unchecked((int)seed * 104729 + 3));
+        // Mostly the early hunts, whose few graves let random digging find the treasure now and then.
+        int hunt = pick.Next(3) == 0 ? 10 * pick.Next(3, 13) : 10 * pick.Next(1, 3);
+        if (pick.Next(2) == 0) game.StartLevel(hunt);
+        else
+        {
+            game.StartFresh();
+            StaticStrings.CURRENTLEVEL = hunt - 1;
+            game.Master.ShowLevelComplete();
+            game.Master.NextLevel();
+        }
+        var player = new RandomPlayer(game, seed);
+        player.Play(frames);
+        return player;
     }
 
     private static string State(GameMaster m) =>
