@@ -145,9 +145,10 @@ internal static partial class Pictures
     public static Painter HuntCursor()
     {
         var p = new Painter(TilePixels, TilePixels);
-        var frame = new Box(0, 0, 0.86f, 0.86f, 0.22f);
-        p.Fill(new Outline<Box>(frame, 0.1f), Rgba.Bytes(40, 20, 4, 0.85f));
-        p.Fill(new Outline<Box>(frame, 0.06f), Rgba.Bytes(255, 236, 120));
+        var frame = new Box(0, 0, 0.84f, 0.84f, 0.22f);
+        p.Fill(new Outline<Box>(frame, 0.14f), Rgba.Bytes(40, 20, 4, 0.9f));
+        p.Fill(new Outline<Box>(frame, 0.09f), Rgba.Bytes(255, 236, 120));
+        p.Fill(new Outline<Box>(frame, 0.03f), Rgba.Bytes(255, 255, 230));
         return p;
     }
 }

@@ -119,6 +119,8 @@ public sealed class BonusLevel : Behaviour
         if (!isTre) return;
 
         if (sp is not null) sp.Visible = false;
+        // The chest is drawn on the board, under every text: its count would hide it, and the hunt is over.
+        number?.GameObject.SetActive(false);
         Place(treasure);
         gen?.ShowAll();
         gen?.SetLines("YOU WIN!", "CLICK TO CONTINUE.");

@@ -215,7 +215,7 @@ public static class PlayGameDialogs
             () => { Click(); master.ShowBeward(0); });
 
     private static Dialog Welcome(World world, GameObject canvas, GameMaster master, UIImage backdrop) =>
-        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", "icon_coin", pictureSize: 170,
+        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", SpriteNames.HuntTreasure, pictureSize: 170,
             "Every tenth level is a treasure hunt. Tap a tile to dig it, or pick one with the arrows and press Enter. A number counts the graves around the tile; the words above the field point to the treasure, worth 200 points. A grave ends the hunt.",
             "Let's dig", () => { Click(); master.ShowMiniGameWelcome(); });
 

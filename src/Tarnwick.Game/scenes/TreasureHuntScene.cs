@@ -28,7 +28,7 @@ public static class TreasureHuntScene
     private static readonly Vector2 TopLineAt = new(0, 398), TopLineSize = new(640, 56);
 
     /// <summary>The continue button with the bottom line, inside the board's bottom row below the field.</summary>
-    private static readonly Vector2 ContinueAt = new(0, 1002), ContinueSize = new(470, 58);
+    private static readonly Vector2 ContinueAt = new(0, 1008), ContinueSize = new(470, 54);
 
     private const float LineSize = 38f;
 

@@ -214,7 +214,7 @@ public class TreasureHuntTests
         Assert.True(Gen.IsOver);
         Assert.All(Tiles(), t => Assert.True(t.haveHit));
         Assert.Equal(SpriteNames.HuntTreasure, Sprite(treasure.Placed));
-        Assert.False(treasure.sp!.Visible);
+        Assert.False(treasure.sp!.Visible || treasure.number!.GameObject.ActiveSelf);
         Assert.Equal(BonusLevel.TreasurePoints, game.Master.ScoreValue);
         var popUp = game.World.Objects.Single(o => o.Name == "ScorePopUp");
         Assert.Equal(treasure.Transform.Position, popUp.Transform.Position);
