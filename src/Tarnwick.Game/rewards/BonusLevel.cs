@@ -122,9 +122,7 @@ public sealed class BonusLevel : Behaviour
         // The chest is drawn on the board, under every text: its count would hide it, and the hunt is over.
         number?.GameObject.SetActive(false);
         Place(treasure);
-        gen?.ShowAll();
         gen?.SetLines("YOU WIN!", "CLICK TO CONTINUE.");
-        gen?.ShowContinue(true);
         GameMaster.instance?.UpdateInfoPanel(TreasurePoints, Transform.Position);
         if (sound is not null) sound.PlaySound(sound.TreasureFound, sound.volumeSound);
         World.Log.Info("Treasure hunt won.");

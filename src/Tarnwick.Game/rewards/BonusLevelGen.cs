@@ -3,6 +3,7 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.rewards;
 
@@ -83,7 +84,7 @@ public sealed class BonusLevelGen : Behaviour
         ShowContinue(false);
         if (box is null) return;
 
-        float chance = GraveChance(progress.StaticStrings.CURRENTLEVEL);
+        float chance = GraveChance(StaticStrings.CURRENTLEVEL);
         for (int c = 0; c < gridWidth; c++)
         {
             for (int r = 0; r < gridHeight; r++)
@@ -177,7 +178,6 @@ public sealed class BonusLevelGen : Behaviour
             // Keys press it as they do an end panel's button: it shows the focus.
             button.Focused = shown;
         }
-        if (bottom is not null) bottom.RaycastTarget = false;
     }
 
     /// <summary>The hint of the treasure's offset from a dug tile (+x east, +y north), by the first rule that fits; null leaves the lines as they are.</summary>
@@ -217,7 +217,6 @@ public sealed class BonusLevelGen : Behaviour
     /// <summary>The hunt has ended on a tile: the run is stored as after a level, and the continue button leads on.</summary>
     internal void Ended()
     {
-        ShowContinue(true);
         ShowAll();
         GameMaster.instance?.SaveDataWhenLevelComplate();
         ShowContinue(true);
