@@ -135,7 +135,7 @@ public class TreasureHuntTests
     }
 
     [Fact]
-    public void A_tap_digs_the_tile_under_it_once_and_shows_its_number_only_above_zero()
+    public void A_tap_digs_the_tile_under_it_and_shows_its_number_only_above_zero()
     {
         var game = HuntWithRoomEast();
         var (x, y) = Gen.posTreasure;
@@ -350,7 +350,7 @@ public class TreasureHuntTests
     }
 
     [Fact]
-    public void The_pad_moves_the_cursor_with_its_d_pad_digs_with_a_and_goes_on_with_a()
+    public void The_pad_moves_the_cursor_with_its_d_pad_and_stick_digs_with_a_and_goes_on_with_a()
     {
         var game = Hunt(seed: 6);
         foreach (var button in new[] { PadButton.DpadLeft, PadButton.DpadLeft, PadButton.DpadDown })
@@ -359,9 +359,15 @@ public class TreasureHuntTests
             game.Tick(4);
         }
         Assert.Equal((2, 3), Gen.CursorCell);
+        // The stick steps once a push, up the screen being north.
+        game.Input.MoveStick(new Vector2(0, -1));
+        game.Tick(3);
+        game.Input.MoveStick(Vector2.Zero);
+        game.Tick();
+        Assert.Equal((2, 4), Gen.CursorCell);
         game.Input.PressPad(PadButton.A);
         game.Tick(2);
-        Assert.True(BonusLevelGen.grid[2, 3]!.haveHit);
+        Assert.True(BonusLevelGen.grid[2, 4]!.haveHit);
 
         if (!Gen.IsOver) Treasure.Dig();
         game.Input.PressPad(PadButton.A);
