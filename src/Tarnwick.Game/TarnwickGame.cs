@@ -79,5 +79,7 @@ public static class TarnwickGame
         LoadingScreen.instance = null;
         EZ_TimeInitialize.INSTANCE = null;
         InputHelper.Reset();
+        BonusLevelGen.instance = null;
+        Array.Clear(BonusLevelGen.grid);
     }
 }

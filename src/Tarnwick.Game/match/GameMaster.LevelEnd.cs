@@ -4,6 +4,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.services;
 
@@ -267,6 +268,7 @@ public sealed partial class GameMaster
         StaticStrings.CURRENTLEVEL = LevelAfter(StaticStrings.CURRENTLEVEL);
         World.Time.TimeScale = 1;
         CloseEndPanels();
+        BonusLevelGen.instance?.ClearField();
         var board = MapLoader.instance;
         int next = StaticStrings.CURRENTLEVEL;
         if (!StaticStrings.IsTreasureHunt(next))

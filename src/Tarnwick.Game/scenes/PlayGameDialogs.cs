@@ -226,8 +226,8 @@ public static class PlayGameDialogs
             () => { Click(); master.ShowBeward(0); });
 
     private static Dialog Welcome(World world, GameObject canvas, GameMaster master, UIImage backdrop) =>
-        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", "icon_coin", pictureSize: 170,
-            "Every tenth level is a treasure hunt: dig the island's sand one tile at a time. Each dug tile tells how many graves lie around it and which way the treasure is. The treasure is worth 200 points; a grave ends the hunt.",
+        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", SpriteNames.HuntTreasure, pictureSize: 170,
+            "Every tenth level is a treasure hunt. Tap a tile to dig it, or pick one with the arrows and press Enter. A number counts the graves around the tile; the words above the field point to the treasure, worth 200 points. A grave ends the hunt.",
             "Let's dig", () => { Click(); master.ShowMiniGameWelcome(); });
 
     /// <summary>A notice: its title, a picture, a few lines, the do-not-show-again box and the button that closes it ("Ok").</summary>

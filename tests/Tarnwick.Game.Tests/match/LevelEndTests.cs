@@ -8,6 +8,7 @@ using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 
@@ -218,7 +219,9 @@ public class LevelEndTests
         Assert.True(game.Board.bonusLevel!.ActiveSelf);
         Assert.DoesNotContain(game.Pieces(), p => p.typeAI != AIType.Player);
 
-        game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
+        var field = game.Board.bonusLevel.GetBehaviour<BonusLevelGen>()!;
+        BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
+        game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
         game.Tick();
         Assert.Equal(after, StaticStrings.CURRENTLEVEL);
         Assert.False(game.Board.bonusLevel.ActiveSelf);
@@ -254,7 +257,9 @@ public class LevelEndTests
         {
             case "its button":
             case "its button, in a run continued onto the hunt":
-                game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
+                var field = BonusLevelGen.instance!;
+                BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
+                game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
                 game.Tick();
                 break;
             case "the menu, then Endless and Continue":

@@ -39,4 +39,28 @@ public class RandomPlayTests(ITestOutputHelper output)
         Assert.True(seen.EndlessLevels.Count >= Seeds / 3 && seen.ModeLevels.Count >= Seeds / 3, seen.ToString());
         Assert.True(seen.HuntsLeft > 0 && seen.Restarts > 0 && seen.Continues > 0 && seen.MenusLeft > 0, seen.ToString());
     }
+
+    /// <summary>Hunts played at random, each forty seconds: time to dig until it ends and to play on.</summary>
+    private const int HuntSeeds = 16;
+
+    [Fact]
+    public void Random_play_through_treasure_hunts_digs_by_taps_and_keys_and_goes_on_keeping_every_invariant()
+    {
+        var broken = new List<string>();
+        int levelsAfter = 0, won = 0, lost = 0;
+        for (ulong seed = 1; seed <= HuntSeeds; seed++)
+        {
+            var player = RandomPlayer.PlayHuntSeed(seed, 2400);
+            if (player.Violation is { } v) broken.Add(v);
+            won += player.HuntsWon;
+            lost += player.HuntsLost;
+            // Every hunt ended and led on within the frames: the play went on to a board.
+            if (!Game.progress.StaticStrings.IsTreasureHunt(Game.progress.StaticStrings.CURRENTLEVEL)) levelsAfter++;
+        }
+        output.WriteLine($"{HuntSeeds} hunts: {won} won, {lost} lost");
+        Assert.Empty(broken);
+        Assert.Equal(HuntSeeds, levelsAfter);
+        Assert.Equal(HuntSeeds, won + lost);
+        Assert.True(won > 0 && lost > 0, $"{won} won, {lost} lost");
+    }
 }

@@ -7,6 +7,7 @@ using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
+using Tarnwick.Game.rewards;
 
 namespace Tarnwick.Game.Tests.support;
 
@@ -58,7 +59,7 @@ public sealed class RandomPlayer
     private readonly Random random;
     private readonly ulong seed;
     private readonly Queue<Action> gesture = new();
-    private float busyFor, clearedFor, endedFor, dialogFor, huntFor, menuFor;
+    private float busyFor, clearedFor, endedFor, dialogFor, menuFor;
 
     /// <summary>The pause panel's button whose confirmation is open, if any.</summary>
     private string? asked;
@@ -168,16 +169,9 @@ public sealed class RandomPlayer
             }
             return;
         }
-        if (MapLoader.instance?.bonusLevel is { ActiveInHierarchy: true } hunt)
+        if (HuntOnScreen is { } hunt)
         {
-            huntFor += Unscaled;
-            if (huntFor > 0.5f + 2 * random.NextSingle())
-            {
-                huntFor = 0;
-                Seen.HuntsLeft++;
-                Press(hunt, "StandIn/SailOn");
-            }
-            else if (random.Next(60) == 0) game.Input.PressKey(DialogKeys[random.Next(DialogKeys.Length)]);
+            DigAtRandom(hunt);
             return;
         }
         if (gesture.Count > 0)
@@ -272,7 +266,7 @@ public sealed class RandomPlayer
         if (game.Store.GetInt(StaticStrings.CONTINUE, 0) == 1) Seen.Continues++;
         game = new GameHarness(seed + (ulong)frame, store: game.Store).StartFresh();
         gesture.Clear();
-        busyFor = clearedFor = endedFor = dialogFor = huntFor = menuFor = 0;
+        busyFor = clearedFor = endedFor = dialogFor = menuFor = 0;
         asked = null;
         lastShip = null;
     }
@@ -309,6 +303,12 @@ public sealed class RandomPlayer
             return;
         }
         Seen.Level(StaticStrings.EndlessMode, level);
+        if (HuntOnScreen is { } hunt)
+        {
+            CheckHunt(hunt);
+            return;
+        }
+        huntOverFor = 0;
         if (!master.started) return;
         float dt = game.World.Time.DeltaTime;
         if (master.isLevelComplete && master.isGameOver)
@@ -413,6 +413,99 @@ public sealed class RandomPlayer
 
     /// <summary>The piece's last turn left it on the cell it had before.</summary>
     private static bool KeptItsCell(Player p) => p.moves.Count >= 2 && p.moves[^1] == p.moves[^2];
+
+    // ---- The treasure hunt ----
+
+    /// <summary>Longest an ended hunt may wait while the player presses on: its continue button takes a click, Enter and Space.</summary>
+    public const float MaxHuntOverSeconds = 5f;
+
+    private static readonly Key[] HuntKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Q, Key.E, Key.Z, Key.C, Key.Enter, Key.Space];
+
+    private float huntOverFor;
+
+    public int HuntsWon { get; private set; }
+    public int HuntsLost { get; private set; }
+
+    /// <summary>The treasure hunt on screen with its field, or null.</summary>
+    private static BonusLevelGen? HuntOnScreen =>
+        BonusLevelGen.instance is { objects: not null } hunt && hunt.IsActiveAndEnabled ? hunt : null;
+
+    /// <summary>
+    /// On a hunt: taps a random point of the field (a tile, the seam between two, the sea round
+    /// it), moves the cursor or digs under it by keys; once the hunt is over, clicks its continue
+    /// button or presses Enter or Space.
+    /// </summary>
+    private void DigAtRandom(BonusLevelGen hunt)
+    {
+        // A swipe half made on the board before the hunt is dropped, its pointer released.
+        if (gesture.Count > 0)
+        {
+            gesture.Clear();
+            game.Input.PointerUp(new Vector2(360, 700));
+        }
+        if (random.Next(15) != 0) return;
+        Actions++;
+        if (hunt.IsOver)
+        {
+            Seen.HuntsLeft++;
+            if (random.Next(2) == 0) game.Input.PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space);
+            else hunt.ContinueButton?.Click();
+            return;
+        }
+        if (random.Next(2) == 0)
+        {
+            // A tile's middle, its seam, or a little beyond the field's edge.
+            var cell = new Vector3(random.Next(-4, 5), random.Next(-4, 5), 0);
+            var at = game.CanvasPoint(cell) + new Vector2(random.Next(-40, 41), random.Next(-40, 41));
+            game.Input.PointerDown(at);
+            game.Input.PointerUp(at);
+        }
+        else game.Input.PressKey(HuntKeys[random.Next(HuntKeys.Length)]);
+    }
+
+    /// <summary>An ended hunt has every tile dug and shows the treasure, found or where it lay; pressed on, it leads to the next level.</summary>
+    private void CheckHunt(BonusLevelGen hunt)
+    {
+        if (!hunt.IsOver)
+        {
+            huntOverFor = 0;
+            return;
+        }
+        var treasure = BonusLevelGen.TileAt(hunt.posTreasure.X, hunt.posTreasure.Y);
+        string? shown = treasure?.Placed?.GetBehaviour<Engine.Rendering.SpriteRenderer>()?.Sprite;
+        if (huntOverFor == 0)
+        {
+            if (shown == Game.scenes.SpriteNames.HuntTreasure) HuntsWon++;
+            else HuntsLost++;
+        }
+        huntOverFor += game.World.Time.UnscaledDeltaTime;
+        if (shown is not (Game.scenes.SpriteNames.HuntTreasure or Game.scenes.SpriteNames.HuntTreasureLost))
+            Fail("an ended hunt does not show its treasure");
+        else if (BonusLevelGen.grid.Cast<BonusLevel?>().Any(t => t is { haveHit: false }))
+            Fail("an ended hunt has a tile that can still be dug");
+        else if (huntOverFor > MaxHuntOverSeconds)
+            Fail("the hunt is over but its continue does not lead on");
+    }
+
+    /// <summary>Plays one seed from a treasure hunt on: level mode at a hunt level the seed picks, or an endless run led into one.</summary>
+    public static RandomPlayer PlayHuntSeed(ulong seed, int frames)
+    {
+        var game = new GameHarness(seed);
+        var pick = new Random(unchecked((int)seed * 104729 + 3));
+        // Mostly the early hunts, whose few graves let random digging find the treasure now and then.
+        int hunt = pick.Next(3) == 0 ? 10 * pick.Next(3, 14) : 10 * pick.Next(1, 3);
+        if (pick.Next(2) == 0) game.StartLevel(hunt);
+        else
+        {
+            game.StartFresh();
+            StaticStrings.CURRENTLEVEL = hunt - 1;
+            game.Master.ShowLevelComplete();
+            game.Master.NextLevel();
+        }
+        var player = new RandomPlayer(game, seed);
+        player.Play(frames);
+        return player;
+    }
 
     private static string State(GameMaster m) =>
         $"playerMoving {m.playerMoving}, EnemiesMoving {m.EnemiesMoving}, playerShoting {m.playerShoting}, enemiesShoting {m.enemiesShoting}, " +
