@@ -8,7 +8,9 @@ namespace Tarnwick.Bench;
 /// The long form of the random-play test: thousands of seeds of random play at random moments,
 /// each checked after every frame. The game's run values are process-wide, so the seeds are
 /// spread over worker processes of this same program, one range each. Prints every seed that
-/// broke a rule (replay one with --from N --to N) and exits 1 if any did.
+/// broke a rule (replay one with --from N --to N) and exits 1 if any did, and what the seeds
+/// went through: the levels played in each mode, the hunts left, restarts, menus, continues and
+/// killed processes.
 /// </summary>
 public static class ChaosBench
 {
@@ -31,6 +33,7 @@ public static class ChaosBench
         }
         Task.WaitAll(jobs);
         int broken = 0, actions = 0, won = 0, lost = 0, failed = 0;
+        var seen = new RandomPlayer.Coverage();
         foreach (var job in jobs)
         {
             bool totalled = false;
@@ -44,6 +47,7 @@ public static class ChaosBench
                     won += int.Parse(f[2], CultureInfo.InvariantCulture);
                     lost += int.Parse(f[3], CultureInfo.InvariantCulture);
                 }
+                else if (line.StartsWith("seen ", StringComparison.Ordinal)) ReadCoverage(line, seen);
                 else
                 {
                     Console.WriteLine(line);
@@ -59,6 +63,7 @@ public static class ChaosBench
         }
         Console.WriteLine($"random play: {seeds} seeds of {frames} frames in {clock.Elapsed.TotalSeconds:F0} s on {workers} workers: " +
                           $"{actions} actions, {won} levels won, {lost} games lost, {broken} seeds broke a rule");
+        Console.WriteLine($"went through: {seen}");
         if (failed > 0)
         {
             Console.Error.WriteLine($"chaos failed: {failed} of {jobs.Count} workers did not finish their seeds, so the figures above are incomplete");
@@ -70,6 +75,7 @@ public static class ChaosBench
     private static int RunRange(ulong first, ulong last, int frames)
     {
         int actions = 0, won = 0, lost = 0, broken = 0;
+        var seen = new RandomPlayer.Coverage();
         for (ulong seed = first; seed <= last; seed++)
         {
             RandomPlayer player;
@@ -91,9 +97,27 @@ public static class ChaosBench
             actions += player.Actions;
             won += player.LevelsWon;
             lost += player.GamesLost;
+            seen.Add(player.Seen);
         }
+        Console.WriteLine($"seen {string.Join(',', seen.EndlessLevels)} {string.Join(',', seen.ModeLevels)} " +
+                          $"{seen.HuntsLeft} {seen.Restarts} {seen.MenusLeft} {seen.Continues} {seen.Kills}");
         Console.WriteLine($"total {actions} {won} {lost}");
         return broken == 0 ? 0 : 1;
+    }
+
+    /// <summary>A worker's "seen" line: endless levels, level-mode levels, then the five counts.</summary>
+    private static void ReadCoverage(string line, RandomPlayer.Coverage seen)
+    {
+        var f = line.Split(' ');
+        var part = new RandomPlayer.Coverage();
+        foreach (var n in f[1].Split(',', StringSplitOptions.RemoveEmptyEntries)) part.EndlessLevels.Add(int.Parse(n, CultureInfo.InvariantCulture));
+        foreach (var n in f[2].Split(',', StringSplitOptions.RemoveEmptyEntries)) part.ModeLevels.Add(int.Parse(n, CultureInfo.InvariantCulture));
+        part.HuntsLeft = int.Parse(f[3], CultureInfo.InvariantCulture);
+        part.Restarts = int.Parse(f[4], CultureInfo.InvariantCulture);
+        part.MenusLeft = int.Parse(f[5], CultureInfo.InvariantCulture);
+        part.Continues = int.Parse(f[6], CultureInfo.InvariantCulture);
+        part.Kills = int.Parse(f[7], CultureInfo.InvariantCulture);
+        seen.Add(part);
     }
 
     private static WorkerResult Worker(int first, int last, int frames) =>

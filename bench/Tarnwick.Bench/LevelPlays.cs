@@ -81,12 +81,10 @@ public static class LevelPlays
         }
     }
 
-    /// <summary>The treasure hunt's stand-in sails on with its one button; a built hunt would be dug here.</summary>
+    /// <summary>The treasure hunt is no part of the boards' balance: once its dialogs are closed, the run goes on past it as its continue button does.</summary>
     private static void SailPastTreasureHunt(GameHarness game, LookaheadBot bot)
     {
-        var sail = game.World.Find("BonusLevel/StandIn/SailOn")?.GetBehaviour<Tarnwick.Engine.UI.UIButton>();
-        if (sail is not null && game.Master.AnyDialogOpen is false) sail.Click();
-        else if (game.Master.AnyDialogOpen) bot.CloseDialog();
+        if (game.Master.AnyDialogOpen) bot.CloseDialog();
         else game.Master.NextLevel();
         bot.Tick();
     }

@@ -25,6 +25,11 @@ public static class Program
             Console.Error.WriteLine($"tarnwick: could not write the icon to {icon}");
             return 1;
         }
+        if (CommandLine.OutputProblem(options, Directory.Exists) is { } output)
+        {
+            Console.Error.WriteLine($"tarnwick: {output}");
+            return 2;
+        }
         return GameHost.Run(options);
     }
 }

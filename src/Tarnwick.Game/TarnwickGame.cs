@@ -89,5 +89,7 @@ public static class TarnwickGame
         EZ_TimeInitialize.INSTANCE = null;
         ScreenshotHandler.instance = null;
         InputHelper.Reset();
+        BonusLevelGen.instance = null;
+        Array.Clear(BonusLevelGen.grid);
     }
 }

@@ -215,17 +215,24 @@ public sealed class GameWindow : IDisposable
 
     public void Terminate() => Assert.Equal(0, kill(process.Id, SigTerm));
 
+    /// <summary>A hang-up, as closing the terminal the game was started from sends.</summary>
+    public void HangUp() => Assert.Equal(0, kill(process.Id, SigHup));
+
+    /// <summary>The X id of the game's window.</summary>
+    public uint XWindow => Window().Id;
+
     public void Kill()
     {
         process.Kill();
         Assert.True(process.WaitForExit(Patience), "the killed game did not go");
     }
 
-    public void WaitForExit()
+    /// <summary>Waits for the game to exit with <paramref name="status"/>.</summary>
+    public void WaitForExit(int status = 0)
     {
         Assert.True(process.WaitForExit(Patience), $"the game did not exit:\n{Output()}");
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{Output()}\n{Log()}");
+        Assert.True(process.ExitCode == status, $"exit {process.ExitCode}, not {status}:\n{Output()}\n{Log()}");
     }
 
     /// <summary>Waits until the log holds <paramref name="text"/> at least <paramref name="times"/> times.</summary>
@@ -245,7 +252,8 @@ public sealed class GameWindow : IDisposable
     public void WaitForStoredKey(string key) =>
         WaitFor(() => StoredValues(dir).ContainsKey(key), $"prefs.json never held \"{key}\"");
 
-    private string Log()
+    /// <summary>The game's log of this run so far.</summary>
+    public string Log()
     {
         try
         {
@@ -303,7 +311,7 @@ public sealed class GameWindow : IDisposable
         process.Dispose();
     }
 
-    private const int SigTerm = 15;
+    private const int SigTerm = 15, SigHup = 1;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

@@ -50,10 +50,16 @@ public sealed class VirtualDisplay : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
     }
 
-    public void Dispose()
+    /// <summary>Ends the server at once, as a crash of it would: every client's connection breaks.</summary>
+    public void Kill()
     {
         if (!server.HasExited) server.Kill();
         server.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
         server.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     [
         "board", "island1", "island2", "hole", "ship_player", "ship_black", "ship_red", "ship_blue", "ship_ghost",
         "monster", "wreck", "cannonball",
+        "hunt_covered", "hunt_dug", "hunt_grave", "hunt_treasure", "hunt_skull", "hunt_treasure_lost", "hunt_cursor",
         "icon_coin", "icon_life", "item_undo", "item_escape", "item_range", "item_super", "item_tetra", "keycap", "switch_on", "switch_off",
         "star", "star_empty", "box_ticked", "box_unticked",
         "menu_banner", "icon_helm", "icon_chest", "icon_leaderboard", "icon_trophy", "icon_bottle", "icon_letter", "reward_gift",

@@ -131,6 +131,31 @@ internal sealed class EffectDrawing(ArtLibrary art)
         Quad.Draw(puff, c, cs, cs, 0, Quad.Tint(245, 252, 255, k * 0.8f));
     }
 
+    /// <summary>Where the step mark sorts: over the sea and the whirlpools, under wakes, wrecks, islands and pieces.</summary>
+    public const int StepMarkOrder = 2;
+
+    /// <summary>The step mark's inset from its cell's edges and its corners' radius, as fractions of a cell.</summary>
+    private const float StepMarkInset = 0.07f, StepMarkCorner = 0.2f;
+
+    /// <summary>Width of the step mark's outline in canvas pixels: a hair over one pixel at the smallest window.</summary>
+    private const float StepMarkLine = 3f;
+
+    private static readonly Raylib_cs.Color StepMarkFill = Quad.Tint(255, 255, 240, 0.16f), StepMarkEdge = Quad.Tint(255, 250, 225, 0.7f);
+
+    /// <summary>
+    /// The cell a click would step to: a pale wash with a light rounded edge just inside the cell,
+    /// drawn with shapes (not a picture), so it is sharp at every window size and reads on the
+    /// sea's light and dark bands alike without hiding the water.
+    /// </summary>
+    public static void StepMark(Vector2 c, float unit)
+    {
+        float side = unit * (1 - 2 * StepMarkInset);
+        var rect = new Raylib_cs.Rectangle(c.X - side / 2, c.Y - side / 2, side, side);
+        float roundness = Math.Min(1, 2 * StepMarkCorner / (1 - 2 * StepMarkInset));
+        Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 8, StepMarkFill);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, StepMarkLine, StepMarkEdge);
+    }
+
     private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
 
     private static float Smooth(float e0, float e1, float x)

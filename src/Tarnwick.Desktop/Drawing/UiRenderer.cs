@@ -95,7 +95,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
             if (clipped) recorded.ClipEnd();
         }
         items.Clear();
-        DrawToast(world.Toasts);
+        DrawToast(world);
     }
 
     private void Resize(int w, int h)
@@ -198,18 +198,16 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
         return ((int)x, (int)y, (int)w, (int)h);
     }
 
-    /// <summary>Where a toast's plate is centred on the canvas: over the lower edge of the board, clear of the item buttons.</summary>
-    private static readonly Vector2 ToastCentre = new(360, 1000);
-
     private const float ToastFontSize = 30f, ToastPadding = 22f, ToastMaxWidth = 660f, ToastLineSpacing = 1.25f;
 
     /// <summary>The toast whose line break was found last, and where it breaks (see <see cref="ToastLayout"/>).</summary>
     private string? brokenToast;
     private int toastBreak = -1;
 
-    /// <summary>The current toast on a dark plate over everything else, on two lines when it is long.</summary>
-    private void DrawToast(Toasts toasts)
+    /// <summary>The current toast on a dark plate over everything else, on two lines when it is long, where the toasts' rule places a plate of its size.</summary>
+    private void DrawToast(World world)
     {
+        var toasts = world.Toasts;
         if (toasts.Current is not { } message) return;
         float alpha = toasts.Alpha;
         if (alpha <= 0.003f) return;
@@ -232,12 +230,13 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
         }
         float lineHeight = size * ToastLineSpacing;
         float plateWidth = width + 2 * ToastPadding, plateHeight = size + lineHeight * (lines.Length - 1) + ToastPadding * 1.4f;
-        var plate = new Rectangle(ToastCentre.X - plateWidth / 2, ToastCentre.Y - plateHeight / 2, plateWidth, plateHeight);
+        var place = toasts.Place(world, new Vector2(plateWidth, plateHeight));
+        var plate = new Rectangle(place.X, place.Y, place.Width, place.Height);
         recorded.Rounded(plate, 0.5f, 12, ToRaylib(new EColor(0.05f, 0.04f, 0.03f, 0.82f * alpha)));
         float y = plate.Y + ToastPadding * 0.7f;
         foreach (var (start, end) in lines)
         {
-            float x = ToastCentre.X - fonts.Measure(font, message, start, end, size) / 2;
+            float x = plate.X + plate.Width / 2 - fonts.Measure(font, message, start, end, size) / 2;
             fonts.Record(recorded, bold: false, font, message, start, end, x, y, size, ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
             y += lineHeight;
         }

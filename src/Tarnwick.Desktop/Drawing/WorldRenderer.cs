@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.match;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Drawing;
@@ -10,7 +11,8 @@ namespace Tarnwick.Desktop.Drawing;
 /// Draws the world onto the canvas: the animated sea, then every active object with a visible
 /// renderer or an effect, in ascending draw order (ties in listing order). Pieces face their
 /// sailing animation's heading, ride the swell and whirl through escapes; whirlpools turn, wrecks
-/// burn, each as <see cref="SpriteMotion"/> says. The sea and the still objects at the bottom of
+/// burn, each as <see cref="SpriteMotion"/> says. The cell the game marks as a click's step is
+/// washed over the sea under the pieces. The sea and the still objects at the bottom of
 /// the list are composed into one background picture (see <see cref="Background"/>). Drawing never
 /// touches the game's state or its random source, and allocates nothing per frame.
 /// </summary>
@@ -42,6 +44,7 @@ public sealed class WorldRenderer : IDisposable
     private StillItem[] still = new StillItem[16];
     private int stillCount;
     private Camera? camera;
+    private Vector3? stepMark;
     private double lastTime = double.NaN;
     // Seconds on the ambient clock: real time run at the pace of AmbientMotion, never backwards.
     private double ambient;
@@ -85,6 +88,7 @@ public sealed class WorldRenderer : IDisposable
         lastTime = realTime;
         ambient += dt * AmbientMotion;
         camera = world.Camera;
+        stepMark = StepMark(world);
 
         Collect(world);
         list.Sort();
@@ -101,10 +105,28 @@ public sealed class WorldRenderer : IDisposable
     {
         if (!prepared || camera is null) return;
         float t = PoseTime;
-        for (int i = stillCount; i < list.Count; i++) DrawItem(camera, ref list[i], t);
+        bool marked = stepMark is null;
+        for (int i = stillCount; i < list.Count; i++)
+        {
+            if (!marked && list[i].Order > EffectDrawing.StepMarkOrder) marked = DrawStepMark(camera);
+            DrawItem(camera, ref list[i], t);
+        }
+        if (!marked) DrawStepMark(camera);
         list.Clear();
         prepared = false;
         if (++frames % SweepFrames == 0) headings.Forget(gone);
+    }
+
+    /// <summary>The cell the player's ship's input marks in this world, or null.</summary>
+    private static Vector3? StepMark(World world) =>
+        GameMaster.instance is { player: { } ship } master && ReferenceEquals(master.World, world) && Behaviour.Alive(ship)
+            ? ship.GameObject.GetBehaviour<InputController>()?.MarkedCell
+            : null;
+
+    private bool DrawStepMark(Camera cam)
+    {
+        EffectDrawing.StepMark(cam.WorldToScreen(stepMark!.Value), cam.PixelsPerUnit);
+        return true;
     }
 
     /// <summary>Unloads the renderer's own pictures.</summary>

@@ -144,6 +144,24 @@ public static class CommandLine
         return new ParseResult(o, null);
     }
 
+    /// <summary>
+    /// The files the run writes only at its end (the screenshot, the profile) checked before the
+    /// window opens: a folder that is not there would otherwise be found after the whole run.
+    /// The problem for the user, or null; the folders come in as a lookup, so tests own them.
+    /// </summary>
+    public static string? OutputProblem(HostOptions options, Func<string, bool> folderExists)
+    {
+        return Check("--screenshot", options.ScreenshotPath) ?? Check("--profile", options.ProfilePath);
+
+        string? Check(string option, string? file)
+        {
+            if (file is null) return null;
+            // A bare file name goes into the folder the game was started in.
+            string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? "";
+            return folder.Length == 0 || folderExists(folder) ? null : $"{option} {file}: the folder {folder} does not exist";
+        }
+    }
+
     /// <summary>$XDG_DATA_HOME/tarnwick, else ~/.local/share/tarnwick; null when neither can be found.</summary>
     public static string? DefaultDataDir(Func<string, string?> getEnv)
     {

@@ -31,6 +31,8 @@ public sealed class GameHost
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
     private volatile bool quitRequested;
+    // Which signal asked the game to quit, for the log.
+    private volatile string? quitSignal;
     private double windowOpenMs, loadedMs;
 
     private GameHost(HostOptions options) => this.options = options;
@@ -45,6 +47,8 @@ public sealed class GameHost
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        // Closing the terminal the game was started from hangs it up: the run is kept as on a terminate.
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         using var data = DataFolder.Open(options.DataDir);
         var sinks = data.LogSinks();
         var log = new Log(sinks);
@@ -64,6 +68,19 @@ public sealed class GameHost
             RaylibMessages.MoveTo(log.Write);
             log.Error($"could not open a window: {why}");
             SaveStore(start.Store, log);
+        });
+        // A broken X connection ends the process inside the X call that met it; nothing is
+        // unloaded then (every GL and X call would fail again), but the run and the store are kept.
+        DisplayLoss.Install(why =>
+        {
+            RaylibMessages.MoveTo(log.Write);
+            log.Error($"{why}: the game ends here, keeping the run and the preferences");
+            if (start.Store is { } store)
+            {
+                TarnwickGame.Quit(start.World);
+                SaveStore(store, log);
+            }
+            log.Info($"stopped on the lost display (exit {DisplayLoss.ExitCode})");
         });
         try
         {
@@ -149,6 +166,12 @@ public sealed class GameHost
     {
         // Leave through the loop, so the store is saved and everything is unloaded.
         context.Cancel = true;
+        quitSignal ??= context.Signal switch
+        {
+            PosixSignal.SIGHUP => "a hang-up (SIGHUP: the terminal it was started from closed)",
+            PosixSignal.SIGINT => "an interrupt (SIGINT)",
+            _ => "a terminate signal (SIGTERM)",
+        };
         quitRequested = true;
     }
 
@@ -233,6 +256,7 @@ public sealed class GameHost
             clock.WaitForNext(plan.TickRate);
         }
         if (window.Destroyed) log.Info("the window was destroyed from outside; the game ends as on a close");
+        if (quitSignal is { } signal) log.Info($"asked to quit by {signal}; the game ends as on a close");
         // Closed or signalled: the run is kept to be continued. A counted run (--frames) only measures or shows.
         if (options.Frames is not int limit || frames < limit) TarnwickGame.Quit(world);
         log.Info($"stopped after {frames} frames");

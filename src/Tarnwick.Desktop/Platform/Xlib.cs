@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Platform;
 
 /// <summary>
 /// The Xlib calls our X clients share (the pointer's raw buttons, the host's desktop, the screen
-/// saver), declared once, and the opening of a connection with the reason it failed. Each client
+/// saver, the end on a broken connection), declared once, and the opening of a connection with the reason it failed. Each client
 /// keeps a connection of its own: an X connection's events go to whoever reads them.
 /// </summary>
 internal static unsafe partial class Xlib
@@ -62,4 +62,8 @@ internal static unsafe partial class Xlib
 
     [LibraryImport(Library)]
     public static partial int XFree(void* data);
+
+    /// <summary>The process's handler of a broken connection; Xlib exits when it returns.</summary>
+    [LibraryImport(Library)]
+    public static partial delegate* unmanaged<nint, int> XSetIOErrorHandler(delegate* unmanaged<nint, int> handler);
 }

@@ -42,7 +42,19 @@ public class UIButton : UIWidget
     /// <summary>Raises <see cref="OnClick"/> as a tap would, when the button is active and interactable (keyboard and scripted presses).</summary>
     public void Click()
     {
-        if (Interactable && IsActiveAndEnabled) OnClick?.Invoke();
+        if (!Interactable || !IsActiveAndEnabled) return;
+        // A toast the press shows stands by this button.
+        var toasts = World.Toasts;
+        var outer = toasts.Asker;
+        toasts.Asker = this;
+        try
+        {
+            OnClick?.Invoke();
+        }
+        finally
+        {
+            toasts.Asker = outer;
+        }
     }
 
     /// <summary>An enter went out and its exit has not yet.</summary>

@@ -30,6 +30,48 @@ public sealed partial class MapLoader
         if (Effect(effectShot, position)?.GetBehaviour<EffectMarker>() is { } marker) marker.Angle = angle;
     }
 
+    private readonly List<EffectMarker> oldEffects = new(16);
+    private readonly List<FloatingText> oldPopUps = new(8);
+    private readonly List<Cannon> oldBalls = new(8);
+
+    /// <summary>
+    /// Takes the old board away at once: <paramref name="container"/> with all it holds, and every
+    /// effect, pop-up and ball outside it (a wake, the "+N" over a sunk ship). Each is hidden now and
+    /// removed at the frame's end, and none of their tweens, delayed calls or routines runs
+    /// meanwhile, so no ball lands, splashes or leaves a wreck on the board built after.
+    /// </summary>
+    private void ClearBoard(GameObject? container)
+    {
+        if (container is not null && Alive(container)) Remove(container);
+        World.FindObjectsOfType(oldEffects);
+        foreach (var e in oldEffects) Remove(e.GameObject);
+        World.FindObjectsOfType(oldPopUps);
+        foreach (var p in oldPopUps) Remove(p.GameObject);
+        World.FindObjectsOfType(oldBalls);
+        foreach (var b in oldBalls) Remove(b.GameObject);
+    }
+
+    private void Remove(GameObject o)
+    {
+        Silence(o);
+        // Hidden at once so that nothing of the old board is found or drawn before it is gone.
+        o.SetActive(false);
+        World.Destroy(o);
+    }
+
+    private void Silence(GameObject o)
+    {
+        World.Tweens.StopOwner(o);
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            World.Tweens.StopOwner(list[i]);
+            World.Scheduler.CancelAll(list[i]);
+            World.Scheduler.StopCoroutines(list[i]);
+        }
+        for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
+    }
+
     private GameObject? Effect(Template? template, Vector3 position)
     {
         if (template is null) return null;

@@ -286,13 +286,10 @@ public sealed partial class MapLoader : Behaviour
     /// <summary>Clears the board: the Objects container with all it holds, the kind lists and the working lists.</summary>
     public void ResetLevel()
     {
-        if (objects is not null && Alive(objects))
-        {
-            // Hidden at once so that nothing of the old board is found before it is gone at the frame's end.
-            objects.SetActive(false);
-            World.Destroy(objects);
-        }
+        ClearBoard(objects);
         objects = null;
+        // The old board's level-pass check is not the new one's.
+        CancelInvoke(nameof(CheckPassLevelDelay));
         Islands.Clear();
         BlackShip.Clear();
         RedShip.Clear();

@@ -50,6 +50,15 @@ public sealed partial class Player
                 break;
             default:
                 d = GetDirectMoveNext();
+                // With no acceptable step the chase falls back to Up unchecked: onto an island or a
+                // wreck the ship sinks, but it never sails into a whirlpool, where nothing would
+                // ever end its turn afloat. It keeps its cell instead, claimed so no one rams it there.
+                if (!CheckDirectCanMove(directs[d]) && HoleAt(Position + directs[d]))
+                {
+                    MapLoader.instance?.listPosMoveNext.Add(Position);
+                    AddUndoRecord(IsSunk ? -1 : currentDirect);
+                    return;
+                }
                 break;
         }
         currentDirect = d;
@@ -127,6 +136,15 @@ public sealed partial class Player
             int d = World.Random.Range(0, 8);
             if (CheckDirectCanMoveMonster(directs[d])) return d;
         }
+    }
+
+    /// <summary>A whirlpool (hole) lies on <paramref name="cell"/>.</summary>
+    private static bool HoleAt(Vector3 cell)
+    {
+        var holes = MapLoader.instance?.Holes ?? [];
+        for (int i = 0; i < holes.Length; i++)
+            if (Alive(holes[i]) && Vector3.Distance(holes[i].Transform.Position, cell) < 0.1f) return true;
+        return false;
     }
 
     /// <summary>King-move distance between two cells, truncated to an integer.</summary>

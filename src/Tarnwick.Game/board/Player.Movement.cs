@@ -3,6 +3,7 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Time;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.board;
@@ -12,6 +13,9 @@ public sealed partial class Player
 {
     /// <summary>Length of the move check's ray: it reaches into the neighbouring cell and no further.</summary>
     private const float MoveCheckLength = 1.5f;
+
+    /// <summary>From a cell's centre to its edge: what lies nearer is in the piece's own cell.</summary>
+    private const float OwnCellReach = 0.5f;
 
     /// <summary>Radius of the landing check: the mover's own cell.</summary>
     private const float LandingRadius = 0.5f;
@@ -92,12 +96,18 @@ public sealed partial class Player
 
     private static bool IsCorner(Vector3 p) => Math.Abs(p.X) == MapLoader.BoardHalf && Math.Abs(p.Y) == MapLoader.BoardHalf;
 
-    /// <summary>One ray into the neighbouring cell with the own collider off; keeps the hit in <see cref="checkDR"/>.</summary>
+    /// <summary>
+    /// One ray into the neighbouring cell with the own collider off; keeps the hit in <see cref="checkDR"/>.
+    /// It starts at the edge of the own cell: a wreck beneath a ship left afloat on it (it did not
+    /// move while another sank there) would otherwise block every direction at once.
+    /// </summary>
     private GameObject? CastMoveRay(Vector3 v)
     {
         if (collider is not null) collider.Enabled = false;
-        var origin = new Vector2(Position.X, Position.Y);
-        var hitInfo = World.Physics.Raycast(origin, new Vector2(v.X, v.Y), MoveCheckLength, layerCheckDr);
+        var direction = new Vector2(v.X, v.Y);
+        if (direction != Vector2.Zero) direction = Vector2.Normalize(direction);
+        var origin = new Vector2(Position.X, Position.Y) + direction * OwnCellReach;
+        var hitInfo = World.Physics.Raycast(origin, direction, MoveCheckLength - OwnCellReach, layerCheckDr);
         checkDR = hitInfo.Collider;
         // On again only while afloat: a sunk piece still decides every enemy turn, and a shot fired
         // before the frame guard runs again must not find it.
@@ -186,13 +196,19 @@ public sealed partial class Player
         var gm = Master;
         if (IsSunk)
         {
-            // Sunk on the way in (a ball or a monster got it first): nothing is left to collide or fire.
+            // Sunk on the way in (a ball or a monster got it first): nothing is left to collide or
+            // fire. But a hull that comes to rest on the player's ship has still run into it, or the
+            // wreck its ball makes would lie under a ship afloat.
+            if (typeAI != AIType.Player && gm?.player is { } target && Alive(target) && !target.IsSunk
+                && Vector3.Distance(target.Position, Position) < LandingRadius)
+                RamPlayersShip(target);
             board?.CheckpassLevel();
             return;
         }
         if (collider is not null) collider.Enabled = false;
         var here = Position;
         World.Physics.OverlapCircle(new Vector2(here.X, here.Y), LandingRadius, layerCheckHit, hit);
+        AddSunkPlayersShip(gm, here);
 
         if (hit.Count == 0)
         {
@@ -205,14 +221,7 @@ public sealed partial class Player
             {
                 var found = hit[i].GameObject;
                 var piece = found.GetBehaviour<Player>();
-                if (piece is { typeAI: AIType.Player })
-                {
-                    var at = piece.Position;
-                    board?.Explose(at);
-                    board?.AddTNT(at, board.objects);
-                    if (gm is not null) gm.playerDying = true;
-                    World.Destroy(piece.GameObject, RammedRemovalDelay);
-                }
+                if (piece is { typeAI: AIType.Player }) RamPlayersShip(piece);
                 if (!found.CompareTag(Tags.Respawn))
                 {
                     // A monster sinks what it lands on; anything else sinks itself. A monster that lands
@@ -237,6 +246,31 @@ public sealed partial class Player
             if (collider is not null) collider.Enabled = !IsSunk;
         }
         board?.CheckpassLevel();
+    }
+
+    /// <summary>The player's ship is rammed: it explodes, leaves a wreck of its own and leaves the board 0.8 s later.</summary>
+    private void RamPlayersShip(Player ship)
+    {
+        var board = MapLoader.instance;
+        var at = ship.Position;
+        board?.Explose(at);
+        board?.AddTNT(at, board.objects);
+        if (Master is { } gm) gm.playerDying = true;
+        World.Destroy(ship.GameObject, RammedRemovalDelay);
+    }
+
+    /// <summary>
+    /// A player's ship that a ball has just sunk is out of every physics query (its collider goes
+    /// off when the ball is fired) but stays on its cell until the ball lands and it leaves the
+    /// board. A piece that ends its step there has still run into it and the collision rules apply
+    /// as if it were afloat: a ship that rams it sinks too, whether it went down a moment earlier
+    /// or not, rather than stay afloat on the wreck the ball is about to make there.
+    /// </summary>
+    private void AddSunkPlayersShip(GameMaster? gm, Vector3 here)
+    {
+        if (typeAI == AIType.Player || gm?.player is not { } ship || !Alive(ship) || !ship.IsSunk) return;
+        if (ship.collider is not { } shipCollider || hit.Contains(shipCollider)) return;
+        if (Vector3.Distance(ship.Position, here) < LandingRadius) hit.Add(shipCollider);
     }
 
     /// <summary>Counts a sunk enemy ship for its kind; monsters and the player's ship count nothing.</summary>

@@ -14,10 +14,10 @@ namespace Tarnwick.Game.frontend;
 /// shrinks that one to nothing as it grows (the one under it stays shown) and gives it back as it
 /// closes.
 /// <para>
-/// The backdrop is shared: closing any dialog hides it, even with another still open, and the
-/// last one opened decides its opacity. The game stands still (time scale 0) while any open
-/// dialog that <see cref="PausesGame"/> is open; closing one sets the time scale back to 1 only
-/// when no other is.
+/// The backdrop is shared: it stays while any open dialog holds it, so closing the shop over the
+/// pause panel leaves the board dimmed, and fades out with the last one. The game stands still
+/// (time scale 0) while any open dialog that <see cref="PausesGame"/> is open; closing one sets
+/// the time scale back to 1 only when no other is.
 /// </para>
 /// </summary>
 public sealed class Dialog : Behaviour
@@ -84,11 +84,13 @@ public sealed class Dialog : Behaviour
         else if (Backdrop is { } backdrop)
         {
             World.Tweens.StopOwner(backdrop);
+            // Already dimmed by another open dialog, it stays dimmed rather than flashing to clear.
+            float from = AnotherHolding(backdrop) && backdrop.GameObject.ActiveSelf ? backdrop.Color.A : 0f;
             backdrop.GameObject.SetActive(true);
             backdrop.RaycastTarget = true;
-            backdrop.Color = Color.Black with { A = 0 };
+            backdrop.Color = Color.Black with { A = from };
             float alpha = BackdropAlpha;
-            World.Tweens.Value(backdrop, 0f, alpha, seconds, a => backdrop.Color = Color.Black with { A = a })
+            World.Tweens.Value(backdrop, from, alpha, seconds, a => backdrop.Color = Color.Black with { A = a })
                 .SetRealTime().OnComplete(() => backdrop.Color = Color.Black with { A = alpha });
         }
         Toggled?.Invoke(true);
@@ -110,7 +112,7 @@ public sealed class Dialog : Behaviour
             if (Animated) World.Tweens.Value(under, 0f, 1f, seconds, under.SetScale).SetRealTime().OnComplete(() => under.SetScale(1));
             else under.SetScale(1);
         }
-        else if (Backdrop is { } backdrop)
+        else if (Backdrop is { } backdrop && !AnotherHolding(backdrop))
         {
             World.Tweens.StopOwner(backdrop);
             backdrop.RaycastTarget = false;
@@ -152,6 +154,15 @@ public sealed class Dialog : Behaviour
         for (int i = 0; i < others.Count; i++)
             if (others[i].IsOpen) n++;
         return n;
+    }
+
+    /// <summary>Another open dialog dims the board with <paramref name="backdrop"/>: it is not this one's to take away.</summary>
+    private bool AnotherHolding(UIImage backdrop)
+    {
+        World.FindObjectsOfType(others, includeInactive: true);
+        for (int i = 0; i < others.Count; i++)
+            if (others[i] != this && others[i].IsOpen && others[i].Over is null && ReferenceEquals(others[i].Backdrop, backdrop)) return true;
+        return false;
     }
 
     private bool AnotherPausing()

@@ -1,18 +1,22 @@
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.frontend;
 
 /// <summary>
-/// The keyboard on the open dialogs: the topmost open one takes Tab, Shift+Tab and the arrow keys
-/// to move a visible focus over its buttons, and Enter or Space to press the focused button (at
-/// first its default one). Every button can still be clicked.
+/// The keyboard on the open dialogs: the topmost open one takes Tab and Shift+Tab to move a
+/// visible focus over its buttons in list order (round from the last to the first), the arrow
+/// keys to move it by position (<see cref="FocusMove"/>: the nearest button that way, never
+/// round), and Enter or Space to press the focused button (at first its default one). Every
+/// button can still be clicked.
 /// </summary>
 public sealed class DialogKeys : Behaviour
 {
     private readonly List<Dialog> dialogs = new(16);
     private readonly List<UIButton> buttons = new(16);
+    private readonly List<UiRect> rects = new(16);
     private UIButton? focused;
 
     /// <summary>The dialogs it serves: every one below its own object, found once (a scene's dialogs are made with it).</summary>
@@ -57,12 +61,12 @@ public sealed class DialogKeys : Behaviour
             Focus(top.DefaultButton is { } d && buttons.Contains(d) ? d : buttons[0]);
 
         var input = World.Input;
-        bool back = input.ShiftHeld && input.KeyDown(Key.Tab);
-        bool next = !back && (input.KeyDown(Key.Tab) || input.KeyDown(Key.Right) || input.KeyDown(Key.Down));
-        back |= input.KeyDown(Key.Left) || input.KeyDown(Key.Up);
+        bool tab = input.KeyDown(Key.Tab);
+        var arrow = FocusMove.ArrowDown(input);
         int at = buttons.IndexOf(focused!);
-        if (next) Focus(buttons[(at + 1) % buttons.Count]);
-        else if (back) Focus(buttons[(at + buttons.Count - 1) % buttons.Count]);
+        if (tab && input.ShiftHeld) Focus(buttons[(at + buttons.Count - 1) % buttons.Count]);
+        else if (tab) Focus(buttons[(at + 1) % buttons.Count]);
+        else if (arrow != SwipeDirection.None) Focus(FocusMove.Nearest(buttons, focused!, arrow, rects));
         else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused!.Click();
     }
 

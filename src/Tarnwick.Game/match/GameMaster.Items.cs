@@ -50,6 +50,8 @@ public sealed partial class GameMaster
         pl.AddRange(turnPieces);
         for (int i = 0; i < pl.Count; i++) pl[i].Undo();
         UndoScore();
+        // An undo is over at once: no busy phase tells the settle point to store it.
+        turnUnstored = true;
     }
 
     /// <summary>The escape item: the ship whirls away to a safe cell.</summary>

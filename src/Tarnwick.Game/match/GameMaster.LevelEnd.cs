@@ -4,6 +4,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.services;
 
@@ -94,7 +95,7 @@ public sealed partial class GameMaster
         StarsEarned = StaticStrings.TOTALUNDO > 4 ? 3 : StaticStrings.TOTALUNDO >= 3 ? 2 : 1;
         string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
         Raise(starsKey, StarsEarned);
-        Raise(StaticStrings.LEVELUNLOCKED, StaticStrings.CURRENTLEVEL + 1, fallback: 1);
+        Raise(StaticStrings.LEVELUNLOCKED, LevelAfter(StaticStrings.CURRENTLEVEL), fallback: 1);
         StartCoroutine(StarsEffect(World.Store.GetInt(starsKey, 0)));
         AddCoins(coins);
         CheckUnlockAchievement();
@@ -232,6 +233,19 @@ public sealed partial class GameMaster
     private bool AnyPanelBlocksShot() =>
         (help?.IsOpen ?? false) || isPause || isLevelComplete || isGameOver || isShop || isShowBeward || isWelcome;
 
+    /// <summary>
+    /// The level that follows <paramref name="level"/>, the one rule of the progression in both
+    /// modes: the next line of the level table, and level 1 once the number passes its last line
+    /// (so the treasure hunt of the last line leads to level 1). The stored run, the unlocked level
+    /// and the Next button all take it from here, so however a level or a hunt is left, the same
+    /// level comes after it.
+    /// </summary>
+    public static int LevelAfter(int level)
+    {
+        int lines = MapLoader.instance is { mapLevels.Length: > 0 } board ? board.mapLevels.Length : StaticStrings.MAXLEVEL;
+        return level >= lines ? 1 : level + 1;
+    }
+
     /// <summary>The Next button: on to the next level in the same scene, or to the treasure hunt before it.</summary>
     public void NextLevel()
     {
@@ -247,18 +261,18 @@ public sealed partial class GameMaster
         {
             string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
             Raise(starsKey, StaticStrings.CURRENTLIVESPLAYER);
-            Raise(StaticStrings.LEVELUNLOCKED, StaticStrings.CURRENTLEVEL + 1, fallback: 1);
+            Raise(StaticStrings.LEVELUNLOCKED, LevelAfter(StaticStrings.CURRENTLEVEL), fallback: 1);
             StaticStrings.TOTALUNDO = LevelModeUndos;
         }
         numberWatchVideo = 1;
-        StaticStrings.CURRENTLEVEL++;
+        StaticStrings.CURRENTLEVEL = LevelAfter(StaticStrings.CURRENTLEVEL);
         World.Time.TimeScale = 1;
         CloseEndPanels();
+        BonusLevelGen.instance?.ClearField();
         var board = MapLoader.instance;
         int next = StaticStrings.CURRENTLEVEL;
         if (!StaticStrings.IsTreasureHunt(next))
         {
-            if (board is not null && board.mapLevels.Length < next) StaticStrings.CURRENTLEVEL = next = 1;
             StaticStrings.BLACKKILLED = StaticStrings.REDKILLED = StaticStrings.BLUEKILLED = StaticStrings.GHOSTKILLED = 0;
             if (SoundManager.instance is { } s) s.PlayClip(s.InGame);
             if (!StaticStrings.EndlessMode)
@@ -276,6 +290,9 @@ public sealed partial class GameMaster
             {
                 ScoreValue = 0;
                 ForgetScoreHistory();
+                // The new level is built from the stored run, which must go on where Next leads:
+                // a run continued onto a treasure hunt was stored at the hunt itself.
+                if (World.Store.GetInt(StaticStrings.CONTINUE, 0) == 1) World.Store.SetInt(StaticStrings.CurrentLevel, next);
             }
             board?.LoadLevel(next);
         }
@@ -376,7 +393,10 @@ public sealed partial class GameMaster
 
     private void AddCoins(int coins)
     {
-        if (coins != 0) World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + coins);
+        if (coins == 0) return;
+        World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + coins);
+        // The counter over the board shows the stored balance as soon as it is stored, under every end panel.
+        SetText(goldText, Number(World.Store.GetInt(StaticStrings.COINS, 0)));
     }
 
     private static UIText? Text(GameObject root, string path) => root.Find(path)?.GetBehaviour<UIText>();

@@ -6,7 +6,9 @@ using Tarnwick.Game.progress;
 namespace Tarnwick.Game.match;
 
 // The stored endless run: score, level, lives, free items and kills under their keys, with the
-// board beside them, so a run can be left and continued. Level mode stores no run.
+// board beside them, so a run can be left and continued. Level mode stores no run. Besides the
+// pause and the quit, every settled turn stores it, so a kill or a power cut loses at most the
+// turn under way.
 public sealed partial class GameMaster
 {
     /// <summary>Read defaults of the stored run: a run with no stored lives has 3, with no stored undos 5.</summary>
@@ -22,19 +24,23 @@ public sealed partial class GameMaster
         StaticStrings.CurrentTotalBlackKilled, StaticStrings.CurrentTotalRedKilled, StaticStrings.CurrentTotalBlueKilled, StaticStrings.CurrentTotalGhostKilled,
     ];
 
+    /// <summary>A turn or an undo changed the board since the run was last stored at rest.</summary>
+    private bool turnUnstored;
+
     /// <summary>Endless mode outside treasure-hunt levels: the only place a mid-level run is stored or cleared.</summary>
     private static bool StoresMidLevelRun => StaticStrings.EndlessMode && !StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL);
 
     /// <summary>
     /// Stores the run mid-level with its board (the pause panel, and the game being quit). A
-    /// board whose level has ended (an end panel or the continue offer is open) or whose ship is
-    /// lost is nothing to continue: the run stored before it stands, as it would had nothing
-    /// been stored since.
+    /// board whose level has ended (an end panel or the continue offer is open), whose ship is
+    /// lost, or whose ship is whirling (it may stand on the whirlpool that carries it off) is
+    /// nothing to continue: the run stored before it stands, as it would had nothing been stored since.
     /// </summary>
     public void SaveData()
     {
         if (!StoresMidLevelRun) return;
-        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost" : null;
+        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost"
+            : player!.startingEscape ? "the ship is whirling" : null;
         if (notNow is not null)
         {
             World.Log.Info($"The run is not stored now ({notNow}); the run stored last stands.");
@@ -50,6 +56,27 @@ public sealed partial class GameMaster
     }
 
     /// <summary>
+    /// The settle point, every frame after the turn's own checks: once a turn (or an undo) has
+    /// come to rest, the run is stored as the pause stores it. A turn under way only marks it; an
+    /// end panel or a lost ship holds it back, as <see cref="TurnBusy"/> says, and
+    /// <see cref="SaveData"/> keeps level mode and the treasure hunt out. A settled frame costs a
+    /// flag test; the store writes its file a moment later, off the frame.
+    /// </summary>
+    private void StoreSettledTurn()
+    {
+        if (!started) return;
+        if (TurnBusy)
+        {
+            // An open end panel is no turn: what it stored stands until its button leads on.
+            if (!MatchEnded) turnUnstored = true;
+            return;
+        }
+        if (!turnUnstored) return;
+        turnUnstored = false;
+        SaveData();
+    }
+
+    /// <summary>
     /// Stores the run at a level boundary: the next level, a score of 0 and no kills of the
     /// level. The board is not stored; the one stored earlier is left and ignored, since
     /// "StartLevel" 1 builds the next board fresh. Called on and for treasure-hunt levels too.
@@ -58,7 +85,7 @@ public sealed partial class GameMaster
     {
         if (!StaticStrings.EndlessMode) return;
         var store = World.Store;
-        WriteRunValues(store, 0, StaticStrings.CURRENTLEVEL + 1, 0, 0, 0, 0);
+        WriteRunValues(store, 0, LevelAfter(StaticStrings.CURRENTLEVEL), 0, 0, 0, 0);
         store.SetInt(StaticStrings.CONTINUE, 1);
         store.SetInt(StaticStrings.STARTLEVEL, 1);
     }
@@ -115,7 +142,11 @@ public sealed partial class GameMaster
         // again from 0 would grant them anew at every continue.
         lifeBonus = Math.Max(lifeBonus, ScoreValue / PointsPerLife);
 
+        bool midLevel = store.GetInt(StaticStrings.STARTLEVEL, 0) == 0;
         MapLoader.instance?.LoadData();
+        // A board stored in the second between its last sinking and the level pass has no enemy
+        // ship afloat: its pass check runs as after any turn, not only after the next move.
+        if (midLevel) MapLoader.instance?.CheckpassLevel();
 
         started = true;
         // The restored pieces start their histories where they stand; so does the score's.

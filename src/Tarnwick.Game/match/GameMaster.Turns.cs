@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Time;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
@@ -7,7 +8,8 @@ using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.match;
 
-// The frame step, the double tap, the enemy turn and the replacement of a lost ship.
+// The frame step, the settle point of a turn, the double tap, the enemy turn and the replacement
+// of a lost ship.
 public sealed partial class GameMaster
 {
     /// <summary>Largest distance, in cells, between the two presses of a double tap.</summary>
@@ -26,10 +28,38 @@ public sealed partial class GameMaster
     /// phase flag is up, a piece slides, a ball flies, the player's ship is hit, sunk, whirling or
     /// being replaced, or an end panel holds the board. Each of these ends by itself: a step by
     /// its landing, a shot phase by its timer, a ball by its arrival, a whirl by its last half,
-    /// a lost ship by its replacement, a panel by its button.
+    /// a lost ship by its replacement, a panel by its button. A turn that has stopped moving is
+    /// settled only once its undo entry is taken (<see cref="SettleTurn"/>): until then no input
+    /// may act on it, so every input sees a turn either wholly settled or not at all.
     /// </summary>
     public bool TurnBusy =>
-        TurnMoving || playerDying || MatchEnded || !Alive(player) || player!.IsSunk || player.startingEscape;
+        TurnMoving || ScoreEntryDue || playerDying || MatchEnded || !Alive(player) || player!.IsSunk || player.startingEscape;
+
+    /// <summary>The ship's history holds a turn whose score entry is not taken yet.</summary>
+    private bool ScoreEntryDue => Alive(player) && scoreAddeds.Count < player!.moves.Count;
+
+    /// <summary>Waits for the end of the frame in which the turn under way stops moving.</summary>
+    private Coroutine? settleWatch;
+
+    /// <summary>
+    /// The settle point: once nothing of a turn moves, its undo entry of score and extra ships is
+    /// taken. Steps, balls and whirls end after the frame step, and a button's click is handled
+    /// before the next frame step, so besides the frame step this runs at the end of the frame in
+    /// which the turn stopped: the next frame's first input already finds the turn settled.
+    /// </summary>
+    private void SettleTurn()
+    {
+        if (TurnMoving) return;
+        while (ScoreEntryDue) UpdateScoreForUndo();
+    }
+
+    private IEnumerator<object?> SettleAtFrameEnd()
+    {
+        do yield return WaitForEndOfFrame.Instance;
+        while (TurnMoving);
+        settleWatch = null;
+        SettleTurn();
+    }
 
     /// <summary>
     /// The undo step's variant of <see cref="TurnBusy"/>: only what moves or shoots holds the
@@ -86,9 +116,12 @@ public sealed partial class GameMaster
         // A turn under way is drawn at the full frame rate; a settled board lets the host rest.
         if (started && TurnBusy && !MatchEnded) World.Demand.KeepMoving();
 
-        if (!TurnMoving) UpdateScoreForUndo();
+        if (TurnMoving) settleWatch ??= StartCoroutine(SettleAtFrameEnd());
+        else SettleTurn();
         // After the undo entry of the settled turn, so an undo that could break out counts.
         if (started && !TurnBusy) CheckStranded();
+        // Last of the turn's checks: a walled-in ship lost above is no settled turn.
+        StoreSettledTurn();
 
         float dt = World.Time.DeltaTime;
         if (playerShoting)

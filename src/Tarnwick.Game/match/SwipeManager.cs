@@ -10,7 +10,8 @@ namespace Tarnwick.Game.match;
 /// <see cref="minSwipeLength"/> pixels; a stroke held near its start for longer than
 /// <see cref="longPressDuration"/> of game time becomes a long press instead and can no longer
 /// end as a swipe. A swipe is judged only by where the finger lifts relative to where it went
-/// down. All vectors are canvas pixels, y down.
+/// down. A stroke that never strayed <see cref="minSwipeLength"/> from its start and lifted
+/// before it became a long press is a tap, reported on its own. All vectors are canvas pixels, y down.
 /// </summary>
 public sealed class SwipeManager : Behaviour
 {
@@ -37,6 +38,9 @@ public sealed class SwipeManager : Behaviour
 
     /// <summary>Called once when a stroke becomes a long press, with a copy of the stroke.</summary>
     public event Action<SwipeAction>? onLongPress;
+
+    /// <summary>Called once when a stroke ends as a tap (a click): short, never as far as a swipe, no long press.</summary>
+    public event Action<SwipeAction>? onTap;
 
     /// <summary>Below this length a stroke vector counts as zero (and points up).</summary>
     private const double ZeroLength = 0.00001;
@@ -77,6 +81,8 @@ public sealed class SwipeManager : Behaviour
                 if (!(currentSwipeAction.distance >= minSwipeLength) || currentSwipeAction.longPress)
                 {
                     currentSwipeAction.direction = SwipeDirection.None;
+                    // A finger that went as far as a swipe and came back is neither a swipe nor a tap.
+                    if (!currentSwipeAction.longPress && currentSwipeAction.longestDistance < minSwipeLength) onTap?.Invoke(currentSwipeAction);
                     return;
                 }
                 onSwipe?.Invoke(currentSwipeAction);

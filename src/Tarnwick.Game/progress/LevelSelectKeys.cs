@@ -2,16 +2,17 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.progress;
 
 /// <summary>
 /// The desktop's keys and wheel on the level select, on top of the swipes and presses: the wheel,
 /// Page Up and Page Down turn a page, Home and End go to the first and last page; the arrow keys
-/// move a visible focus over the level buttons of the page shown (Left and Right past its edge turn
-/// the page), Enter or Space presses the focused button; and digits typed in quick succession
-/// press the button of that level ("2" "7" is level 27). A number waits for its next digit for
-/// <see cref="DigitSeconds"/>, unless no longer number is a level.
+/// move a visible focus over the level buttons of the page shown, by position as on every panel
+/// (Left and Right past its edge turn the page), Enter or Space presses the focused button; and
+/// digits typed in quick succession press the button of that level ("2" "7" is level 27). A number
+/// waits for its next digit for <see cref="DigitSeconds"/>, unless no longer number is a level.
 /// </summary>
 public sealed class LevelSelectKeys : Behaviour
 {
@@ -27,6 +28,8 @@ public sealed class LevelSelectKeys : Behaviour
     private int typed;
     private double typedAt;
     private float wheel;
+    private readonly List<UIButton> pageButtons = new(MakeLevelChoose.DefaultLevelsInPage);
+    private readonly List<UiRect> rects = new(MakeLevelChoose.DefaultLevelsInPage);
 
     /// <summary>The level whose button has the focus, or 0.</summary>
     public int FocusedLevel => focused is null ? 0 : Level(focusPage, focusSlot);
@@ -49,10 +52,7 @@ public sealed class LevelSelectKeys : Behaviour
         else if (input.KeyDown(Key.PageDown)) TurnTo(page + 1);
         else if (input.KeyDown(Key.Home)) TurnTo(0);
         else if (input.KeyDown(Key.End)) TurnTo(scroller.PageCount - 1);
-        else if (input.KeyDown(Key.Right)) MoveAcross(1);
-        else if (input.KeyDown(Key.Left)) MoveAcross(-1);
-        else if (input.KeyDown(Key.Down)) MoveDown(1);
-        else if (input.KeyDown(Key.Up)) MoveDown(-1);
+        else if (FocusMove.ArrowDown(input) is not SwipeDirection.None and var way) Move(way);
         else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused?.Click();
         else if (DigitDown(input) is >= 0 and var digit) Type(digit);
     }
@@ -88,29 +88,31 @@ public sealed class LevelSelectKeys : Behaviour
         FollowPage();
     }
 
-    private void MoveAcross(int step)
+    /// <summary>
+    /// An arrow moves the focus over the page shown by the buttons' places, as on every panel
+    /// (<see cref="FocusMove"/>); Left or Right with nothing more that way on the page turns to the
+    /// page beside it, to the same row at its near end.
+    /// </summary>
+    private void Move(SwipeDirection way)
     {
-        int columns = Math.Max(1, choose!.columns);
         int count = ButtonsOn(focusPage);
-        int column = focusSlot % columns, row = focusSlot / columns;
-        int target = focusSlot + step;
-        bool inRow = step > 0 ? column < columns - 1 && target < count : column > 0;
-        if (inRow)
+        pageButtons.Clear();
+        for (int slot = 0; slot < count; slot++)
+            if (choose!.ButtonOf(Level(focusPage, slot))?.GameObject.GetBehaviour<UIButton>() is { } b) pageButtons.Add(b);
+        if (focused is null || pageButtons.Count != count) return;
+        var to = FocusMove.Nearest(pageButtons, focused, way, rects);
+        if (to != focused)
         {
-            Focus(focusPage, target);
+            Focus(focusPage, pageButtons.IndexOf(to));
             return;
         }
-        // Past the page's edge: the same row of the page beside it, at its near end.
+        if (way is not (SwipeDirection.Left or SwipeDirection.Right)) return;
+        int step = way == SwipeDirection.Right ? 1 : -1;
+        int columns = Math.Max(1, choose!.columns);
         int page = focusPage + step;
         if (page < 0 || page >= scroller!.PageCount) return;
-        Focus(page, row * columns + (step > 0 ? 0 : columns - 1));
+        Focus(page, focusSlot / columns * columns + (step > 0 ? 0 : columns - 1));
         scroller.LerpToPage(page);
-    }
-
-    private void MoveDown(int step)
-    {
-        int target = focusSlot + step * Math.Max(1, choose!.columns);
-        if (target >= 0 && target < ButtonsOn(focusPage)) Focus(focusPage, target);
     }
 
     private void Type(int digit)

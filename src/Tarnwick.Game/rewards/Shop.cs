@@ -64,6 +64,12 @@ public sealed class Shop : Behaviour
     /// <summary>The items' names as the confirmation says them, by item id; set by the scene.</summary>
     public string[] itemsName = [];
 
+    /// <summary>Each row's count of the item the player owns, by item id; set by the scene.</summary>
+    public UIText?[] ownedTexts = [];
+
+    /// <summary>What a row says of the items owned; {0} is the stored count.</summary>
+    public const string OwnedNote = "Owned {0}";
+
     /// <summary>The shop's own close button ("Close"), disabled while the confirmation is open.</summary>
     public UIButton? closeButton;
 
@@ -191,12 +197,20 @@ public sealed class Shop : Behaviour
     {
         goldV = World.Store.GetInt(StaticStrings.COINS, 0);
         ShowBalance();
+        // The counter over the board shows the same stored balance.
+        if (GameMaster.instance?.goldText is { } counter) counter.Text = Number(goldV);
     }
 
+    /// <summary>The balance and every row's owned count, as stored.</summary>
     private void ShowBalance()
     {
-        if (gold is not null) gold.Text = goldV.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gold is not null) gold.Text = Number(goldV);
+        for (int id = 0; id < ownedTexts.Length && id < Wares.Length; id++)
+            if (ownedTexts[id] is { } owned)
+                owned.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, OwnedNote, World.Store.GetInt(Wares[id].Key, 0));
     }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private string ItemName(int id) => id < itemsName.Length ? itemsName[id] : "";
 

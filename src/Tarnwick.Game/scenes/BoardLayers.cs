@@ -20,6 +20,9 @@ public static class BoardLayers
     /// <summary>The sea under the board: where a double tap may start.</summary>
     public const int Tap = 14;
 
+    /// <summary>The treasure hunt's tiles, which a tap's ray looks for.</summary>
+    public const int HuntTile = 15;
+
     public static int Mask(params int[] layers)
     {
         int m = 0;

@@ -22,7 +22,7 @@ public static class HelpPages
 
     public static Dialog Build(World world, GameObject canvas, GameMaster master)
     {
-        var pages = new Widget[] { Sailing(), Enemies(), Cannon(), Items(), Sea() };
+        var pages = new Widget[] { Sailing(), Enemies(), Cannon(), Items(), StarsAndCoins(), Sea() };
         var frame = new Panel("Frame")
         {
             Size = FrameSize,
@@ -139,6 +139,20 @@ public static class HelpPages
             ("item_tetra", "5  Tetra cannon: the next shot fires all eight ways."));
         return Page("Items", "Items",
             "The buttons under the board, or the keys 1 to 5, use the items. Green counts are free for this run, gold ones are yours to keep; the free ones go first. Every 1000 points give you an extra ship.",
+            rows);
+    }
+
+    /// <summary>How a level earns its stars (the free undos it leaves, the ships left) and what its coins are for.</summary>
+    private static Group StarsAndCoins()
+    {
+        var rows = Rows(64,
+            ("star", "3 stars: 5 or 6 free undos left when the level is won."),
+            ("star", "2 stars: 3 or 4 left.   1 star: fewer."),
+            ("icon_life", "Extra ships count too: never fewer stars than ships left."),
+            ("icon_coin", "A coin for every enemy ship sunk, by your cannon or in a crash."),
+            ("item_tetra", "Coins buy packs of undos, escapes and cannons in the shop."));
+        return Page("StarsAndCoins", "Stars and coins",
+            "In level mode each level starts with 6 free undos: the fewer you use, the more stars it earns, and the level select keeps your best. Coins stay yours from run to run; spend them in the shop (Shop on the pause panel).",
             rows);
     }
 

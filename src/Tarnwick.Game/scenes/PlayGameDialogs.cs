@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
@@ -106,15 +107,25 @@ public static class PlayGameDialogs
                 new TextButton("Resume") { Caption = "Resume", OnClick = master.ShowPause, Offset = PauseCell(0, 0), Size = ButtonSize },
                 new TextButton("Help") { Caption = "Help", OnClick = master.ShowHelp, Offset = PauseCell(0, 1), Size = ButtonSize },
                 new TextButton("Restart") { Caption = "Restart", Offset = PauseCell(1, 0), Size = ButtonSize,
-                    OnClick = () => master.Confirm("Start this run again from the first level?", master.Restart) },
+                    OnClick = () => master.Confirm(RestartQuestion(), master.Restart) },
                 new TextButton("Menu") { Caption = "Menu", Offset = PauseCell(1, 1), Size = ButtonSize,
-                    OnClick = () => master.Confirm("Leave for the menu? An endless run can be continued from there.", master.GoMenu) },
+                    OnClick = () => master.Confirm(MenuQuestion(), master.GoMenu) },
                 new TextButton("HighScore") { Caption = "Best scores", FontSize = 32, OnClick = master.HighScore, Offset = PauseCell(2, 0), Size = ButtonSize },
                 new TextButton("Shop") { Caption = "Shop", OnClick = master.ShowShop, Offset = PauseCell(2, 1), Size = ButtonSize },
             },
         }.Build(world, canvas);
         return AsDialog(panel, backdrop, defaultButton: "Resume");
     }
+
+    /// <summary>What the pause panel's Restart asks: an endless run starts over at level 1, a level of level mode on a new board.</summary>
+    public static string RestartQuestion() => StaticStrings.EndlessMode
+        ? "Start this run again from the first level?"
+        : "Start level " + StaticStrings.CURRENTLEVEL.ToString(CultureInfo.InvariantCulture) + " again on a new board?";
+
+    /// <summary>What the pause panel's Menu asks: an endless run waits at the main menu; level mode goes to the level select and keeps nothing of the level.</summary>
+    public static string MenuQuestion() => StaticStrings.EndlessMode
+        ? "Leave for the menu? An endless run can be continued from there."
+        : "Leave for the level select? This level's play is not kept.";
 
     /// <summary>A settings switch with its caption: the picture shows the state, a press toggles and stores it.</summary>
     internal static Group Switch(string name, string caption, TypeOnOff type, Vector2 offset) => new(name)
@@ -215,8 +226,8 @@ public static class PlayGameDialogs
             () => { Click(); master.ShowBeward(0); });
 
     private static Dialog Welcome(World world, GameObject canvas, GameMaster master, UIImage backdrop) =>
-        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", "icon_coin", pictureSize: 170,
-            "Every tenth level is a treasure hunt: dig the island's sand one tile at a time. Each dug tile tells how many graves lie around it and which way the treasure is. The treasure is worth 200 points; a grave ends the hunt.",
+        Notice(world, canvas, master, backdrop, "WelcomeMiniGame", "Treasure hunt!", SpriteNames.HuntTreasure, pictureSize: 170,
+            "Every tenth level is a treasure hunt. Tap a tile to dig it, or pick one with the arrows and press Enter. A number counts the graves around the tile; the words above the field point to the treasure, worth 200 points. A grave ends the hunt.",
             "Let's dig", () => { Click(); master.ShowMiniGameWelcome(); });
 
     /// <summary>A notice: its title, a picture, a few lines, the do-not-show-again box and the button that closes it ("Ok").</summary>
@@ -285,15 +296,27 @@ public static class PlayGameDialogs
         },
     };
 
+    /// <summary>What the level-mode panel says of its stars, and both panels of the coins.</summary>
+    public const string StarsRule = "Stars: 5 or 6 free undos left earn 3,\n3 or 4 earn 2, fewer earn 1.";
+    public const string CoinsRule = "Spend coins on items in the shop.";
+
+    /// <summary>Where the rules stand: under the coins, in the band above the buttons.</summary>
+    private const float RulesBelowGold = 112f;
+
+    private static Label Rules(SummaryRows rows, string text) =>
+        new("Rules") { Text = text, FontSize = 26, Wrap = true, Offset = new(0, rows.Gold + RulesBelowGold), Size = new(560, 120) };
+
     private static Dialog LevelComplete(World world, GameObject canvas, GameMaster master, UIImage backdrop, bool levelMode)
     {
+        var rows = levelMode ? StarredRows : PlainRows;
         var content = new Group("LeveCompleted") { Fill = true, Children = { Title("Level complete!") } };
-        content.Children.AddRange(Summary(levelMode ? StarredRows : PlainRows, "Level best"));
+        content.Children.AddRange(Summary(rows, "Level best"));
         if (levelMode)
         {
             content.Children.Add(StarSlots());
             content.Children.Add(Stars());
         }
+        content.Children.Add(Rules(rows, levelMode ? StarsRule + "\n" + CoinsRule : CoinsRule));
         var panel = new Panel(levelMode ? "LevelCompleteLevelMode" : "LevelComplete")
         {
             Size = LevelCompleteSize,
@@ -361,6 +384,7 @@ public static class PlayGameDialogs
         };
         // The game-over panel holds its figures directly (no "LeveCompleted" group).
         panel.Children.AddRange(Summary(PlainRows, "Best"));
+        panel.Children.Add(Rules(PlainRows, CoinsRule));
         return AsDialog(panel.Build(world, canvas), backdrop, defaultButton: "Restart");
     }
 }

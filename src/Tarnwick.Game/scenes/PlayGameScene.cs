@@ -58,8 +58,7 @@ public static class PlayGameScene
 
         var tutorial = world.CreateObject("Tutorial");
         tutorial.SetActive(false);
-        var bonus = TreasureHuntStandIn(world, master);
-        bonus.SetActive(false);
+        var bonus = TreasureHuntScene.Build(world, master);
 
         var loader = world.CreateObject("MapLoader").AddBehaviour<MapLoader>();
         loader.islands = [BoardTemplates.Island("Island1", SpriteNames.Island1), BoardTemplates.Island("Island2", SpriteNames.Island2)];
@@ -79,28 +78,6 @@ public static class PlayGameScene
 
         LoadingUi.Build(world);
     }
-
-    /// <summary>The treasure-hunt field, until it is built: a panel that says so and sails on to the next level.</summary>
-    private static GameObject TreasureHuntStandIn(World world, GameMaster master)
-    {
-        var canvas = UiKit.Canvas(world, "BonusLevel", TreasureHuntSortOrder);
-        new Panel("StandIn")
-        {
-            Offset = BoardCenter - new Vector2(360, 640),
-            Size = new(600, 520),
-            Children =
-            {
-                new Picture("Coin") { Sprite = "icon_coin", Anchor = Anchors.Top, Offset = new(0, 110), Size = new(120, 120) },
-                new Label("Title") { Text = "Treasure hunt", FontSize = 56, Bold = true, Anchor = Anchors.Top, Offset = new(0, 220), Size = new(540, 70) },
-                new Label("Text") { Text = "The treasure hunt is not built yet: sail on to the next level.", FontSize = 32, Wrap = true, Offset = new(0, 60), Size = new(520, 100) },
-                new TextButton("SailOn") { Caption = "Sail on", OnClick = master.NextLevel, Anchor = Anchors.Bottom, Offset = new(0, -80), Size = new(280, 96) },
-            },
-        }.Build(world, canvas);
-        return canvas;
-    }
-
-    /// <summary>The treasure-hunt field stands over the board, under the dialogs.</summary>
-    private const int TreasureHuntSortOrder = 5;
 
     /// <summary>The sound player's template, loaded by name when a scene needs one and none exists.</summary>
     public static Template SoundManagerTemplate() => new("SoundManager", o => o.AddBehaviour<SoundManager>());

@@ -43,9 +43,14 @@ public static class ShopUi
     private static readonly Color MarkerColor = Color.FromBytes(236, 190, 70);
 
     /// <summary>An item row, a shade lighter than the panel, and where its parts sit from its left edge.</summary>
-    private static readonly Vector2 RowSize = new(580, 100), IconSize = new(84, 84), BuySize = new(170, 80);
+    private static readonly Vector2 RowSize = new(580, 100), IconSize = new(64, 64), BuySize = new(170, 80);
     private static readonly Color RowColor = Color.FromBytes(84, 56, 34, 255);
     private const float IconX = 56f, TextX = 112f, TextWidth = 270f, BuyX = -96f;
+
+    /// <summary>The icon stands over the count owned, both in the row's first 112 pixels.</summary>
+    private const float IconY = -14f, OwnedY = 32f, OwnedSize = 20f;
+    private static readonly Vector2 OwnedBox = new(108, 26);
+    private static readonly Color OwnedColor = Color.FromBytes(236, 190, 70);
 
     /// <summary>The name's line and the two lines under it that say what the item does, from the row's middle.</summary>
     private const float NameY = -24f, TextY = 22f;
@@ -67,6 +72,7 @@ public static class ShopUi
         var panel = new Panel("Shop") { Size = PanelSize, Color = UiKit.PanelColor.WithAlpha(1f) }.Build(world, canvas);
         var shop = panel.AddBehaviour<Shop>();
         shop.itemsName = ItemNames;
+        shop.ownedTexts = new UIText?[Shop.ItemCount];
 
         Widget[] parts =
         [
@@ -129,7 +135,9 @@ public static class ShopUi
             Children =
             {
                 new Picture("Plate") { Fill = true, Sprite = "panel", Color = RowColor },
-                new Picture("Icon") { Sprite = sprite, Anchor = Anchors.Left, Offset = new(IconX, 0), Size = IconSize },
+                new Picture("Icon") { Sprite = sprite, Anchor = Anchors.Left, Offset = new(IconX, IconY), Size = IconSize },
+                new Label("Owned") { Text = "", FontSize = OwnedSize, Bold = true, Color = OwnedColor, Anchor = Anchors.Left, Offset = new(IconX, OwnedY), Size = OwnedBox,
+                    Made = o => shop.ownedTexts[id] = o.GetBehaviour<UIText>() },
                 new Label("Name") { Text = caption + "  \u00d7" + Shop.PackSize.ToString(CultureInfo.InvariantCulture), FontSize = NameSize, Bold = true,
                     Alignment = TextAlignment.Left, Anchor = Anchors.Left, Offset = new(TextX + TextWidth / 2, NameY), Size = new(TextWidth, 40) },
                 new Label("Text") { Text = text, FontSize = TextSize, Wrap = true, Alignment = TextAlignment.Left, VerticalAlignment = TextVerticalAlignment.Top,

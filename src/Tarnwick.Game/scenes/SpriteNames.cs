@@ -16,6 +16,19 @@ public static class SpriteNames
     public const string Monster = "monster";
     public const string Cannonball = "cannonball";
 
+    /// <summary>The treasure hunt's tiles: covered sand, a dug empty spot, a dug grave, and what is placed on a tile.</summary>
+    public const string HuntCovered = "hunt_covered";
+    public const string HuntDug = "hunt_dug";
+    public const string HuntGrave = "hunt_grave";
+    public const string HuntTreasure = "hunt_treasure";
+    public const string HuntSkull = "hunt_skull";
+
+    /// <summary>Where the treasure lay, shown after a lost hunt.</summary>
+    public const string HuntTreasureLost = "hunt_treasure_lost";
+
+    /// <summary>The keyboard's cursor over the tiles.</summary>
+    public const string HuntCursor = "hunt_cursor";
+
     /// <summary>The sailing animation of each direction, Up first, clockwise.</summary>
     public static readonly string[] Sail =
         ["sail_up", "sail_upright", "sail_right", "sail_downright", "sail_down", "sail_downleft", "sail_left", "sail_upleft"];

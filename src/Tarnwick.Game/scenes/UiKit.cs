@@ -7,8 +7,8 @@ namespace Tarnwick.Game.scenes;
 /// <summary>Builders for widget trees: what a scene file would hold as its canvas.</summary>
 public static class UiKit
 {
-    /// <summary>Colours of the game's panels and buttons.</summary>
-    public static readonly Color PanelColor = Color.FromBytes(58, 36, 22, 240);
+    /// <summary>Colours of the game's panels and buttons. Panels are opaque: nothing behind one shows through its text.</summary>
+    public static readonly Color PanelColor = Color.FromBytes(58, 36, 22);
     public static readonly Color ButtonColor = Color.FromBytes(196, 140, 52);
     public static readonly Color TextColor = Color.FromBytes(255, 244, 220);
     public static readonly Color Backdrop = Color.FromBytes(0, 0, 0, 166);

@@ -95,6 +95,36 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--screenshot /shots/a.png", "--screenshot /shots/a.png: the folder /shots does not exist")]
+    [InlineData("--profile /runs/p.json", "--profile /runs/p.json: the folder /runs does not exist")]
+    [InlineData("--screenshot /home/ann/shots/a.png --profile /runs/p.json", "--screenshot /home/ann/shots/a.png: the folder /home/ann/shots does not exist")]
+    [InlineData("--screenshot /home/ann/a.png --profile /home/ann/p.json", null)]
+    [InlineData("--screenshot a.png", null)]
+    [InlineData("", null)]
+    public void Files_written_at_the_end_of_the_run_have_their_folder_checked_first(string line, string? problem)
+    {
+        string here = Directory.GetCurrentDirectory();
+        Assert.Equal(problem, CommandLine.OutputProblem(ParseOk(line), folder => folder == "/home/ann" || folder == here));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_the_game_starts()
+    {
+        using var dir = new TempFolder();
+        string shot = Path.Combine(dir.Path, "missing", "shot.png");
+
+        var run = HostProcess.Run("--window", "180x320", "--frames", "1", "--screenshot", shot, "--data-dir", dir.Path, "--mute");
+
+        run.Verify(() =>
+        {
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains($"the folder {Path.Combine(dir.Path, "missing")} does not exist", run.Stderr);
+            // Refused before anything started: no log, no window.
+            Assert.False(File.Exists(dir.File(FileLogSink.FileName)));
+        });
+    }
+
+    [Theory]
     [InlineData("/x/data", "/home/ann", "/x/data/tarnwick")]
     [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/tarnwick")]
     [InlineData("", "/home/ann", "/home/ann/.local/share/tarnwick")]

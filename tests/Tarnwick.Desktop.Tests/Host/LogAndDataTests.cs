@@ -8,34 +8,55 @@ namespace Tarnwick.Desktop.Tests.Host;
 public class FileLogSinkTests
 {
     [Fact]
-    public void A_new_run_starts_a_fresh_log_and_keeps_the_last_one()
+    public void Each_start_begins_a_fresh_log_and_keeps_the_sessions_before_it_newest_first()
     {
         using var dir = new TempFolder();
-        using (var first = new FileLogSink(dir.Path)) first.Write(LogLevel.Info, "run one");
-        using (var second = new FileLogSink(dir.Path)) second.Write(LogLevel.Warning, "run two");
+        int sessions = FileLogSink.KeptSessions + 2;
+        for (int run = 1; run <= sessions; run++)
+        {
+            using var sink = new FileLogSink(dir.Path);
+            sink.Write(LogLevel.Info, $"run {run}");
+        }
 
-        var current = File.ReadAllLines(dir.File(FileLogSink.FileName));
-        var previous = File.ReadAllLines(dir.File(FileLogSink.PreviousName));
-        Assert.Single(current);
-        Assert.EndsWith("WARNING: run two", current[0]);
-        Assert.Single(previous);
-        Assert.EndsWith(" run one", previous[0]);
+        Assert.EndsWith($" run {sessions}", Assert.Single(File.ReadAllLines(dir.File(FileLogSink.FileName))));
+        for (int back = 1; back < FileLogSink.KeptSessions; back++)
+            Assert.EndsWith($" run {sessions - back}", Assert.Single(File.ReadAllLines(dir.File(FileLogSink.OlderName(back)))));
+        Assert.Equal(FileLogSink.KeptSessions, Directory.GetFiles(dir.Path).Length);
     }
 
     [Fact]
-    public void A_full_log_rotates_and_loses_nothing_of_the_current_file()
+    public void The_one_older_log_of_the_layout_before_is_kept_as_the_session_two_back()
     {
         using var dir = new TempFolder();
-        using (var sink = new FileLogSink(dir.Path, maxBytes: 200))
+        File.WriteAllText(dir.File("tarnwick.log"), "the last session\n");
+        File.WriteAllText(dir.File("tarnwick.previous.log"), "the one before\n");
+
+        using (var sink = new FileLogSink(dir.Path)) sink.Write(LogLevel.Info, "this session");
+
+        Assert.Equal("the last session\n", File.ReadAllText(dir.File(FileLogSink.OlderName(1))));
+        Assert.Equal("the one before\n", File.ReadAllText(dir.File(FileLogSink.OlderName(2))));
+        Assert.False(File.Exists(dir.File("tarnwick.previous.log")));
+    }
+
+    [Fact]
+    public void A_full_session_log_keeps_its_first_and_newest_lines_within_its_cap_and_leaves_the_sessions_before_alone()
+    {
+        using var dir = new TempFolder();
+        using (var before = new FileLogSink(dir.Path)) before.Write(LogLevel.Info, "the session before");
+        const int cap = 400;
+        using (var sink = new FileLogSink(dir.Path, maxBytes: cap))
         {
-            for (int i = 0; i < 20; i++) sink.Write(LogLevel.Info, $"line {i:00} of the log");
+            for (int i = 0; i < 100; i++) sink.Write(LogLevel.Info, $"line {i:00} of the log");
         }
-        var current = File.ReadAllText(dir.File(FileLogSink.FileName));
-        var previous = File.ReadAllText(dir.File(FileLogSink.PreviousName));
-        Assert.InRange(new FileInfo(dir.File(FileLogSink.FileName)).Length, 1, 200 + 64);
-        Assert.Contains("line 19", current);
-        Assert.DoesNotContain("line 19", previous);
-        Assert.Contains("line " + (19 - current.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length).ToString("00"), previous);
+
+        string current = File.ReadAllText(dir.File(FileLogSink.FileName));
+        Assert.InRange(current.Length, 1, cap + 200);
+        Assert.Contains("line 00 of the log", current);
+        Assert.Contains("line 99 of the log", current);
+        Assert.DoesNotContain("line 50 of the log", current);
+        Assert.Contains("bytes of this session's log left out here", current);
+        Assert.EndsWith(" the session before", Assert.Single(File.ReadAllLines(dir.File(FileLogSink.OlderName(1)))));
+        Assert.False(File.Exists(dir.File(FileLogSink.OlderName(2))));
     }
 
     [Fact]
@@ -106,7 +127,7 @@ public class DataFolderTests
         Assert.Contains("another Tarnwick is running", second.Problem);
         Assert.Equal(Save250, File.ReadAllText(dir.File("prefs.json")));
         Assert.False(File.Exists(dir.File("prefs.json.tmp")));
-        Assert.False(File.Exists(dir.File(FileLogSink.PreviousName)));
+        Assert.False(File.Exists(dir.File(FileLogSink.OlderName(1))));
         firstLog.Info("the first game's next line");
         string log = ReadShared(dir.File(FileLogSink.FileName));
         Assert.Contains("the first game's line", log);

@@ -32,7 +32,7 @@ public class SharedDataFolderWindowTests
         Assert.Equal(Save250, File.ReadAllText(prefs));
         Assert.Equal(saveBefore, File.GetLastWriteTimeUtc(prefs));
         Assert.False(File.Exists(prefs + ".tmp"));
-        Assert.False(File.Exists(dir.File(FileLogSink.PreviousName)));
+        Assert.False(File.Exists(dir.File(FileLogSink.OlderName(1))));
 
         Assert.Equal(0, kill(first.Id, SigTerm)); // the first one quits as on a window close: it saves and lets the folder go
         var firstResult = first.Finish();

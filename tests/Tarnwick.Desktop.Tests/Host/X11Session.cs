@@ -37,6 +37,13 @@ public sealed unsafe partial class X11Session : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>Closes the connection of the client that made <paramref name="resource"/>, as xkill does.</summary>
+    public void KillClient(nuint resource)
+    {
+        XKillClient(display, resource);
+        XSync(display, 0);
+    }
+
     /// <summary>A format-32 property of a window as its values (C longs); empty when it has none.</summary>
     public long[] Property(nuint window, string name)
     {
@@ -124,6 +131,9 @@ public sealed unsafe partial class X11Session : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XDestroyWindow(nint display, nuint w);
+
+    [LibraryImport(X11)]
+    private static partial int XKillClient(nint display, nuint resource);
 
     [LibraryImport(X11)]
     private static partial byte* XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);

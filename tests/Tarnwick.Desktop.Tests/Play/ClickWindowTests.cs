@@ -79,6 +79,37 @@ public class ClickWindowTests
         covering.Verify(() => Assert.Equal(2, Handed(covering).Count));
     }
 
+    // Where the ship starts: the board's centre cell; a cell is 60 canvas pixels.
+    private static readonly Vector2 Ship = new(360, 700), OneCellLeft = new(-60, 0);
+
+    /// <summary>Longer than a shot's turn (the broadside's second, then the enemies' step) and a click's (its double-tap window, its step, the answer).</summary>
+    private static readonly TimeSpan ShotTurn = TimeSpan.FromSeconds(2);
+
+    [WindowFact(Needs.Xvfb | Needs.Xdotool)]
+    public void A_double_click_on_the_ship_fires_and_a_click_on_the_cell_beside_it_sails_there()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempFolder();
+        using var game = GameWindow.Start(dir, seed: 7, display: display, more: "--log-pointer");
+        game.EndlessFromMenu(stored: false);
+        game.WaitForLog("Level 1 starts on a new board.");
+        // Past the board's opening, which holds the game still.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+
+        // Level 1 of seed 7: the broadside sinks the black ship three cells above the start.
+        game.DoubleClick(Ship);
+        game.WaitForStoredKey("HighScore_1");
+        Thread.Sleep(ShotTurn);
+        game.Click(Ship + OneCellLeft);
+        Thread.Sleep(ShotTurn);
+
+        // The pause panel stores the run: the ship one cell left of the centre, facing left (6).
+        game.Press(Keysym.P);
+        game.WaitForLog("Paused.");
+        game.WaitFor(() => GameWindow.StoredValues(dir).GetValueOrDefault("PlayerSave") == "-1|0|6",
+            "the stored ship never stood one cell left of the centre, facing left");
+    }
+
     private static string Pointer(string change, Vector2 canvas) => $"{change} at canvas ({canvas.X:F0}, {canvas.Y:F0})";
 
     /// <summary>The presses and releases the game was handed, in order, from its log.</summary>

@@ -40,14 +40,14 @@ public class KeyJourneyWindowTests
         journey.AtLevelThree();
         game.Press(Keysym.P);
         game.WaitForLog("Paused.");
-        // From Resume back round the panel's buttons to the last one, the shop.
-        Keys(game, Keysym.Left, Keysym.Left, Keysym.Left, Keysym.Return);
+        // From Resume down the left-hand column to Best scores and across to the shop beside it.
+        Keys(game, Keysym.Down, Keysym.Down, Keysym.Right, Keysym.Return);
         journey.ShopOpen();
         // The shop opens with Close focused: on round to the two tabs and the first row, buy, yes.
         Keys(game, Keysym.Tab, Keysym.Tab, Keysym.Tab, Keysym.Return, Keysym.Return);
         journey.UndosBought();
-        // Back closes the shop; on the pause panel Menu is three along from Resume; yes.
-        Keys(game, Keysym.Escape, Keysym.Right, Keysym.Right, Keysym.Right, Keysym.Return, Keysym.Return);
+        // Back closes the shop; on the pause panel Menu is under Help, beside Resume; yes.
+        Keys(game, Keysym.Escape, Keysym.Right, Keysym.Down, Keysym.Return, Keysym.Return);
 
         journey.AtLevelSelect(2);
         journey.LevelTwoHasItsStars();
@@ -60,7 +60,7 @@ public class KeyJourneyWindowTests
         Thread.Sleep(Journey.TurnTime(plan.EndlessTurn, KeyMargin));
         game.Press(Keysym.P);
         journey.RunStoredAtPause();
-        Keys(game, Keysym.Right, Keysym.Right, Keysym.Right, Keysym.Return, Keysym.Return);
+        Keys(game, Keysym.Right, Keysym.Down, Keysym.Return, Keysym.Return);
 
         journey.AtMainMenu(times: 3);
         // Endless, and on the ask-continue dialog its main button, Continue.

@@ -22,7 +22,7 @@ public class LevelSelectWindowTests
     /// <summary>Longer than a scene's opening transition, after which the game runs again.</summary>
     private static readonly TimeSpan Opening = TimeSpan.FromMilliseconds(800);
 
-    private const uint Return = 0xff0d, Right = 0xff53, PageDown = 0xff56, P = 0x70, Digit2 = 0x32, Digit7 = 0x37;
+    private const uint Return = 0xff0d, Right = 0xff53, Down = 0xff54, PageDown = 0xff56, P = 0x70, Digit2 = 0x32, Digit7 = 0x37;
 
     [WindowFact]
     public void A_level_typed_on_the_level_select_starts_in_play()
@@ -137,7 +137,8 @@ public class LevelSelectWindowTests
         var window = Window(game);
         Press(window, P);
         WaitForLog(game, "Paused.");
-        foreach (uint key in new[] { Right, Right, Right, Return, Return }) Press(window, key);
+        // Menu stands under Help, beside Resume; then the confirmation's Yes.
+        foreach (uint key in new[] { Right, Down, Return, Return }) Press(window, key);
         WaitForLog(game, "Scene \"LevelSelect\" loaded");
         Thread.Sleep(Opening);
         return window;

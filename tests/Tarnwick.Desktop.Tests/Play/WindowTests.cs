@@ -94,7 +94,9 @@ public class WindowTests
     public void A_screenshot_that_cannot_be_written_is_an_error_exit()
     {
         using var dir = new TempFolder();
-        string shot = Path.Combine(dir.Path, "no-such-folder", "shot.png");
+        // A folder in the file's place: the folder it goes into is there (a missing one is refused at the start).
+        string shot = dir.File("shot.png");
+        Directory.CreateDirectory(shot);
 
         var run = HostProcess.Run("--window", "180x320", "--frames", "2", "--screenshot", shot, "--data-dir", dir.Path, "--mute");
 

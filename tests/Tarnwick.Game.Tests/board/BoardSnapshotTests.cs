@@ -277,4 +277,19 @@ public class BoardSnapshotTests
         Assert.Equal(V(5, 4), Assert.Single(board.Islands).Transform.Position);
         Assert.Equal(V(5, 1), Assert.Single(board.Bomps));
     }
+
+    [Fact]
+    public void A_board_stored_with_every_enemy_ship_sunk_passes_its_level_once_continued()
+    {
+        // Stored in the second between the last sinking and the level pass.
+        var game = Endless(BoardPicture.Rows(('P', 0, 0), ('B', 3, 3), ('M', -4, -4)));
+        Sink(game, game.Board.BlackShip[0]);
+        game.Master.SaveData();
+
+        var again = Continue(game.Store);
+        Assert.Equal(V(0, 0), again.Ship.Position);
+        again.RunFor(1.5f);
+
+        Assert.True(again.Master.isLevelComplete);
+    }
 }

@@ -430,4 +430,64 @@ public class CollisionTests
         Assert.Equal(0, StaticStrings.REDKILLED);
         Assert.Empty(game.Board.Bomps);
     }
+
+    [Fact]
+    public void A_ship_landing_on_the_players_ship_as_a_ball_sinks_it_sinks_too_and_never_sails_on_from_the_wreck()
+    {
+        // The blue ship steps Up and fires along row 1 at the player's ship; in the same frame the
+        // red ship steps Up-Left onto it. A far red keeps the level going. Whirlpool at (4, 2).
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 4, 1), ('U', 1, 0), ('R', 5, 0), ('R', -4, -5)));
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        var ship = game.Ship;
+        var blue = game.At(1, 0);
+        var red = game.At(5, 0);
+
+        blue.MovePlayerUp();
+        red.MovePlayerUpLeft();
+        game.RunFor(StepLanded);
+
+        Assert.True(ship.IsSunk);
+        Assert.Equal(new Vector3(4, 1, 0), red.Position);
+        Assert.True(red.IsSunk);
+        Assert.Equal(20, game.Master.ScoreValue);
+        Assert.Equal(1, StaticStrings.REDKILLED);
+        Assert.True(game.Master.playerDying);
+
+        // The replacement ship arrives and fires once; the enemies answer.
+        for (int i = 0; i < 600 && game.Master.TurnBusy; i++) game.Tick();
+        Assert.NotSame(ship, game.Ship);
+        game.Master.ShotBallPlayer();
+        for (int i = 0; i < 600 && (game.Master.TurnBusy || !game.Idle); i++) game.Tick();
+
+        Assert.Equal(new Vector3(4, 1, 0), red.Position);
+        Assert.True(red.IsSunk);
+        Assert.Equal(new[] { new Vector3(4, 1, 0) }, game.Board.Bomps);
+    }
+
+    [Fact]
+    public void A_ship_a_ball_sinks_on_its_way_onto_the_players_ship_still_rams_it_and_leaves_no_wreck_under_a_ship_afloat()
+    {
+        // The red ship steps Down-Left onto the player's ship; the blue ship, facing Up, fires Left
+        // along row 0 and its ball catches the red ship on the last part of its step.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1), ('U', 3, 0), ('R', -4, -5)));
+        StaticStrings.CURRENTLIVESPLAYER = 2;
+        var ship = game.Ship;
+        var red = game.At(1, 1);
+        var blue = game.At(3, 0);
+        blue.currentDirect = 0;
+
+        red.MovePlayerDownLeft();
+        for (int i = 0; i < 60 && red.Position.X > 0.3f; i++) game.Tick();
+        blue.ShotCanon();
+        Assert.True(red.IsSunk);
+        game.RunFor(StepLanded);
+
+        Assert.Equal(Vector3.Zero, red.Position);
+        Assert.True(game.Master.playerDying);
+        game.RunFor(0.8f);
+        Assert.True(ship.GameObject.IsDestroyed);
+        Assert.Equal(new[] { Vector3.Zero }, game.Board.Bomps);
+        Assert.Equal(40, game.Master.ScoreValue);
+        Assert.Equal(1, StaticStrings.REDKILLED);
+    }
 }

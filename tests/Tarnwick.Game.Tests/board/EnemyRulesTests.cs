@@ -89,6 +89,41 @@ public class EnemyRulesTests
     }
 
     [Fact]
+    public void A_boxed_in_chasing_ship_whose_unchecked_step_is_a_whirlpool_keeps_its_cell_and_records_the_turn()
+    {
+        // Whirlpool at (4, 2), straight above the red ship; islands on its seven other sides.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', -3, -3), ('R', 4, 1),
+            ('I', 3, 2), ('I', 5, 2), ('I', 3, 1), ('I', 5, 1), ('I', 3, 0), ('I', 4, 0), ('I', 5, 0)));
+        var red = game.At(4, 1);
+
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(4, 1), red.Position);
+        Assert.False(red.IsSunk);
+        Assert.Equal(2, red.moves.Count);
+        Assert.Equal(V(4, 1), game.Board.listPosMoveNext[^1]);
+        Assert.False(game.Master.EnemiesMoving);
+    }
+
+    [Fact]
+    public void A_ship_left_afloat_on_a_wreck_looks_past_it_and_chases_on()
+    {
+        // A ship that did not move while another sank onto its cell stays afloat on the wreck;
+        // its move checks see the neighbouring cells, not the wreck beneath it.
+        var game = GameHarness.OnBoard(BoardPicture.Rows(('P', -2, -2), ('R', 2, 2)));
+        var red = game.At(2, 2);
+        game.Board.AddTNT(red.Position, game.Board.objects);
+
+        Assert.True(red.CheckDirectCanMove(red.directs[5]));
+        game.Master.MoveEnemies();
+        game.RunFor(0.35f);
+
+        Assert.Equal(V(1, 1), red.Position);
+        Assert.False(red.IsSunk);
+    }
+
+    [Fact]
     public void A_sunk_ship_claims_a_cell_every_turn_and_records_it_did_not_move()
     {
         var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 3, 0)));

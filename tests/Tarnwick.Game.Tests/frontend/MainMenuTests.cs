@@ -327,7 +327,8 @@ public class MainMenuTests
     public void The_keyboard_moves_a_visible_focus_over_the_page_then_over_a_panel_opened_over_it_and_back()
     {
         var game = AtMenu();
-        game.Tick();
+        // The page has come in: the arrows go by where the buttons stand.
+        game.RunFor(2f);
         Assert.True(Button(game, "Page/Endless").Focused);
 
         Press(game, Key.Tab);
@@ -337,6 +338,14 @@ public class MainMenuTests
         Assert.True(Button(game, "Page/Quit").Focused);
         Press(game, Key.Up);
         Assert.True(Button(game, "Page/Levels").Focused);
+        // Up past the main buttons to the corners (the chest and the helm stand alike: the first
+        // listed wins), across between them, and down to the service row under the main buttons.
+        foreach (var (key, focused) in new[] { (Key.Up, "Endless"), (Key.Up, "DailyRewardButton"), (Key.Right, "SettingsButton"),
+                     (Key.Down, "Endless"), (Key.Down, "Levels"), (Key.Down, "Quit"), (Key.Down, "Share"), (Key.Left, "Achievements"), (Key.Up, "Quit") })
+        {
+            Press(game, key);
+            Assert.True(Button(game, "Page/" + focused).Focused, $"{key} should focus {focused}");
+        }
 
         game.Menu.ShowSettings();
         game.Tick();
@@ -412,10 +421,40 @@ public class MainMenuTests
         Assert.NotEqual(PluginService.ComingSoon, game.World.Toasts.Current);
         Assert.Equal(clicks + 1, Clicks());
         Assert.Equal(SceneNames.MainMenu, game.World.Scenes.Current);
+        // The toast stands where it covers none of the menu's buttons.
+        var toast = ToastPlace(game);
+        foreach (var other in MenuButtons(game))
+            Assert.True(toast.Right + Toasts.Gap <= other.X || other.Right + Toasts.Gap <= toast.X || toast.Bottom + Toasts.Gap <= other.Y || other.Bottom + Toasts.Gap <= toast.Y,
+                $"the toast at {toast} covers a button at {other}");
 
         static int Clicks() => SoundManager.instance!.GameObject.Children.Count(c => c.Name == "click" + SoundManager.EffectSuffix);
     }
 
+    /// <summary>Where the longest toast the host draws would stand now.</summary>
+    private static UiRect ToastPlace(GameHarness game) => game.World.Toasts.Place(game.World, new Vector2(660, 61));
+
+    private static List<UiRect> MenuButtons(GameHarness game)
+    {
+        var buttons = new List<UIButton>();
+        game.World.FindObjectsOfType(buttons);
+        return buttons.Where(b => b.GameObject.ActiveInHierarchy).Select(b => b.Rect.GetCanvasRect()).Where(r => r.Width > 0 && r.Height > 0).ToList();
+    }
+
+    [Fact]
+    public void The_chests_toast_stands_just_under_the_chest()
+    {
+        var game = AtMenu();
+        game.RunFor(2f);
+        var chest = Button(game, "Page/DailyRewardButton");
+
+        chest.Click();
+
+        var box = chest.Rect.GetCanvasRect();
+        // About the plate the host draws for "Coming soon".
+        var toast = game.World.Toasts.Place(game.World, new Vector2(240, 61));
+        Assert.InRange(toast.Y, box.Bottom, box.Bottom + 2 * Toasts.Gap);
+        Assert.True(toast.X < box.Right && box.X < toast.Right, $"the toast at {toast} is not under the chest at {box}");
+    }
 
     [Fact]
     public void The_title_and_the_buttons_come_in_on_real_time_and_settle_in_their_places()

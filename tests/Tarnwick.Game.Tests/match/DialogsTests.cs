@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Engine.Core;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.match;
+using Tarnwick.Game.progress;
+using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 
 namespace Tarnwick.Game.Tests.match;
@@ -39,11 +43,12 @@ public class DialogsTests
     }
 
     [Fact]
-    public void Closing_either_of_two_open_dialogs_hides_the_shared_backdrop()
+    public void The_shared_backdrop_stays_while_either_of_two_open_dialogs_is_open_and_goes_with_the_last()
     {
         foreach (bool closeShopFirst in new[] { true, false })
         {
             var game = Board();
+            var backdrop = game.Master.blackBG!;
             game.Master.ShowPause();
             game.Master.ShowShop();
             game.RunFor(0.3f);
@@ -52,11 +57,80 @@ public class DialogsTests
             else game.Master.ShowPause();
             game.RunFor(0.3f);
 
-            Assert.False(game.Master.blackBG!.GameObject.ActiveSelf);
+            Assert.True(backdrop.GameObject.ActiveSelf);
+            Assert.Equal(Dialog.BackdropOpacity, backdrop.Color.A);
             Assert.True(closeShopFirst ? game.Master.isPause : game.Master.isShop);
             // The game stays still while the other one is open.
             Assert.Equal(0f, game.World.Time.TimeScale);
+
+            if (closeShopFirst) game.Master.ShowPause();
+            else game.Master.ShowShop();
+            game.RunFor(0.3f);
+            Assert.False(backdrop.GameObject.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void The_pause_panel_stands_on_the_dimmed_board_after_the_shop_and_the_best_scores_have_come_and_gone()
+    {
+        var game = Board();
+        var pause = game.Master.pause!.GameObject;
+        void Press(GameObject panel, string button)
+        {
+            panel.Find(button)!.GetBehaviour<UIButton>()!.Click();
+            game.RunFor(0.3f);
+        }
+        game.Master.ShowPause();
+        game.RunFor(0.3f);
+
+        Press(pause, "Shop");
+        Press(game.Master.shop!.GameObject, "Close");
+        Press(pause, "HighScore");
+        Press(game.Master.highScore!.GameObject, "Close");
+
+        Assert.True(game.Master.isPause);
+        Assert.True(game.Master.blackBG!.GameObject.ActiveSelf);
+        Assert.Equal(Dialog.BackdropOpacity, game.Master.blackBG.Color.A);
+        Assert.True(game.Master.blackBG.RaycastTarget);
+    }
+
+    [Theory]
+    [InlineData(true, "Restart", "Start this run again from the first level?")]
+    [InlineData(true, "Menu", "Leave for the menu? An endless run can be continued from there.")]
+    [InlineData(false, "Restart", "Start level 2 again on a new board?")]
+    [InlineData(false, "Menu", "Leave for the level select? This level's play is not kept.")]
+    public void The_pause_panels_restart_and_menu_ask_what_they_do_in_the_mode_played(bool endless, string button, string question)
+    {
+        var game = endless ? new GameHarness().StartFresh() : Board();
+        game.Master.ShowPause();
+        game.RunFor(0.3f);
+
+        game.Master.pause!.GameObject.Find(button)!.GetBehaviour<UIButton>()!.Click();
+
+        Assert.True(game.Master.isConfirm);
+        Assert.Equal(question, game.Master.confirmText!.Text);
+    }
+
+    [Fact]
+    public void In_level_mode_yes_on_restart_plays_the_same_level_again_and_yes_on_menu_leads_to_the_level_select()
+    {
+        var game = Board();
+        var old = game.Master;
+        game.Master.ShowPause();
+        game.Master.pause!.GameObject.Find("Restart")!.GetBehaviour<UIButton>()!.Click();
+        game.Master.ConfirmYes();
+        for (int i = 0; i < 400 && (GameMaster.instance == old || GameMaster.instance is not { started: true }); i++) game.Tick();
+        Assert.NotSame(old, game.Master);
+        Assert.True(game.Master.started);
+        Assert.Equal(2, StaticStrings.CURRENTLEVEL);
+        Assert.False(StaticStrings.EndlessMode);
+
+        game.RunUntilOpen();
+        game.Master.ShowPause();
+        game.Master.pause!.GameObject.Find("Menu")!.GetBehaviour<UIButton>()!.Click();
+        game.Master.ConfirmYes();
+        for (int i = 0; i < 400 && game.World.Scenes.Current != SceneNames.LevelSelect; i++) game.Tick();
+        Assert.Equal(SceneNames.LevelSelect, game.World.Scenes.Current);
     }
 
     [Fact]
@@ -204,6 +278,36 @@ public class DialogsTests
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
 
+    /// <summary>Every text below an object, shown or not, in one string.</summary>
+    private static string AllText(GameObject root)
+    {
+        var texts = new List<UIText>();
+        void Walk(GameObject o)
+        {
+            if (o.GetBehaviour<UIText>() is { } t) texts.Add(t);
+            foreach (var c in o.Children) Walk(c);
+        }
+        Walk(root);
+        return string.Join(" ", texts.Select(t => t.Text));
+    }
+
+    [Fact]
+    public void A_help_page_and_the_level_mode_panel_say_that_free_undos_left_earn_the_stars_and_what_coins_buy()
+    {
+        var game = Board();
+        var pages = game.Master.help!.GameObject.GetBehaviour<Help>()!.helps;
+        var page = pages.Select(AllText).SingleOrDefault(t => t.Contains("stars", StringComparison.OrdinalIgnoreCase));
+        Assert.NotNull(page);
+        Assert.Contains("free undos left", page);
+        Assert.Contains("coin for every enemy ship sunk", page);
+        Assert.Contains("shop", page);
+
+        string panel = AllText(game.Master.levelCompleteLevelMode!.GameObject);
+        Assert.Contains("5 or 6 free undos left earn 3,\n3 or 4 earn 2, fewer earn 1", panel);
+        Assert.Contains("coins on items in the shop", panel);
+        Assert.Contains("coins on items in the shop", AllText(game.Master.levelComplete!.GameObject));
+    }
+
     [Fact]
     public void Help_opened_over_the_pause_panel_leaves_the_game_still_when_it_closes()
     {
@@ -254,6 +358,44 @@ public class DialogsTests
         game.RunFor(0.3f);
         Assert.False(game.Master.isPause);
         Assert.Equal(ship, game.Ship.Position);
+    }
+
+    [Fact]
+    public void On_the_pause_panel_the_arrows_go_by_the_buttons_places_and_tab_by_their_order()
+    {
+        var game = Board();
+        game.Input.PressKey(Key.P);
+        game.RunFor(0.3f);
+        var pause = game.Master.pause!.GameObject;
+        UIButton Button(string path) => pause.Find(path)!.GetBehaviour<UIButton>()!;
+        Assert.True(Button("Resume").Focused);
+
+        // The switches stand over the right-hand column; the buttons below in two columns of three.
+        (Key Key, string Focused)[] steps =
+        [
+            (Key.Down, "Restart"), (Key.Down, "HighScore"), (Key.Down, "HighScore"), (Key.Right, "Shop"),
+            (Key.Right, "Shop"), (Key.Up, "Menu"), (Key.Up, "Help"), (Key.Up, "Sound/Switch"),
+            (Key.Up, "Music/Switch"), (Key.Up, "Music/Switch"), (Key.Left, "Music/Switch"), (Key.Down, "Sound/Switch"),
+            (Key.Down, "Help"), (Key.Left, "Resume"), (Key.Left, "Resume"), (Key.Up, "Resume"),
+            // Tab and Shift+Tab keep the list order, round from the last to the first.
+            (Key.Tab, "Help"), (Key.Tab, "Restart"),
+        ];
+        foreach (var (key, focused) in steps)
+        {
+            game.Input.PressKey(key);
+            game.Tick();
+            Assert.True(Button(focused).Focused, $"{key} should focus {focused}");
+        }
+        foreach (var (key, focused) in new[] { (Key.Tab, "Help"), (Key.Up, "Sound/Switch"), (Key.Up, "Music/Switch"), (Key.Tab, "Shop") })
+        {
+            game.Input.PressKey(Key.LeftShift);
+            game.Input.PressKey(key);
+            game.Tick();
+            Assert.True(Button(focused).Focused, $"shift+{key} should focus {focused}");
+        }
+        var buttons = new List<UIButton>();
+        game.Master.pause.Buttons(buttons);
+        Assert.Single(buttons, b => b.Focused);
     }
 
     [Fact]

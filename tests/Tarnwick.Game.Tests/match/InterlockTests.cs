@@ -321,4 +321,27 @@ public class InterlockTests
         Assert.Equal(lost, walled.GameObject.IsDestroyed);
         Assert.Equal(lost ? 1 : 2, StaticStrings.CURRENTLIVESPLAYER);
     }
+
+    [Fact]
+    public void A_pause_while_the_ship_whirls_out_of_a_whirlpool_stores_no_board_with_the_ship_on_the_whirlpool()
+    {
+        var game = new GameHarness().StartFresh();
+        BoardPicture.Build(game, BoardPicture.Rows(('P', -3, 3), ('R', 4, -5)));
+        game.Tick();
+        game.Ship.MovePlayerLeft(); // onto the whirlpool at (-4, 3)
+        for (int i = 0; i < 60 && !game.Ship.startingEscape; i++) game.Tick();
+        Assert.True(game.Ship.startingEscape);
+
+        game.Master.ShowPause();
+        Assert.NotEqual(1, game.Store.GetInt(StaticStrings.CONTINUE, 0));
+        game.Master.ShowPause();
+        Settle(game);
+        game.Master.ShowPause();
+
+        Assert.Equal(1, game.Store.GetInt(StaticStrings.CONTINUE, 0));
+        var stored = game.Store.GetString(StaticStrings.PlayerSaveKey, "").Split('|');
+        Assert.Equal(game.Ship.Position, new Vector3(float.Parse(stored[0], System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(stored[1], System.Globalization.CultureInfo.InvariantCulture), 0));
+        Assert.NotEqual(V(-4, 3), game.Ship.Position);
+    }
 }

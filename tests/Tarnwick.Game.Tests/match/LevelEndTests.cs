@@ -1,11 +1,14 @@
 using System.Numerics;
+using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Store;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.rewards;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.support;
 
@@ -216,12 +219,83 @@ public class LevelEndTests
         Assert.True(game.Board.bonusLevel!.ActiveSelf);
         Assert.DoesNotContain(game.Pieces(), p => p.typeAI != AIType.Player);
 
-        game.Board.bonusLevel.Find("StandIn/SailOn")!.GetBehaviour<UIButton>()!.Click();
+        var field = game.Board.bonusLevel.GetBehaviour<BonusLevelGen>()!;
+        BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
+        game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
         game.Tick();
         Assert.Equal(after, StaticStrings.CURRENTLEVEL);
         Assert.False(game.Board.bonusLevel.ActiveSelf);
         Assert.True(game.Master.started);
         Assert.Contains(game.Pieces(), p => p.typeAI != AIType.Player);
+    }
+
+    [Theory]
+    // mode, how the hunt of the last line is left
+    [InlineData(true, "its button")]
+    [InlineData(true, "the menu, then Endless and Continue")]
+    [InlineData(true, "a new process continuing the stored run")]
+    [InlineData(false, "its button")]
+    // The level end's Menu, with the run stored at the hunt itself: continued, the scene opens on the hunt.
+    [InlineData(true, "its button, in a run continued onto the hunt")]
+    public void After_the_treasure_hunt_of_the_last_line_comes_level_1_however_the_hunt_is_left(bool endless, string leftBy)
+    {
+        var game = new GameHarness();
+        if (endless)
+        {
+            game.StartFresh();
+            StaticStrings.CURRENTLEVEL = 129;
+        }
+        else game.StartLevel(129);
+        game.Master.ShowLevelComplete();
+        if (leftBy == "its button, in a run continued onto the hunt") ContinueFromTheMenu(game);
+        else game.Master.NextLevel();
+        game.Tick();
+        Assert.Equal(130, StaticStrings.CURRENTLEVEL);
+        Assert.True(game.Board.bonusLevel!.ActiveSelf);
+
+        switch (leftBy)
+        {
+            case "its button":
+            case "its button, in a run continued onto the hunt":
+                var field = BonusLevelGen.instance!;
+                BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
+                game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
+                game.Tick();
+                break;
+            case "the menu, then Endless and Continue":
+                ContinueFromTheMenu(game);
+                break;
+            default:
+                // The process was killed during the hunt; the next one reads the same store.
+                game = new GameHarness(store: game.Store).StartFresh();
+                break;
+        }
+
+        Assert.Equal(1, StaticStrings.CURRENTLEVEL);
+        Assert.Equal("1", game.Master.level!.Text);
+        Assert.False(game.Board.bonusLevel!.ActiveSelf);
+        Assert.True(game.Master.started);
+        Assert.Contains(game.Pieces(), p => p.typeAI != AIType.Player);
+        // Level mode unlocked what follows the hunt, level 1, not a level past the table.
+        Assert.Equal(endless ? 1 : StaticStrings.MAXLEVEL, game.Store.GetInt(StaticStrings.LEVELUNLOCKED, 1));
+        // The run stored from here on names level 1's successor, not a level past the table.
+        if (endless)
+        {
+            game.Master.ShowLevelComplete();
+            Assert.Equal(2, game.Store.GetInt(StaticStrings.CurrentLevel));
+        }
+    }
+
+    /// <summary>The Menu button, then Endless and Continue on the main menu, back into the play scene.</summary>
+    private static void ContinueFromTheMenu(GameHarness game)
+    {
+        game.Master.GoMenu();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.MainMenu; i++) game.Tick();
+        game.RunUntilOpen();
+        game.World.Find("MainMenu/Page/Endless")!.GetBehaviour<UIButton>()!.Click();
+        game.World.Find("MainMenu/AskContinue/Continue")!.GetBehaviour<UIButton>()!.Click();
+        for (int i = 0; i < 300 && game.World.Scenes.Current != SceneNames.PlayGame; i++) game.Tick();
+        game.RunUntilOpen();
     }
 
     [Theory]
@@ -289,6 +363,70 @@ public class LevelEndTests
         var panel = game.Master.levelComplete!.GameObject;
         Assert.Equal("+5", panel.Find("LeveCompleted/Gold/Value")!.GetBehaviour<UIText>()!.Text);
         Assert.Equal("2", panel.Find("LeveCompleted/ShipDefeated/Red")!.GetBehaviour<UIText>()!.Text);
+    }
+
+    [Theory]
+    // Which panel the level ends in, and the mode.
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void The_coin_counter_over_the_board_shows_the_stored_balance_as_soon_as_an_end_panel_stores_it(bool gameOver, bool endless)
+    {
+        var game = endless ? new GameHarness().StartFresh() : new GameHarness().StartLevel(3);
+        game.Store.SetInt("coins", 10);
+        StaticStrings.BLACKKILLED = 2;
+
+        if (gameOver) game.Master.ShowGameOver();
+        else game.Master.ShowLevelComplete();
+
+        Assert.Equal(12, game.Store.GetInt("coins"));
+        Assert.Equal("12", game.Master.goldText!.Text);
+    }
+
+    /// <summary>The pieces, effects, pop-ups and balls of the world that are shown now.</summary>
+    private static List<string> Shown<T>(GameHarness game) where T : Behaviour
+    {
+        var all = new List<T>();
+        game.World.FindObjectsOfType(all);
+        return all.Where(b => b.GameObject.ActiveInHierarchy).Select(b => b.GameObject.Name).ToList();
+    }
+
+    [Fact]
+    public void A_new_board_shows_no_pop_up_effect_or_ball_of_the_old_one()
+    {
+        var game = LastShipInLine();
+        game.Master.ShotBallPlayer();
+        game.RunFor(1.5f);
+        Assert.True(game.Master.isLevelComplete);
+        // A wake of the old board outside its container, as a step leaves one.
+        game.World.Instantiate(game.Ship.waveMove!, V(1, 1));
+        Assert.Contains("ScorePopUp", Shown<FloatingText>(game));
+
+        game.Master.NextLevel();
+        game.Tick(9); // 0.15 s
+
+        Assert.Empty(Shown<FloatingText>(game));
+        Assert.Empty(Shown<EffectMarker>(game));
+        Assert.Empty(Shown<Cannon>(game));
+    }
+
+    [Fact]
+    public void A_ball_of_the_old_board_still_flying_when_the_next_level_is_built_neither_lands_nor_scores_on_the_new_one()
+    {
+        var game = LastShipInLine();
+        game.Master.ShotBallPlayer();
+        game.RunFor(0.3f); // both balls in the air, a tenth of a second from landing
+        Assert.Equal(2, Shown<Cannon>(game).Count);
+
+        game.Master.NextLevel();
+        game.World.Tick(0.2f); // long enough for any flight to end
+        game.Tick();
+
+        Assert.Empty(game.Board.Bomps);
+        Assert.Equal(0, game.Master.ScoreValue);
+        Assert.Empty(Shown<FloatingText>(game));
+        Assert.Empty(Shown<EffectMarker>(game));
     }
 
     [Theory]

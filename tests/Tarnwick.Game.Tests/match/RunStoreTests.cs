@@ -229,6 +229,157 @@ public class RunStoreTests
         Assert.Contains(game.World.Log.Recent, l => l.StartsWith("The run is not stored now", StringComparison.Ordinal));
     }
 
+    /// <summary>Frames a turn may take to come to rest before a test gives up on it: a shot's phase, the answer, a replaced ship's whirl.</summary>
+    private const int MaxTurnFrames = 600;
+
+    /// <summary>Ticks until nothing of a turn is under way, and one frame more, whose frame step sees the board at rest.</summary>
+    private static void RunUntilSettled(GameHarness game)
+    {
+        for (int i = 0; i < MaxTurnFrames; i++)
+        {
+            game.Tick();
+            if (game.Master.TurnBusy) continue;
+            game.Tick();
+            return;
+        }
+        throw new InvalidOperationException("The turn never came to rest.");
+    }
+
+    /// <summary>The store holds what a pause on the board as it stands would store.</summary>
+    private static void AssertStoredAsAPauseWould(GameHarness game)
+    {
+        var stored = Keys(game);
+        game.Master.SaveData();
+        var paused = Keys(game);
+        var differ = paused.Keys.Union(stored.Keys).Where(k => !paused.TryGetValue(k, out var a) || !stored.TryGetValue(k, out var b) || a != b);
+        Assert.True(!differ.Any(), $"stored apart from a pause: {string.Join(", ", differ.Select(k => $"{k} {stored.GetValueOrDefault(k)} / {paused.GetValueOrDefault(k)}"))}");
+    }
+
+    [Theory]
+    [InlineData("a step")]
+    [InlineData("a shot")]
+    [InlineData("an undo")]
+    public void A_settled_turn_in_endless_stores_the_run_as_a_pause_would_and_a_new_start_continues_it(string turn)
+    {
+        var game = Endless(7);
+        var ship = game.Ship;
+        switch (turn)
+        {
+            case "a step":
+                GameHarness.Step(ship, 2);
+                break;
+            case "a shot":
+                ship.ShotCanon();
+                break;
+            default:
+                GameHarness.Step(ship, 2);
+                RunUntilSettled(game);
+                GameHarness.Step(ship, 2);
+                RunUntilSettled(game);
+                break;
+        }
+        OlderSave(game);
+        if (turn == "an undo") game.Master.Undo();
+        else
+        {
+            // Under way, the turn stores nothing yet.
+            game.Tick();
+            Assert.True(game.Master.TurnBusy);
+            Assert.Equal("older", game.Store.GetString("PlayerSave"));
+        }
+
+        RunUntilSettled(game);
+
+        AssertStoredAsAPauseWould(game);
+        Assert.Equal(1, game.Store.GetInt("Continue"));
+        Assert.Equal(0, game.Store.GetInt("StartLevel"));
+        Assert.Equal(turn == "a shot" ? "0|-1|2" : "1|-1|2", game.Store.GetString("PlayerSave"));
+
+        // A kill now: the next start, on what the store holds, continues on this turn's board.
+        var again = new GameHarness(5, store: game.Store).StartFresh();
+        again.Tick();
+        Assert.Equal(GameHarness.Cell(ship.Position), GameHarness.Cell(again.Ship.Position));
+        Assert.Equal((7, 420), (StaticStrings.CURRENTLEVEL, again.Master.ScoreValue));
+        Assert.Contains(again.World.Log.Recent, l => l == "Level 7 continues on the stored board.");
+    }
+
+    [Fact]
+    public void A_settled_turn_in_level_mode_stores_nothing()
+    {
+        var game = GameHarness.OnBoard(Board);
+        OlderSave(game);
+        var before = Keys(game);
+
+        GameHarness.Step(game.Ship, 2);
+        RunUntilSettled(game);
+        game.Tick(10);
+
+        Assert.Equal((1, -1), GameHarness.Cell(game.Ship.Position));
+        Assert.Equal(before, Keys(game));
+    }
+
+    [Fact]
+    public void A_rammed_ship_stores_nothing_until_its_replacement_has_come_to_rest()
+    {
+        // The black ship's answer rams the ship that steps beside it.
+        var game = Endless(7);
+        BoardPicture.Build(game, BoardPicture.Rows(('P', 0, 0), ('B', 2, 0), ('B', -4, 4)));
+        game.Tick();
+        OlderSave(game);
+
+        GameHarness.Step(game.Ship, 2);
+        for (int i = 0; i < MaxTurnFrames && !game.Master.ShipLost; i++) game.Tick();
+        Assert.True(game.Master.ShipLost, "the ship was never rammed");
+        for (int i = 0; i < MaxTurnFrames && game.Master.TurnBusy; i++)
+        {
+            game.Tick();
+            // The tick that settles the replacement's arrival may store it; none before may.
+            if (game.Master.TurnBusy) Assert.Equal("older", game.Store.GetString("PlayerSave"));
+        }
+        RunUntilSettled(game);
+
+        AssertStoredAsAPauseWould(game);
+        Assert.Equal(1, game.Store.GetInt("CurrentLive"));
+        Assert.Equal(1, game.Store.GetInt("Continue"));
+    }
+
+    [Fact]
+    public void While_the_level_complete_panel_is_open_the_run_the_level_end_stored_stands()
+    {
+        // The broadside of the ship facing right sinks the last black ship above it.
+        var game = Endless(7);
+        BoardPicture.Build(game, BoardPicture.Rows(('P', 0, 0), ('B', 0, 2)));
+        game.Tick();
+        OlderSave(game);
+
+        game.Ship.ShotCanon();
+        for (int i = 0; i < MaxTurnFrames && !game.Master.isLevelComplete; i++) game.Tick();
+        Assert.True(game.Master.isLevelComplete, "the level never ended");
+        var atTheEnd = Keys(game);
+        game.Tick(300);
+
+        Assert.Equal(atTheEnd, Keys(game));
+        Assert.Equal((8, 1), (game.Store.GetInt("CurrentLevel"), game.Store.GetInt("StartLevel")));
+    }
+
+    [Fact]
+    public void Settled_frames_after_a_stored_turn_store_nothing_more_and_allocate_nothing()
+    {
+        var game = Endless(7);
+        GameHarness.Step(game.Ship, 2);
+        RunUntilSettled(game);
+        game.Tick(60);
+        OlderSave(game);
+        var before = Keys(game);
+
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        game.Tick(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.Equal(before, Keys(game));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Restoring_with_no_stored_keys_gives_level_one_three_lives_five_undos_and_zeros()
     {

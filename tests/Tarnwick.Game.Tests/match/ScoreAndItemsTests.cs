@@ -508,6 +508,89 @@ public class ScoreAndItemsTests
         Assert.Equal(at, ship.Position);
     }
 
+    /// <summary>Runs to the end of the frame in which the turn under way stops moving: the next frame is the first a settled turn has.</summary>
+    private static void RunUntilSettled(GameHarness game)
+    {
+        for (int i = 0; i < 600 && game.Master.TurnMoving; i++) game.Tick();
+        Assert.False(game.Master.TurnMoving, "the turn never settled");
+    }
+
+    [Fact]
+    public void An_undo_clicked_in_the_first_frame_after_a_turn_settles_takes_back_that_turn_and_not_the_points_or_ship_of_the_one_before()
+    {
+        var game = Board(BlackTwoAbove);
+        var gm = game.Master;
+        gm.UpdateInfoPanel(980, Vector3.Zero);
+        gm.ForgetScoreHistory();
+        game.Tick();
+        int lives = StaticStrings.CURRENTLIVESPLAYER;
+        gm.ShotBallPlayer(); // the first turn sinks the black ship: 30 points, across the thousand, an extra ship
+        game.RunFor(2f);
+        Assert.Equal(1010, gm.ScoreValue);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+
+        // The second turn, a plain step, with the undo button held down through it and let go in
+        // the first frame after it settles.
+        var undo = game.World.Find("Canvas/Items/Undo")!.GetBehaviour<RectTransform>()!.GetCanvasRect().Center;
+        game.Ship.MovePlayerDown();
+        game.Input.PointerDown(undo);
+        game.Tick();
+        RunUntilSettled(game);
+        game.Input.PointerUp(undo);
+        game.Tick();
+
+        Assert.Equal(Vector3.Zero, game.Ship.Position);
+        Assert.Equal(1010, gm.ScoreValue);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(1, gm.lifeBonus);
+        Assert.True(game.Board.BlackShip[0].IsSunk);
+        game.RunFor(1f);
+        Assert.Equal(1010, gm.ScoreValue);
+        Assert.Equal(gm.player!.moves.Count, gm.scoreAddeds.Count);
+    }
+
+    [Fact]
+    public void A_shot_fired_in_the_first_frame_after_a_turn_settles_is_undone_with_its_own_points_and_extra_ship()
+    {
+        var game = Board(BlackTwoAbove);
+        var gm = game.Master;
+        gm.UpdateInfoPanel(980, Vector3.Zero);
+        gm.ForgetScoreHistory();
+        game.Tick();
+        int lives = StaticStrings.CURRENTLIVESPLAYER;
+
+        // A first turn that scores nothing: the ship steps down and the black ship follows to (0, 1).
+        // The double tap's first press comes while the enemies sail, its second in the first frame
+        // after the turn settles, with the ship turned Right so that its broadside finds the black ship.
+        var sea = game.CanvasPoint(new Vector3(-3, -3, 0));
+        game.Ship.MovePlayerDown();
+        for (int i = 0; i < 600 && !game.Master.EnemiesMoving; i++) game.Tick();
+        game.Ship.currentDirect = 2;
+        game.Input.PointerDown(sea);
+        game.Tick();
+        game.Input.PointerUp(sea);
+        RunUntilSettled(game);
+        game.Input.PointerDown(sea);
+        game.Tick();
+        Assert.True(gm.playerShoting);
+        game.Input.PointerUp(sea);
+        game.RunFor(2f);
+        RunUntilSettled(game);
+        game.Tick();
+        var black = game.Board.BlackShip[0];
+        Assert.True(black.IsSunk);
+        Assert.Equal(1010, gm.ScoreValue);
+        Assert.Equal(lives + 1, StaticStrings.CURRENTLIVESPLAYER);
+
+        gm.Undo();
+        game.Tick();
+
+        Assert.False(black.IsSunk);
+        Assert.Equal(980, gm.ScoreValue);
+        Assert.Equal(lives, StaticStrings.CURRENTLIVESPLAYER);
+        Assert.Equal(0, gm.lifeBonus);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

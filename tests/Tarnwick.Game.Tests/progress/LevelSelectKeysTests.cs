@@ -86,8 +86,12 @@ public class LevelSelectKeysTests
     [InlineData(21, Key.Left, 4, 0)]
     [InlineData(37, Key.Left, 20, 0)]
     [InlineData(120, Key.Right, 130, 6)]
-    [InlineData(130, Key.Right, 130, 6)]
+    // The last page's short row, by the buttons' places: 128 stands two along and one up from 130,
+    // so it is to the right; 130 stands on 127's diagonal, so it is not below it.
+    [InlineData(130, Key.Right, 128, 6)]
     [InlineData(128, Key.Down, 128, 6)]
+    [InlineData(127, Key.Down, 127, 6)]
+    [InlineData(126, Key.Down, 130, 6)]
     public void Left_and_Right_past_a_pages_edge_turn_the_page_keeping_the_row(int from, Key key, int to, int page)
     {
         var rig = new LevelSelectRig(unlocked: 130);

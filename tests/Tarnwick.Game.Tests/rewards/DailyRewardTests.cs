@@ -277,6 +277,22 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void Space_on_an_open_reward_claims_the_entry_shown_not_one_a_spin_draws_in_the_same_frame()
+    {
+        var store = Claimed(null, 3);
+        var menu = AtMenu(store);
+        menu.Game.Menu.ShowDailyReward();
+        menu.Game.RunFor(0.3f);
+        Assert.True(menu.Reward.canGetReward);
+
+        menu.Game.Input.PressKey(Key.Space);
+        menu.Game.Tick();
+
+        Assert.Equal(DailyRewardUi.Amounts[3], store.GetInt(StaticStrings.OwnedTetraCannon, 0));
+        Assert.False(menu.Reward.canGetReward);
+    }
+
+    [Fact]
     public void The_space_key_on_the_menu_with_the_dialog_closed_leaves_the_reward_on_offer()
     {
         var menu = AtMenu(Claimed(Net, 0));

@@ -228,6 +228,63 @@ public class ShopTests
         Assert.False(Part(game, "GoldTab").ActiveSelf);
     }
 
+    /// <summary>Where the longest toast the host draws would stand now.</summary>
+    private static UiRect ToastPlace(GameHarness game) => game.World.Toasts.Place(game.World, new System.Numerics.Vector2(660, 61));
+
+    /// <summary>Every button of the open shop, with the room a toast keeps round it.</summary>
+    private static void AssertToastCoversNoShopControl(GameHarness game)
+    {
+        var toast = ToastPlace(game);
+        var buttons = new List<UIButton>();
+        game.World.FindObjectsOfType(buttons);
+        var shown = buttons.Where(b => b.GameObject.ActiveInHierarchy && IsIn(b.GameObject, game.Master.shop!.GameObject) && b.Transform.LocalScale.X > 0).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var b in shown)
+        {
+            var c = b.Rect.GetCanvasRect();
+            if (c.Width <= 0 || c.Height <= 0) continue;
+            bool clear = toast.Right + Toasts.Gap <= c.X || c.Right + Toasts.Gap <= toast.X || toast.Bottom + Toasts.Gap <= c.Y || c.Bottom + Toasts.Gap <= toast.Y;
+            Assert.True(clear, $"the toast at {toast} covers {b.GameObject.Name} at {c}");
+        }
+        Assert.True(toast.Y >= 0 && toast.Bottom <= game.World.Screen.Height);
+    }
+
+    private static bool IsIn(GameObject o, GameObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Each_row_shows_how_many_of_its_item_the_player_owns_and_a_purchase_counts_up_at_once()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("TOTALUNDO", 7);
+        store.SetInt("TOTALTETRACANNON", 1);
+        var game = OpenShop(20, store);
+        Assert.Equal("Owned 7", Text(game, "ItemTab/Undo/Owned"));
+        Assert.Equal("Owned 0", Text(game, "ItemTab/Escape/Owned"));
+        Assert.Equal("Owned 1", Text(game, "ItemTab/TetraCannon/Owned"));
+
+        TapInShop(game, Buy("Undo"));
+        TapInShop(game, "Confirm/Yes");
+
+        Assert.Equal("Owned 12", Text(game, "ItemTab/Undo/Owned"));
+        Assert.Equal(12, game.Store.GetInt("TOTALUNDO"));
+    }
+
+    [Fact]
+    public void The_too_few_coins_toast_covers_no_control_of_the_shop()
+    {
+        var game = OpenShop(25);
+        TapInShop(game, Buy("TetraCannon"));
+        TapInShop(game, "Confirm/Yes");
+
+        Assert.Equal(string.Format(Shop.TooFewCoinsNote, 475), game.World.Toasts.Current);
+        AssertToastCoversNoShopControl(game);
+    }
+
     [Fact]
     public void The_video_button_says_no_video_is_ready_and_gives_nothing()
     {
@@ -238,6 +295,10 @@ public class ShopTests
         Assert.Equal(PluginService.VideoNotReady, game.World.Toasts.Current);
         Assert.Equal(30, game.Store.GetInt(Coins));
         Assert.Equal("30", Balance(game));
+        // Said just over the button that asked (it is in the lower half), over none of the shop's controls.
+        AssertToastCoversNoShopControl(game);
+        var video = Part(game, "GoldTab/Video").GetBehaviour<RectTransform>()!.GetCanvasRect();
+        Assert.InRange(ToastPlace(game).Bottom, video.Y - 2 * Toasts.Gap, video.Y);
     }
 
     [Fact]

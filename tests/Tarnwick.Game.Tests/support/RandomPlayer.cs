@@ -3,8 +3,11 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
+using Tarnwick.Game.scenes;
+using Tarnwick.Game.rewards;
 
 namespace Tarnwick.Game.Tests.support;
 
@@ -12,13 +15,20 @@ namespace Tarnwick.Game.Tests.support;
 /// A player with no plan and no patience: at random moments, whatever the board is doing (a
 /// slide, a shot, a whirl, a lost ship), it swipes with the real pointer, double-taps the sea,
 /// presses move and fire keys, clicks the item buttons, opens the pause panel or the help now and
-/// then and closes it again; it presses an end panel's button after a while. After every frame it checks what must always hold and keeps the first thing
-/// that broke (<see cref="Violation"/>), with the frame and the seed, so a failing seed can be
-/// replayed.
+/// then and closes it again, or from the pause panel restarts or leaves for the menu; it presses
+/// an end panel's button after a while, sails on from the treasure hunt, and from the main menu
+/// or the level select starts or continues a run. Now and then the process is killed: a new world
+/// reads the same store and continues. After every frame it checks what must always hold and
+/// keeps the first thing that broke (<see cref="Violation"/>), with the frame and the seed, so a
+/// failing seed can be replayed.
 /// <list type="bullet">
 /// <item>When the board is still: every afloat piece on a whole cell of the board, no two afloat
-/// pieces on one cell, none on an island, and none but an enemy ship on a hole (enemy ships may
-/// stop there by their rules; the player's ship is carried off).</item>
+/// pieces on one cell, none on an island, none on a wreck but an enemy ship that kept its cell
+/// while another sank onto it (the collision table leaves that one afloat), and none but a black
+/// ship on a whirlpool (a black ship's blind step may stop there by its rule; the player's ship
+/// is carried off).</item>
+/// <item>The level played, and a stored run's level, within 1 .. <see cref="StaticStrings.MAXLEVEL"/>;
+/// the treasure hunt shown on every tenth level and only there.</item>
 /// <item>The player's moving flag is up only while its ship slides; never two end panels.</item>
 /// <item>Whenever the match is not over, the game takes a move again within
 /// <see cref="MaxBusySeconds"/>.</item>
@@ -42,17 +52,32 @@ public sealed class RandomPlayer
 
     private static readonly string[] ItemButtons = ["Undo", "Escape", "RangeCombat", "SuperCannon", "TetraCannon"];
 
-    private readonly GameHarness game;
+    /// <summary>Chance per frame that the process is killed and a new one continues from the same store.</summary>
+    private const int KillOneIn = 6000;
+
+    private GameHarness game;
     private readonly Random random;
     private readonly ulong seed;
     private readonly Queue<Action> gesture = new();
-    private float busyFor, clearedFor, endedFor, dialogFor;
+    private float busyFor, clearedFor, endedFor, dialogFor, menuFor;
+
+    /// <summary>The pause panel's button whose confirmation is open, if any.</summary>
+    private string? asked;
     private long frame;
 
-    public RandomPlayer(GameHarness game, ulong seed)
+    /// <summary>Also leaves the board: the pause panel's Restart and Menu, an end panel's Menu, a killed process.</summary>
+    private readonly bool roams;
+
+    /// <param name="roams">
+    /// Play on beyond the board it starts on: restart from the pause panel, leave for the menu and
+    /// come back from there (or from the level select), and have the process killed now and then.
+    /// Off, it stays with the board it was given and only the end panels' own buttons lead on.
+    /// </param>
+    public RandomPlayer(GameHarness game, ulong seed, bool roams = false)
     {
         this.game = game;
         this.seed = seed;
+        this.roams = roams;
         random = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
     }
 
@@ -63,12 +88,16 @@ public sealed class RandomPlayer
     public int LevelsWon { get; private set; }
     public int GamesLost { get; private set; }
 
+    /// <summary>What the play went through: levels (by mode), hunts left, restarts, continues, kills.</summary>
+    public Coverage Seen { get; } = new();
+
     /// <summary>Random play for <paramref name="frames"/> frames, or until a rule breaks.</summary>
     public void Play(int frames)
     {
         for (int i = 0; i < frames && Violation is null; i++)
         {
             Act();
+            if (Violation is not null) break;
             game.Tick();
             frame++;
             Check();
@@ -77,8 +106,24 @@ public sealed class RandomPlayer
 
     private GameMaster? Master => GameMaster.instance;
 
+    private float Unscaled => game.World.Time.UnscaledDeltaTime;
+
+    private bool Leaving => game.World.Scenes.Loading is not null || LoadingScreen.instance is { isLoading: true };
+
     private void Act()
     {
+        // A scene change under way: the player waits for the new one.
+        if (Leaving || LoadingScreen.instance is { IsOpening: true }) return;
+        if (roams && random.Next(KillOneIn) == 0)
+        {
+            KillAndContinue();
+            return;
+        }
+        switch (game.World.Scenes.Current)
+        {
+            case SceneNames.MainMenu: AtMenu(); return;
+            case SceneNames.LevelSelect: AtLevelSelect(); return;
+        }
         var master = Master;
         if (master is null) return;
         if (master.MatchEnded)
@@ -87,21 +132,46 @@ public sealed class RandomPlayer
             if (endedFor > 0.5f + random.NextSingle())
             {
                 if (master.isLevelComplete) LevelsWon++;
-                else GamesLost++;
-                game.Input.PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space);
+                else if (master.isGameOver) GamesLost++;
+                // Mostly the panel's own button (Next, Restart, Watch); now and then its Menu.
+                if (roams && random.Next(5) == 0 && (master.isLevelComplete || master.isGameOver))
+                {
+                    Seen.MenusLeft++;
+                    Press(master.isGameOver ? master.gameOver : StaticStrings.EndlessMode ? master.levelComplete : master.levelCompleteLevelMode, "Menu");
+                }
+                else game.Input.PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space);
                 endedFor = 0;
             }
             return;
         }
         if (master.AnyDialogOpen)
         {
-            // A dialog the player opened (the pause panel, the help): look around, then close it.
-            dialogFor += game.World.Time.UnscaledDeltaTime;
+            // A dialog the player opened (the pause panel, the help): look around, then close it,
+            // or from the pause panel start again or leave for the menu.
+            dialogFor += Unscaled;
             if (dialogFor > 0.3f + random.NextSingle())
             {
-                game.Input.PressKey(random.Next(4) == 0 ? Key.Tab : Key.Escape);
                 dialogFor = 0;
+                if (master.isConfirm)
+                {
+                    bool yes = random.Next(4) != 0;
+                    if (yes && asked == "Restart") Seen.Restarts++;
+                    else if (yes && asked == "Menu") Seen.MenusLeft++;
+                    asked = null;
+                    Press(master.confirm, yes ? "Yes" : "No");
+                }
+                else if (roams && master.isPause && random.Next(3) == 0)
+                {
+                    asked = random.Next(2) == 0 ? "Restart" : "Menu";
+                    Press(master.pause, asked);
+                }
+                else game.Input.PressKey(random.Next(4) == 0 ? Key.Tab : Key.Escape);
             }
+            return;
+        }
+        if (HuntOnScreen is { } hunt)
+        {
+            DigAtRandom(hunt);
             return;
         }
         if (gesture.Count > 0)
@@ -151,6 +221,56 @@ public sealed class RandomPlayer
         gesture.Enqueue(() => game.Input.PointerUp(at));
     }
 
+    /// <summary>Clicks the button at <paramref name="path"/> below a panel, as a key or the pointer would.</summary>
+    private static void Press(Dialog? panel, string path) => Press(panel?.GameObject, path);
+
+    private static void Press(GameObject? root, string path) => root?.Find(path)?.GetBehaviour<UIButton>()?.Click();
+
+    /// <summary>The main menu: endless (continuing a stored run, mostly) or the level select.</summary>
+    private void AtMenu()
+    {
+        menuFor += Unscaled;
+        if (menuFor < 0.5f + random.NextSingle()) return;
+        menuFor = 0;
+        var menu = game.World.FindObjectOfType<MainMenu>();
+        if (menu is null) return;
+        if (random.Next(4) == 0)
+        {
+            menu.LevelSelect();
+            return;
+        }
+        if (game.Store.GetInt(StaticStrings.CONTINUE, 0) == 1 && random.Next(5) != 0)
+        {
+            Seen.Continues++;
+            menu.EndlessContinue();
+        }
+        else menu.EndlessNewGame();
+    }
+
+    /// <summary>The level select: one of the open levels.</summary>
+    private void AtLevelSelect()
+    {
+        menuFor += Unscaled;
+        if (menuFor < 0.5f + random.NextSingle()) return;
+        menuFor = 0;
+        var open = new List<LevelButton>();
+        game.World.FindObjectsOfType(open);
+        open.RemoveAll(b => !b.unlock);
+        if (open.Count > 0) open[random.Next(open.Count)].OpenLevel();
+    }
+
+    /// <summary>The process is killed; the next one reads the same store and plays the endless run on (continued if one is stored).</summary>
+    private void KillAndContinue()
+    {
+        Seen.Kills++;
+        if (game.Store.GetInt(StaticStrings.CONTINUE, 0) == 1) Seen.Continues++;
+        game = new GameHarness(seed + (ulong)frame, store: game.Store).StartFresh();
+        gesture.Clear();
+        busyFor = clearedFor = endedFor = dialogFor = menuFor = 0;
+        asked = null;
+        lastShip = null;
+    }
+
     private void ClickItem()
     {
         var name = ItemButtons[random.Next(ItemButtons.Length)];
@@ -161,7 +281,35 @@ public sealed class RandomPlayer
     {
         var master = Master;
         var board = MapLoader.instance;
-        if (master is null || board is null || !master.started) return;
+        if (game.World.Scenes.Current != SceneNames.PlayGame || master is null || board is null) return;
+        // Leaving the scene (Restart, Menu) sets the next run's values while the old board is still shown.
+        if (Leaving) return;
+        int level = StaticStrings.CURRENTLEVEL;
+        if (level < 1 || level > StaticStrings.MAXLEVEL)
+        {
+            Fail($"the level played is {level}");
+            return;
+        }
+        int stored = game.Store.GetInt(StaticStrings.CurrentLevel, 1);
+        if (game.Store.GetInt(StaticStrings.CONTINUE, 0) == 1 && (stored < 1 || stored > StaticStrings.MAXLEVEL))
+        {
+            Fail($"the stored run continues at level {stored}");
+            return;
+        }
+        bool huntShown = board.bonusLevel is { ActiveSelf: true };
+        if (huntShown != StaticStrings.IsTreasureHunt(level) && (huntShown || master.started))
+        {
+            Fail(huntShown ? "the treasure hunt is shown on a level that is not a tenth" : "a board is in play on a treasure-hunt level");
+            return;
+        }
+        Seen.Level(StaticStrings.EndlessMode, level);
+        if (HuntOnScreen is { } hunt)
+        {
+            CheckHunt(hunt);
+            return;
+        }
+        huntOverFor = 0;
+        if (!master.started) return;
         float dt = game.World.Time.DeltaTime;
         if (master.isLevelComplete && master.isGameOver)
         {
@@ -227,6 +375,7 @@ public sealed class RandomPlayer
         var cells = new Dictionary<(int, int), Player>();
         var holes = game.World.FindAllWithTag("Respawn").Select(h => GameHarness.Cell(h.Transform.Position)).ToHashSet();
         var islands = board.Islands.Where(Behaviour.Alive).Select(i => GameHarness.Cell(i.Transform.Position)).ToHashSet();
+        var wrecks = game.World.FindAllWithTag("Bomp").Where(w => w.ActiveInHierarchy).Select(w => GameHarness.Cell(w.Transform.Position)).ToHashSet();
         foreach (var p in pieces)
         {
             if (p.IsSunk) continue;
@@ -247,12 +396,115 @@ public sealed class RandomPlayer
                 Fail($"the {p.typeAI} is afloat on the island at ({x}, {y})");
                 return;
             }
-            if (holes.Contains((x, y)) && p.typeAI is AIType.Player or AIType.Monster)
+            // An enemy ship that kept its cell while another sank onto it stays afloat on the wreck
+            // (the collision table's rule) and sails off from it on its next turn.
+            if (wrecks.Contains((x, y)) && !(p.typeAI != AIType.Player && KeptItsCell(p)))
             {
-                Fail($"the {p.typeAI} rests on the hole at ({x}, {y})");
+                Fail($"the {p.typeAI} is afloat on the wreck at ({x}, {y})");
+                return;
+            }
+            if (holes.Contains((x, y)) && p.typeAI != AIType.BlackEnemy)
+            {
+                Fail($"the {p.typeAI} rests on the whirlpool at ({x}, {y})");
                 return;
             }
         }
+    }
+
+    /// <summary>The piece's last turn left it on the cell it had before.</summary>
+    private static bool KeptItsCell(Player p) => p.moves.Count >= 2 && p.moves[^1] == p.moves[^2];
+
+    // ---- The treasure hunt ----
+
+    /// <summary>Longest an ended hunt may wait while the player presses on: its continue button takes a click, Enter and Space.</summary>
+    public const float MaxHuntOverSeconds = 5f;
+
+    private static readonly Key[] HuntKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Q, Key.E, Key.Z, Key.C, Key.Enter, Key.Space];
+
+    private float huntOverFor;
+
+    public int HuntsWon { get; private set; }
+    public int HuntsLost { get; private set; }
+
+    /// <summary>The treasure hunt on screen with its field, or null.</summary>
+    private static BonusLevelGen? HuntOnScreen =>
+        BonusLevelGen.instance is { objects: not null } hunt && hunt.IsActiveAndEnabled ? hunt : null;
+
+    /// <summary>
+    /// On a hunt: taps a random point of the field (a tile, the seam between two, the sea round
+    /// it), moves the cursor or digs under it by keys; once the hunt is over, clicks its continue
+    /// button or presses Enter or Space.
+    /// </summary>
+    private void DigAtRandom(BonusLevelGen hunt)
+    {
+        // A swipe half made on the board before the hunt is dropped, its pointer released.
+        if (gesture.Count > 0)
+        {
+            gesture.Clear();
+            game.Input.PointerUp(new Vector2(360, 700));
+        }
+        if (random.Next(15) != 0) return;
+        Actions++;
+        if (hunt.IsOver)
+        {
+            Seen.HuntsLeft++;
+            if (random.Next(2) == 0) game.Input.PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space);
+            else hunt.ContinueButton?.Click();
+            return;
+        }
+        if (random.Next(2) == 0)
+        {
+            // A tile's middle, its seam, or a little beyond the field's edge.
+            var cell = new Vector3(random.Next(-4, 5), random.Next(-4, 5), 0);
+            var at = game.CanvasPoint(cell) + new Vector2(random.Next(-40, 41), random.Next(-40, 41));
+            game.Input.PointerDown(at);
+            game.Input.PointerUp(at);
+        }
+        else game.Input.PressKey(HuntKeys[random.Next(HuntKeys.Length)]);
+    }
+
+    /// <summary>An ended hunt has every tile dug and shows the treasure, found or where it lay; pressed on, it leads to the next level.</summary>
+    private void CheckHunt(BonusLevelGen hunt)
+    {
+        if (!hunt.IsOver)
+        {
+            huntOverFor = 0;
+            return;
+        }
+        var treasure = BonusLevelGen.TileAt(hunt.posTreasure.X, hunt.posTreasure.Y);
+        string? shown = treasure?.Placed?.GetBehaviour<Engine.Rendering.SpriteRenderer>()?.Sprite;
+        if (huntOverFor == 0)
+        {
+            if (shown == Game.scenes.SpriteNames.HuntTreasure) HuntsWon++;
+            else HuntsLost++;
+        }
+        huntOverFor += game.World.Time.UnscaledDeltaTime;
+        if (shown is not (Game.scenes.SpriteNames.HuntTreasure or Game.scenes.SpriteNames.HuntTreasureLost))
+            Fail("an ended hunt does not show its treasure");
+        else if (BonusLevelGen.grid.Cast<BonusLevel?>().Any(t => t is { haveHit: false }))
+            Fail("an ended hunt has a tile that can still be dug");
+        else if (huntOverFor > MaxHuntOverSeconds)
+            Fail("the hunt is over but its continue does not lead on");
+    }
+
+    /// <summary>Plays one seed from a treasure hunt on: level mode at a hunt level the seed picks, or an endless run led into one.</summary>
+    public static RandomPlayer PlayHuntSeed(ulong seed, int frames)
+    {
+        var game = new GameHarness(seed);
+        var pick = new Random(unchecked((int)seed * 104729 + 3));
+        // Mostly the early hunts, whose few graves let random digging find the treasure now and then.
+        int hunt = pick.Next(3) == 0 ? 10 * pick.Next(3, 14) : 10 * pick.Next(1, 3);
+        if (pick.Next(2) == 0) game.StartLevel(hunt);
+        else
+        {
+            game.StartFresh();
+            StaticStrings.CURRENTLEVEL = hunt - 1;
+            game.Master.ShowLevelComplete();
+            game.Master.NextLevel();
+        }
+        var player = new RandomPlayer(game, seed);
+        player.Play(frames);
+        return player;
     }
 
     private static string State(GameMaster m) =>
@@ -263,20 +515,54 @@ public sealed class RandomPlayer
     private void Fail(string what) =>
         Violation ??= $"seed {seed}, frame {frame}, level {StaticStrings.CURRENTLEVEL} ({(StaticStrings.EndlessMode ? "endless" : "level mode")}): {what}";
 
-    /// <summary>Plays one seed: an endless run from a fresh start, or level mode at a level the seed picks.</summary>
+    /// <summary>
+    /// Plays one seed: the seed picks the mode and the first level, spread over every level of the
+    /// table (the treasure hunts too), then random play goes wherever it leads. An endless run
+    /// begins as a run stored at the start of that level, continued from the menu.
+    /// </summary>
     public static RandomPlayer PlaySeed(ulong seed, int frames)
     {
         var game = new GameHarness(seed);
-        var pick = new Random(unchecked((int)seed * 7919 + 17));
-        if (pick.Next(3) == 0) game.StartFresh();
+        int level = 1 + (int)(seed * 53 % (ulong)StaticStrings.MAXLEVEL);
+        bool endless = seed % 4 < 2;
+        if (endless)
+        {
+            game.Store.SetInt(StaticStrings.CONTINUE, 1);
+            game.Store.SetInt(StaticStrings.STARTLEVEL, 1);
+            game.Store.SetInt(StaticStrings.CurrentLevel, level);
+            game.StartFresh();
+        }
         else
         {
-            int level;
-            do level = pick.Next(2, 130); while (StaticStrings.IsTreasureHunt(level));
+            game.Store.SetInt(StaticStrings.LEVELUNLOCKED, level);
             game.StartLevel(level);
         }
-        var player = new RandomPlayer(game, seed);
+        var player = new RandomPlayer(game, seed, roams: true);
         player.Play(frames);
         return player;
+    }
+
+    /// <summary>What random play went through, added up over seeds.</summary>
+    public sealed class Coverage
+    {
+        public readonly HashSet<int> EndlessLevels = [], ModeLevels = [];
+        public int HuntsLeft, Restarts, MenusLeft, Continues, Kills;
+
+        public void Level(bool endless, int level) => (endless ? EndlessLevels : ModeLevels).Add(level);
+
+        public void Add(Coverage other)
+        {
+            EndlessLevels.UnionWith(other.EndlessLevels);
+            ModeLevels.UnionWith(other.ModeLevels);
+            HuntsLeft += other.HuntsLeft;
+            Restarts += other.Restarts;
+            MenusLeft += other.MenusLeft;
+            Continues += other.Continues;
+            Kills += other.Kills;
+        }
+
+        public override string ToString() =>
+            $"levels {EndlessLevels.Count} endless, {ModeLevels.Count} level mode; hunts left {HuntsLeft}, restarts {Restarts}, " +
+            $"menus {MenusLeft}, continues {Continues}, kills {Kills}";
     }
 }
