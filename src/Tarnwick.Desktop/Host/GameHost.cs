@@ -43,6 +43,9 @@ public sealed class GameHost
     /// <summary>What the load phase made, for the loop.</summary>
     private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, Image[] Icons);
 
+    // What the host asks of the desktop beyond Raylib.
+    private readonly IDesktop desktop = IDesktop.ForThisSession(Environment.GetEnvironmentVariable);
+
     private int Run()
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -63,28 +66,29 @@ public sealed class GameHost
         var start = WindowlessStart.Begin(options, data, sinks, seed, input, loaded);
         // A windowing layer that fails inside Raylib's window call is caught in Raylib's message
         // about it, and the process ends from there: the log says why and the store is saved.
-        RaylibMessages.Install(why =>
-        {
-            RaylibMessages.MoveTo(log.Write);
-            log.Error($"could not open a window: {why}");
-            SaveStore(start.Store, log);
-        });
         // A broken X connection ends the process inside the X call that met it; nothing is
         // unloaded then (every GL and X call would fail again), but the run and the store are kept.
-        DisplayLoss.Install(why =>
-        {
-            RaylibMessages.MoveTo(log.Write);
-            log.Error($"{why}: the game ends here, keeping the run and the preferences");
-            if (start.Store is { } store)
+        desktop.Install(
+            failedStart: why =>
             {
-                TarnwickGame.Quit(start.World);
-                SaveStore(store, log);
-            }
-            log.Info($"stopped on the lost display (exit {DisplayLoss.ExitCode})");
-        });
+                desktop.MoveMessagesTo(log.Write);
+                log.Error($"could not open a window: {why}");
+                SaveStore(start.Store, log);
+            },
+            lostDisplay: why =>
+            {
+                desktop.MoveMessagesTo(log.Write);
+                log.Error($"{why}: the game ends here, keeping the run and the preferences");
+                if (start.Store is { } store)
+                {
+                    TarnwickGame.Quit(start.World);
+                    SaveStore(store, log);
+                }
+                log.Info($"stopped on the lost display (exit {DisplayLoss.ExitCode})");
+            });
         try
         {
-            var window = DesktopWindow.Open(options, input, loaded, log);
+            var window = DesktopWindow.Open(options, desktop, input, loaded, log);
             if (window is null) return 1;
             windowOpenMs = SinceProcessStart();
             var game = Load(window, start, loaded, log);
@@ -101,7 +105,7 @@ public sealed class GameHost
             // Saving comes first: it is the one thing a player would lose.
             SaveStore(start.Store, log);
             loaded.Dispose();
-            RaylibMessages.MoveTo(log.Write);
+            desktop.MoveMessagesTo(log.Write);
         }
     }
 
@@ -139,7 +143,7 @@ public sealed class GameHost
 
         if (options.Level is int level) log.Info($"level {level} in level mode");
         if (options.LogPointer) input.PointerTrace = log.Info;
-        var screenAwake = loaded.Push(new ScreenSaverInhibitor(log));
+        var screenAwake = loaded.Push(desktop.KeepAwake(log));
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
         screenAwake.Apply(world.Screen.SleepTimeout);
         var icons = start.Icons;
@@ -148,11 +152,11 @@ public sealed class GameHost
     }
 
     /// <summary>Once the first frame is presented: the sound's synthesis starts and the window gets its icon, neither holding up the first picture.</summary>
-    private static void AfterFirstFrame(Loaded game)
+    private void AfterFirstFrame(Loaded game)
     {
         if (game.Audio.Available) game.Bank.Begin();
         else game.Bank.Stop();
-        WindowIcon.Apply(game.Icons);
+        desktop.SetIcon(game.Icons);
     }
 
     /// <summary>Milliseconds since the process started, as the start-up figures count them.</summary>
@@ -191,11 +195,11 @@ public sealed class GameHost
         {
             // The tick's input and window events: the one poll of the frame.
             Raylib.PollInputEvents();
-            window.Drain();
+            bool exposed = window.Poll();
             if (Raylib.WindowShouldClose() || window.Destroyed) break;
-            RaylibMessages.MoveTo(toLog);
+            desktop.MoveMessagesTo(toLog);
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
-            bool windowEvent = watch.Changed(shown, window.TakeExposed());
+            bool windowEvent = watch.Changed(shown, exposed);
             if (shown) frame.Fit();
 
             profiler?.BeginFrame();

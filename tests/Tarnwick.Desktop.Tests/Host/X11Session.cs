@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tarnwick.Desktop.Platform;
 
 namespace Tarnwick.Desktop.Tests.Host;
 
@@ -80,16 +81,16 @@ public sealed unsafe partial class X11Session : IDisposable
         Assert.True(image is not null, "the window's pixels could not be read");
         try
         {
-            // XImage: data at 16, bytes_per_line at 44; its own destroy function at 96 (64-bit Linux).
-            byte* data = *(byte**)(image + 16);
-            int stride = *(int*)(image + 44);
+            byte* data = *(byte**)(image + XLayout.ImageData);
+            int stride = *(int*)(image + XLayout.ImageBytesPerLine);
             ulong hash = 14695981039346656037;
             foreach (byte b in new ReadOnlySpan<byte>(data, stride * h)) hash = (hash ^ b) * 1099511628211;
             return hash;
         }
         finally
         {
-            ((delegate* unmanaged<byte*, int>)*(nint*)(image + 96))(image);
+            // The image's own destroy function.
+            ((delegate* unmanaged<byte*, int>)*(nint*)(image + XLayout.ImageDestroy))(image);
         }
     }
 
