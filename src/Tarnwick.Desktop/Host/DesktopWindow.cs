@@ -2,18 +2,20 @@ using Raylib_cs;
 using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>
 /// The game's window on the desktop. Opened hidden, so it never shows at a guessed size; sized and
-/// placed on one monitor's work area; shown; then given its icon. F11 asks the window manager for
+/// placed on one monitor's work area; shown; then given its icon. F11 is the window's own (it
+/// watches each tick's input, <see cref="IFrameObserver"/>): it asks the window manager for
 /// fullscreen on the window's monitor, or leaves whichever fullscreen is on; with no window
 /// manager to ask, the window itself covers its monitor. It also tells the loop what Raylib
 /// does not: the window exposed, or destroyed from outside. What it asks of the desktop goes
 /// through <see cref="IDesktop"/>.
 /// </summary>
-internal sealed class DesktopWindow
+internal sealed class DesktopWindow : IFrameObserver
 {
     /// <summary>The window's title, and with it its WM_CLASS ("Tarnwick", as the desktop entry's StartupWMClass says).</summary>
     public const string Title = "Tarnwick";
@@ -90,8 +92,14 @@ internal sealed class DesktopWindow
         return events.Exposed;
     }
 
+    /// <summary>F11 is the window's: read in the tick's input, while the window is shown.</summary>
+    public void TickEnded(World world, bool shown)
+    {
+        if (shown && world.Input.KeyDown(Key.F11)) ToggleFullscreen();
+    }
+
     /// <summary>F11: fullscreen if the window is not, and out of whichever fullscreen it is in if it is.</summary>
-    public void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         if (desktop.Fullscreen is bool on)
         {

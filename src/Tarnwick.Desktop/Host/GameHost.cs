@@ -7,7 +7,6 @@ using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Diagnostics;
-using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Store;
 using Tarnwick.Game;
 using Color = Raylib_cs.Color;
@@ -17,16 +16,13 @@ namespace Tarnwick.Desktop.Host;
 /// <summary>
 /// The desktop host, in phases: open the window, load (art, fonts, sound, world), run the loop,
 /// unload. Everything loaded goes onto one <see cref="DisposalStack"/>, so unloading is the
-/// loading backwards, whatever phase ended the run. The loop is clamp time, tick, draw, present;
-/// <see cref="FramePacing"/> decides which ticks are drawn.
+/// loading backwards, whatever phase ended the run. The loop is poll, clamp, tick, draw if
+/// <see cref="FramePacing"/> says so, present, wait; the rest watches it (<see cref="IFrameObserver"/>).
 /// </summary>
 public sealed class GameHost
 {
     /// <summary>The colour of the letterbox bars.</summary>
     public static readonly Color BarColour = new(12, 14, 20, 255);
-
-    // Frames to wait for the window manager to minimize the window before hiding it instead.
-    private const int MinimizeGrace = 10;
 
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
@@ -179,21 +175,26 @@ public sealed class GameHost
         quitRequested = true;
     }
 
+    /// <summary>
+    /// Poll, clamp, tick, draw if the pacing says so, present, wait; what watches the frames (the
+    /// profile, the screenshot, the minimized start, the window's F11) is told from outside (<see cref="IFrameObserver"/>).
+    /// </summary>
     private int Loop(Loaded game, Log log)
     {
         var (world, frame, renderer, _, audio, window, _) = game;
-        var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         var pacing = new FramePacing { AmbientRate = options.AmbientRate ?? FramePacing.DefaultAmbientRate };
         var clock = new FrameClock();
+        var firstFrame = new FirstFrameObserver(log, SinceProcessStart, windowOpenMs, loadedMs, () => AfterFirstFrame(game));
+        var profile = options.ProfilePath is { } profilePath ? new ProfileObserver(new FrameProfiler(options.Frames ?? 36_000), profilePath) : null;
+        var shot = options.ScreenshotPath is { } shotPath ? new ScreenshotObserver(shotPath) : null;
+        // In this order: the profile's times hold only the frame's own work, the first frame is told before the window is minimized.
+        IFrameObserver[] observers = [.. Some(profile), window, .. Some(shot), firstFrame, .. Some(options.StartMinimized ? new MinimizeObserver(log) : null)];
         int frames = 0;
-        bool presented = false;
-        int minimizeAsked = -1;
-        Image? lastShot = null;
         Action<LogLevel, string> toLog = log.Write;
         var watch = new WindowEvents();
         while (!quitRequested && !world.QuitRequested)
         {
-            // The tick's input and window events: the one poll of the frame.
+            // Poll: the tick's input and window events, the one poll of the frame.
             Raylib.PollInputEvents();
             bool exposed = window.Poll();
             if (Raylib.WindowShouldClose() || window.Destroyed) break;
@@ -201,62 +202,39 @@ public sealed class GameHost
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             bool windowEvent = watch.Changed(shown, exposed);
             if (shown) frame.Fit();
+            foreach (var o in observers) o.FrameBegins();
 
-            profiler?.BeginFrame();
+            // Clamp: the time since the last tick, at most FrameClock.MaxDelta.
             float delta = clock.Step();
-            profiler?.BeginUpdate();
+
+            // Tick.
+            foreach (var o in observers) o.TickBegins();
             world.Tick(delta);
             audio.Update();
-            profiler?.EndUpdate();
+            foreach (var o in observers) o.TickEnded(world, shown);
+
+            // Draw if the pacing says so: the first frame, and any an observer needs, whatever the pace.
             double now = clock.Now;
             var plan = pacing.Next(FrameSignals.Of(world.Demand, now, windowEvent));
-            if (shown && world.Input.KeyDown(Key.F11))
-            {
-                window.ToggleFullscreen();
-                frame.Fit();
-            }
-
-            bool lastFrame = options.Frames is int n && frames + 1 >= n;
-            // The first frame, and the last of a run that saves it, are drawn whatever the pace.
-            bool draw = shown && (plan.Draw || !presented || (lastFrame && options.ScreenshotPath is not null));
+            var facts = new FrameFacts(frames, shown, options.Frames is int n && frames + 1 >= n, plan.Pace, Drawn: false);
+            bool mustDraw = !firstFrame.Presented;
+            foreach (var o in observers) mustDraw |= o.MustDraw(facts);
+            bool draw = shown && (plan.Draw || mustDraw);
             renderer.AmbientMotion = plan.AmbientMotion;
             if (draw)
             {
-                profiler?.BeginDraw();
+                foreach (var o in observers) o.DrawBegins();
                 frame.Draw(world, now);
-                // The profile times the pixels, not only the commands (see GlFinish).
-                if (profiler is not null) GlFinish.Wait();
-                profiler?.EndDraw();
-                if (lastFrame && options.ScreenshotPath is not null)
-                {
-                    // The very pixels about to be presented, read before the buffers swap.
-                    if (lastShot is Image old) Raylib.UnloadImage(old);
-                    lastShot = Screenshot.FromWindow();
-                }
+                foreach (var o in observers) o.Drawn(facts);
+                // Present.
                 FrameDrawing.Present();
             }
-            profiler?.EndFrame(draw, plan.Pace);
+            facts = facts with { Drawn = draw };
+            foreach (var o in observers) o.FrameEnded(facts);
             frames++;
+            if (facts.Last) break;
 
-            if (draw && !presented)
-            {
-                presented = true;
-                log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"first frame presented after {SinceProcessStart():F0} ms (the window open after {windowOpenMs:F0} ms, loaded after {loadedMs:F0} ms)"));
-                AfterFirstFrame(game);
-                if (options.StartMinimized) { Raylib.MinimizeWindow(); minimizeAsked = frames; }
-            }
-            if (minimizeAsked > 0 && frames - minimizeAsked == MinimizeGrace)
-            {
-                if (!Raylib.IsWindowMinimized())
-                {
-                    // Without a window manager nothing minimizes; a hidden window is the same to the loop.
-                    log.Info("the window was not minimized (no window manager?); hiding it instead");
-                    Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-                }
-                minimizeAsked = -1;
-            }
-            if (lastFrame) break;
+            // Wait for the next tick.
             clock.WaitForNext(plan.TickRate);
         }
         if (window.Destroyed) log.Info("the window was destroyed from outside; the game ends as on a close");
@@ -266,39 +244,12 @@ public sealed class GameHost
         log.Info($"stopped after {frames} frames");
 
         int exit = 0;
-        if (options.ScreenshotPath is { } shot)
-        {
-            if (lastShot is null && presented && !window.Destroyed) frame.DrawToCanvasTexture(world, clock.Now);
-            if (!SaveScreenshot(shot, lastShot ?? frame.CanvasShot(), log)) exit = 1;
-        }
-        if (profiler is not null && options.ProfilePath is { } profilePath)
-        {
-            try { profiler.Write(profilePath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"could not write the profile to {profilePath}: {e.Message}");
-                exit = 1;
-            }
-        }
+        if (shot is not null && !shot.Write(frame, world, clock.Now, canDraw: firstFrame.Presented && !window.Destroyed, log)) exit = 1;
+        if (profile is not null && !profile.Write(log)) exit = 1;
         return exit;
     }
 
-    private static bool SaveScreenshot(string path, Image? image, Log log)
-    {
-        if (image is not Image picture)
-        {
-            log.Error($"no frame was drawn, so no screenshot was written to {path}");
-            return false;
-        }
-        string full = Path.GetFullPath(path);
-        if (Screenshot.Export(picture, full))
-        {
-            log.Info($"screenshot written to {full}");
-            return true;
-        }
-        log.Error($"could not write the screenshot to {full}");
-        return false;
-    }
+    private static IFrameObserver[] Some(IFrameObserver? observer) => observer is null ? [] : [observer];
 
     private static void SaveStore(IPreferenceStore? store, Log log)
     {
