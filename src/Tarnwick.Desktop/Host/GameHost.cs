@@ -26,6 +26,8 @@ public sealed class GameHost
 
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
+    // What the host asks of the desktop beyond Raylib.
+    private readonly IDesktop desktop = IDesktop.ForThisSession(Environment.GetEnvironmentVariable);
     private volatile bool quitRequested;
     // Which signal asked the game to quit, for the log.
     private volatile string? quitSignal;
@@ -38,9 +40,6 @@ public sealed class GameHost
 
     /// <summary>What the load phase made, for the loop.</summary>
     private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, Image[] Icons);
-
-    // What the host asks of the desktop beyond Raylib.
-    private readonly IDesktop desktop = IDesktop.ForThisSession(Environment.GetEnvironmentVariable);
 
     private int Run()
     {
