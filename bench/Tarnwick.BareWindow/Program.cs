@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Tarnwick.Desktop.Host;
 
 namespace Tarnwick.BareWindow;
 
@@ -9,7 +10,9 @@ namespace Tarnwick.BareWindow;
 /// cleared background and a line of text, until the frame count is reached. The host bench runs
 /// it beside the game and measures both the same way; at exit it prints its figures, one
 /// "name value" line each: the first frame's time from the process's start (as the game logs
-/// it), the peak working set and the CPU time after the first second.
+/// it), the peak working set and the CPU time after the first second. It takes the game's Mesa
+/// setting (<see cref="SoftwareGl.LimitThreads"/>), so a ratio of the two compares like with like:
+/// left at Mesa's default of a thread per core, the bare window pays for hand-offs the game never makes.
 /// </summary>
 public static class Program
 {
@@ -34,6 +37,7 @@ public static class Program
             }
         }
 
+        string mesa = SoftwareGl.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Bare window");
         Raylib.SetTargetFPS(60);
@@ -62,6 +66,8 @@ public static class Program
         Console.WriteLine(string.Create(inv, $"peakWorkingSetBytes {self.PeakWorkingSet64}"));
         Console.WriteLine(string.Create(inv, $"steadyCpuMs {cpuMs:F1}"));
         Console.WriteLine(string.Create(inv, $"steadyWallMs {wallMs:F1}"));
+        // The setting in force, for the bench to print beside the game's.
+        Console.WriteLine($"mesa {(mesa.Length > 0 ? mesa : "default")}");
         return 0;
     }
 }

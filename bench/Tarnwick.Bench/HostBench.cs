@@ -96,7 +96,8 @@ public static partial class HostBench
         // Start-up: the first start of the build paints the pictures and fills Mesa's shader cache;
         // the rest are the starts a player sees.
         var cold = FirstFrame(game, env, out string coldCmd);
-        _ = BareFigures(bare, env, 2, out _);
+        var warm = BareFigures(bare, env, 2, out _);
+        Console.WriteLine($"   Mesa for both: {warm.Mesa} (the bare window takes the game's setting)");
         var games = new List<double>();
         var bares = new List<double>();
         string gameCmd = "", bareCmd = "";
@@ -187,14 +188,18 @@ public static partial class HostBench
     {
         string[] a = ["--frames", $"{frames}"];
         command = Command(exe, env, a);
-        var figures = RunToExit(exe, env, a).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var lines = RunToExit(exe, env, a).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        const string MesaLine = "mesa ";
+        var figures = lines.Where(l => !l.StartsWith(MesaLine, StringComparison.Ordinal))
             .Select(l => l.Split(' ')).Where(p => p.Length == 2)
             .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        string mesa = lines.FirstOrDefault(l => l.StartsWith(MesaLine, StringComparison.Ordinal))?[MesaLine.Length..] ?? "(not told)";
         double wall = figures["steadyWallMs"];
-        return new BareRun(figures["firstFrameMs"], figures["peakWorkingSetBytes"] / 1e6, wall > 0 ? figures["steadyCpuMs"] / wall * 100 : double.NaN);
+        return new BareRun(figures["firstFrameMs"], figures["peakWorkingSetBytes"] / 1e6, wall > 0 ? figures["steadyCpuMs"] / wall * 100 : double.NaN, mesa);
     }
 
-    private sealed record BareRun(double FirstFrameMs, double PeakMb, double CpuPercent);
+    /// <param name="Mesa">The software rasteriser's setting the bare window ran with, as the game logs its own.</param>
+    private sealed record BareRun(double FirstFrameMs, double PeakMb, double CpuPercent, string Mesa);
 
     /// <summary>
     /// The turns run: level 3 played by keys sent to the window (xdotool) every <see cref="KeySeconds"/>

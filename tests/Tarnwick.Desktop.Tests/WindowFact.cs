@@ -16,6 +16,10 @@ public enum Needs
     ReadOnlyFolders = 8,
     /// <summary>Linux's /dev/full, where every write finds the disk full.</summary>
     FullDisk = 16,
+    /// <summary>dbus-daemon, to start a session bus of the test's own.</summary>
+    SessionBus = 32,
+    /// <summary>A C compiler and the Xlib and XInput2 headers, to read the C layout of X's structures.</summary>
+    XHeaders = 64,
     /// <summary>Nothing but the test process itself.</summary>
     None = 0,
 }
@@ -38,6 +42,10 @@ public static class TestMachine
         if (needs.HasFlag(Needs.Xvfb) && FindTool("Xvfb") is null) missing.Add("Xvfb is not installed");
         if (needs.HasFlag(Needs.ReadOnlyFolders) && OperatingSystem.IsWindows()) missing.Add("folder modes are Unix's");
         if (needs.HasFlag(Needs.ReadOnlyFolders) && !OperatingSystem.IsWindows() && Host.ReadOnlyFolder.Missing is { } readOnly) missing.Add(readOnly);
+        if (needs.HasFlag(Needs.SessionBus) && FindTool("dbus-daemon") is null) missing.Add("dbus-daemon is not installed");
+        if (needs.HasFlag(Needs.XHeaders) && FindTool("cc") is null) missing.Add("no C compiler (cc)");
+        if (needs.HasFlag(Needs.XHeaders) && !(File.Exists("/usr/include/X11/Xlib.h") && File.Exists("/usr/include/X11/extensions/XInput2.h") && File.Exists("/usr/include/X11/extensions/Xrandr.h")))
+            missing.Add("the Xlib, XInput2 and Xrandr headers are not installed (libx11-dev, libxi-dev, libxrandr-dev)");
         if (needs.HasFlag(Needs.FullDisk) && !(OperatingSystem.IsLinux() && File.Exists("/dev/full"))) missing.Add("needs Linux's /dev/full");
         return missing.Count == 0 ? null : string.Join("; ", missing);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Tarnwick.Desktop.Host;
 
@@ -39,7 +40,24 @@ public readonly record struct ParseResult(HostOptions? Options, string? Error)
     public bool Ok => Options is not null;
 }
 
-/// <summary>Parses the host's command line. Pure: the environment comes in as a lookup, so tests own it.</summary>
+/// <summary>
+/// One option of the command line: its name, the placeholder of its value (null for a flag), its
+/// lines in <c>--help</c> (null keeps it out of the help: the tests' and the benchmarks' options),
+/// and what it sets, or why the value is refused.
+/// </summary>
+public sealed record CommandOption(string Name, string? Value, string? Help, Func<HostOptions, string, ParseResult> Apply)
+{
+    public bool TakesValue => Value is not null;
+
+    /// <summary>How the option is written in the help and the README: its name, and its value's placeholder.</summary>
+    public string Usage => Value is null ? Name : $"{Name} {Value}";
+}
+
+/// <summary>
+/// Parses the host's command line from one table of options (<see cref="Options"/>), which the
+/// parser, <see cref="Usage"/> and the README's options are made from or checked against. Pure:
+/// the environment comes in as a lookup, so tests own it.
+/// </summary>
 public static class CommandLine
 {
     public const int MaxLevel = 130;
@@ -48,24 +66,42 @@ public static class CommandLine
     private const int MinWindowSide = 64;
     private const int MaxWindowSide = 16384;
 
-    public const string Usage =
-        """
-        Usage: Tarnwick [options]
-          --help             show this text and exit
-          --window WxH       window size in pixels (default: 90% of the monitor's work area at 9:16)
-          --fullscreen       start fullscreen (F11 toggles)
-          --data-dir DIR     folder for saved progress and the log
-                             (default: $XDG_DATA_HOME/tarnwick, else ~/.local/share/tarnwick)
-          --seed N           random seed (default: from the clock; the log names it)
-          --level N          start level N (1-130) in level mode
-          --frames N         run N frames, then exit
-          --screenshot FILE  save the last frame as a PNG file
-          --mute             do not open the sound device
-          --server URL       fetch the network time from URL (also TARNWICK_SERVER)
-          --write-icon FILE  write the game's icon as a PNG file and exit
-          --dev-tools        add the development tools: a connectivity probe at start,
-                             and F12 saves the screen as 1.png, 2.png, ... in the data folder
-        """;
+    // Where an option's help starts, after the two-space indent: its usage and at least two spaces.
+    private const int HelpColumn = 19;
+
+    /// <summary>Every option, in the order of the help. A new option is a row here, and nowhere else.</summary>
+    public static readonly IReadOnlyList<CommandOption> Options =
+    [
+        Flag("--help", "show this text and exit", o => o with { Help = true }),
+        new("--window", "WxH", "window size in pixels (default: 90% of the monitor's work area at 9:16)", (o, v) =>
+            TryParseSize(v, out var size) ? Set(o with { WindowSize = size }) : Fail($"--window needs WIDTHxHEIGHT with sides {MinWindowSide}-{MaxWindowSide}, not '{v}'")),
+        Flag("--fullscreen", "start fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
+        new("--data-dir", "DIR", "folder for saved progress and the log\n(default: $XDG_DATA_HOME/tarnwick, else ~/.local/share/tarnwick)", (o, v) => Set(o with { DataDir = v })),
+        new("--seed", "N", "random seed (default: from the clock; the log names it)", (o, v) =>
+            ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed) ? Set(o with { Seed = seed }) : Fail($"--seed needs a whole number 0-{ulong.MaxValue}, not '{v}'")),
+        new("--level", "N", $"start level N (1-{MaxLevel}) in level mode", (o, v) =>
+            TryParseInt(v, 1, MaxLevel, out int level) ? Set(o with { Level = level }) : Fail($"--level needs a level number 1-{MaxLevel}, not '{v}'")),
+        new("--frames", "N", "run N frames, then exit", (o, v) =>
+            TryParseInt(v, 1, int.MaxValue, out int frames) ? Set(o with { Frames = frames }) : Fail($"--frames needs a positive whole number, not '{v}'")),
+        new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) =>
+            IsPng(v) ? Set(o with { ScreenshotPath = v }) : Fail($"--screenshot needs a file name ending in .png, not '{v}'")),
+        Flag("--mute", "do not open the sound device", o => o with { Mute = true }),
+        new("--server", "URL", "fetch the network time from URL (also TARNWICK_SERVER)", (o, v) => Set(o with { Server = v })),
+        new("--write-icon", "FILE", "write the game's icon as a PNG file and exit", (o, v) =>
+            IsPng(v) ? Set(o with { IconPath = v }) : Fail($"--write-icon needs a file name ending in .png, not '{v}'")),
+        // The developer's options go here, each a row like the ones above.
+        Flag("--dev-tools", "add the development tools: a connectivity probe at start,\nand F12 saves the screen as 1.png, 2.png, ... in the data folder", o => o with { DevTools = true }),
+
+        // Hidden: for the tests and the benchmarks.
+        Flag("--minimized", null, o => o with { StartMinimized = true }),
+        Flag("--log-pointer", null, o => o with { LogPointer = true }),
+        new("--profile", "FILE", null, (o, v) => Set(o with { ProfilePath = v })),
+        new("--ambient-fps", "N", null, (o, v) =>
+            TryParseInt(v, 1, FramePacing.DefaultRate, out int ambient) ? Set(o with { AmbientRate = ambient }) : Fail($"--ambient-fps needs a whole number 1-{FramePacing.DefaultRate}, not '{v}'")),
+    ];
+
+    /// <summary>The <c>--help</c> text, from <see cref="Options"/>: the shown ones, in order, their help aligned.</summary>
+    public static readonly string Usage = MakeUsage();
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> getEnv)
     {
@@ -82,58 +118,20 @@ public static class CommandLine
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            if (!IsKnown(name)) return Fail($"unknown option '{arg}'");
+            if (Find(name) is not { } option) return Fail($"unknown option '{arg}'");
             if (!seen.Add(name)) return Fail($"option {name} given twice");
-            bool takesValue = TakesValue(name);
-            if (!takesValue && inline is not null) return Fail($"option {name} takes no value");
+            if (!option.TakesValue && inline is not null) return Fail($"option {name} takes no value");
             string value = "";
-            if (takesValue)
+            if (option.TakesValue)
             {
                 if (inline is not null) value = inline;
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else return Fail($"option {name} needs a value");
                 if (value.Length == 0) return Fail($"option {name} needs a value");
             }
-            switch (name)
-            {
-                case "--help": o = o with { Help = true }; break;
-                case "--fullscreen": o = o with { Fullscreen = true }; break;
-                case "--mute": o = o with { Mute = true }; break;
-                case "--dev-tools": o = o with { DevTools = true }; break;
-                case "--minimized": o = o with { StartMinimized = true }; break;
-                case "--log-pointer": o = o with { LogPointer = true }; break;
-                case "--data-dir": o = o with { DataDir = value }; break;
-                case "--profile": o = o with { ProfilePath = value }; break;
-                case "--server": o = o with { Server = value }; break;
-                case "--window":
-                    if (!TryParseSize(value, out var size)) return Fail($"--window needs WIDTHxHEIGHT with sides {MinWindowSide}-{MaxWindowSide}, not '{value}'");
-                    o = o with { WindowSize = size };
-                    break;
-                case "--seed":
-                    if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return Fail($"--seed needs a whole number 0-{ulong.MaxValue}, not '{value}'");
-                    o = o with { Seed = seed };
-                    break;
-                case "--level":
-                    if (!TryParseInt(value, 1, MaxLevel, out int level)) return Fail($"--level needs a level number 1-{MaxLevel}, not '{value}'");
-                    o = o with { Level = level };
-                    break;
-                case "--ambient-fps":
-                    if (!TryParseInt(value, 1, FramePacing.DefaultRate, out int ambient)) return Fail($"--ambient-fps needs a whole number 1-{FramePacing.DefaultRate}, not '{value}'");
-                    o = o with { AmbientRate = ambient };
-                    break;
-                case "--frames":
-                    if (!TryParseInt(value, 1, int.MaxValue, out int frames)) return Fail($"--frames needs a positive whole number, not '{value}'");
-                    o = o with { Frames = frames };
-                    break;
-                case "--write-icon":
-                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--write-icon needs a file name ending in .png, not '{value}'");
-                    o = o with { IconPath = value };
-                    break;
-                case "--screenshot":
-                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot needs a file name ending in .png, not '{value}'");
-                    o = o with { ScreenshotPath = value };
-                    break;
-            }
+            var applied = option.Apply(o, value);
+            if (!applied.Ok) return applied;
+            o = applied.Options!;
         }
         if (o.DataDir.Length == 0)
         {
@@ -173,11 +171,29 @@ public static class CommandLine
         return null;
     }
 
-    private static bool IsKnown(string name) => name is "--help" or "--fullscreen" or "--mute" or "--dev-tools" or "--minimized" or "--log-pointer"
-        or "--window" or "--data-dir" or "--seed" or "--level" or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon" or "--server";
+    private static CommandOption? Find(string name)
+    {
+        foreach (var option in Options)
+            if (option.Name == name) return option;
+        return null;
+    }
 
-    private static bool TakesValue(string name) => name is "--window" or "--data-dir" or "--seed" or "--level"
-        or "--frames" or "--screenshot" or "--profile" or "--ambient-fps" or "--write-icon" or "--server";
+    private static CommandOption Flag(string name, string? help, Func<HostOptions, HostOptions> set) => new(name, null, help, (o, _) => Set(set(o)));
+
+    private static string MakeUsage()
+    {
+        var text = new StringBuilder("Usage: Tarnwick [options]");
+        foreach (var option in Options)
+        {
+            if (option.Help is null) continue;
+            string[] lines = option.Help.Split('\n');
+            text.Append("\n  ").Append(option.Usage.PadRight(HelpColumn - 2)).Append("  ").Append(lines[0]);
+            for (int i = 1; i < lines.Length; i++) text.Append('\n').Append(' ', HelpColumn + 2).Append(lines[i]);
+        }
+        return text.ToString();
+    }
+
+    private static bool IsPng(string file) => file.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     private static bool TryParseInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
@@ -192,6 +208,8 @@ public static class CommandLine
         size = (w, h);
         return true;
     }
+
+    private static ParseResult Set(HostOptions options) => new(options, null);
 
     private static ParseResult Fail(string message) => new(null, message);
 }

@@ -1,17 +1,21 @@
 using Raylib_cs;
+using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Diagnostics;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>
 /// The game's window on the desktop. Opened hidden, so it never shows at a guessed size; sized and
-/// placed on one monitor's work area; shown; then given its icon. F11 asks the window manager for
+/// placed on one monitor's work area; shown; then given its icon. F11 is the window's own (it
+/// watches each tick's input, <see cref="IFrameObserver"/>): it asks the window manager for
 /// fullscreen on the window's monitor, or leaves whichever fullscreen is on; with no window
 /// manager to ask, the window itself covers its monitor. It also tells the loop what Raylib
-/// does not: the window exposed, or destroyed from outside.
+/// does not: the window exposed, or destroyed from outside. What it asks of the desktop goes
+/// through <see cref="IDesktop"/>.
 /// </summary>
-internal sealed class DesktopWindow
+internal sealed class DesktopWindow : IFrameObserver
 {
     /// <summary>The window's title, and with it its WM_CLASS ("Tarnwick", as the desktop entry's StartupWMClass says).</summary>
     public const string Title = "Tarnwick";
@@ -19,60 +23,53 @@ internal sealed class DesktopWindow
     // Smaller than this the board is unreadable; the window manager is held to it.
     private const int MinWidth = 90, MinHeight = 160;
 
-    private readonly X11Desktop? x11;
+    private readonly IDesktop desktop;
     private readonly Log log;
-    private readonly Action<string> toLog;
 
     // Where the window was before it covered its monitor, when there is no window manager to ask.
     private ScreenRect? beforeCovering;
 
-    private DesktopWindow(X11Desktop? x11, Log log)
+    private DesktopWindow(IDesktop desktop, Log log)
     {
-        this.x11 = x11;
+        this.desktop = desktop;
         this.log = log;
-        toLog = log.Info;
     }
 
     /// <summary>The window was destroyed by another client: the loop ends as on a close.</summary>
-    public bool Destroyed => x11?.Destroyed ?? false;
+    public bool Destroyed { get; private set; }
 
     /// <summary>
     /// Opens the window (the caller closes it) and puts the connections it keeps onto
     /// <paramref name="loaded"/>; null (the log says why) when there is no window to be had.
     /// </summary>
-    public static DesktopWindow? Open(HostOptions options, RaylibInput input, DisposalStack loaded, Log log)
+    public static DesktopWindow? Open(HostOptions options, IDesktop desktop, RaylibInput input, DisposalStack loaded, Log log)
     {
-        if (!DisplayCheck.Available(out string noDisplay, out var checkConnection))
+        if (desktop.DisplayProblem(out var checkConnection) is { } noDisplay)
         {
             log.Error($"could not open a window: {noDisplay}");
             return null;
         }
         using var held = checkConnection;
         if (SoftwareGl.LimitThreads() is { Length: > 0 } gl) log.Info($"software GL, if used: {gl}");
-        X11Desktop.InstallErrorHandler();
         // Hidden until sized, so it never flashes at a guessed size. AlwaysRun keeps the game
         // ticking while minimized (Raylib would otherwise block waiting for events).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         var (w0, h0) = options.WindowSize ?? ((int)Camera.CanvasWidth / 2, (int)Camera.CanvasHeight / 2);
         Raylib.InitWindow(w0, h0, Title);
         held?.Dispose();
-        RaylibMessages.MoveTo(log.Write);
+        desktop.MoveMessagesTo(log.Write);
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open a window (see Raylib's messages above)");
             return null;
         }
-        RaylibMessages.WindowOpened();
-        // Both are looked for while the window is hidden and at its first size, before a window manager frames it.
-        int fw = Raylib.GetScreenWidth(), fh = Raylib.GetScreenHeight();
-        log.Info(input.AttachButtonEvents(fw, fh));
+        // Looked for while the window is hidden and at its first size, before a window manager frames it.
+        foreach (string line in desktop.Attach(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) log.Info(line);
+        input.Attach(desktop);
         loaded.Push(input);
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        var x11 = X11Desktop.TryOpen(display, fw, fh, out string noX11);
-        if (x11 is not null) loaded.Push(x11);
-        else if (!string.IsNullOrEmpty(display)) log.Info($"window: exposures and an outside destroy go unseen ({noX11})");
+        loaded.Push(desktop);
 
-        var window = new DesktopWindow(x11, log);
+        var window = new DesktopWindow(desktop, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // the loop paces itself (see FramePacing)
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -83,28 +80,31 @@ internal sealed class DesktopWindow
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var at = Raylib.GetWindowPosition();
         log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {at.X:F0},{at.Y:F0}{(options.Fullscreen ? " (fullscreen)" : "")}"
-            + (x11 is null ? "" : $", X window {x11.WindowId}"));
+            + (desktop.WindowId is { } id ? $", X window {id}" : ""));
         return window;
     }
 
-    /// <summary>Reads the window's events that Raylib does not pass on; once a tick, after Raylib's poll.</summary>
-    public void Drain()
+    /// <summary>Reads the window's events that Raylib does not pass on; once a tick, after Raylib's poll. True when the window was exposed (its pixels need drawing again).</summary>
+    public bool Poll()
     {
-        x11?.Drain();
-        if (x11 is not null) X11Desktop.MoveErrorsTo(toLog);
+        var events = desktop.Poll();
+        if (events.Destroyed) Destroyed = true;
+        return events.Exposed;
     }
 
-    /// <summary>Whether the window was exposed since the last call (its pixels need drawing again).</summary>
-    public bool TakeExposed() => x11?.TakeExposed() ?? false;
+    /// <summary>F11 is the window's: read in the tick's input, while the window is shown.</summary>
+    public void TickEnded(World world, bool shown)
+    {
+        if (shown && world.Input.KeyDown(Key.F11)) ToggleFullscreen();
+    }
 
     /// <summary>F11: fullscreen if the window is not, and out of whichever fullscreen it is in if it is.</summary>
-    public void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
-        if (x11 is { } x && x.WindowManagerDoesFullscreen())
+        if (desktop.Fullscreen is bool on)
         {
             // Asked of the window manager by its state on the window, which is also how it keeps its own fullscreen.
-            bool on = x.IsFullscreen();
-            x.RequestFullscreen(!on, hidden: false);
+            desktop.RequestFullscreen(!on, hidden: false);
             log.Info(on ? "fullscreen: leaving" : "fullscreen: asked of the window manager");
             return;
         }
@@ -122,9 +122,9 @@ internal sealed class DesktopWindow
     /// <summary>Makes the window fullscreen: by the window manager where one runs, else by covering the monitor.</summary>
     private void SetFullscreen(bool hidden)
     {
-        if (x11 is { } x && x.WindowManagerDoesFullscreen())
+        if (desktop.Fullscreen is not null)
         {
-            x.RequestFullscreen(true, hidden);
+            desktop.RequestFullscreen(true, hidden);
             if (!hidden) log.Info("fullscreen: asked of the window manager");
             return;
         }
@@ -140,11 +140,7 @@ internal sealed class DesktopWindow
     /// <summary>The usable area of the monitor the first window opens on.</summary>
     private ScreenRect Area()
     {
-        if (x11 is { } x)
-        {
-            var (monitors, pointer) = x.Monitors();
-            if (WindowPlacement.Monitor(monitors, pointer) is { } monitor) return WindowPlacement.Usable(monitor, x.WorkArea());
-        }
+        if (WindowPlacement.Monitor(desktop.Monitors(out var pointer), pointer) is { } monitor) return WindowPlacement.Usable(monitor, desktop.WorkArea());
         int m = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(m);
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
@@ -156,11 +152,7 @@ internal sealed class DesktopWindow
     private ScreenRect MonitorOf(ScreenRect window)
     {
         int cx = window.X + window.Width / 2, cy = window.Y + window.Height / 2;
-        if (x11 is { } x)
-        {
-            var (monitors, _) = x.Monitors();
-            if (WindowPlacement.Monitor(monitors, (cx, cy)) is { } monitor) return monitor;
-        }
+        if (WindowPlacement.Monitor(desktop.Monitors(out _), (cx, cy)) is { } monitor) return monitor;
         int m = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(m);
         return new ScreenRect((int)origin.X, (int)origin.Y, Math.Max(1, Raylib.GetMonitorWidth(m)), Math.Max(1, Raylib.GetMonitorHeight(m)));

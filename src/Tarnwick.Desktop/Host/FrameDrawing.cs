@@ -30,9 +30,11 @@ internal sealed class FrameDrawing(WorldRenderer renderer, UiRenderer ui, Transi
         input.Letterbox = Letterbox;
     }
 
-    /// <summary>Draws the frame into the window's back buffer (not yet presented).</summary>
+    /// <summary>Draws the frame into the window's back buffer (not yet presented), fitted to the window's size as it is now.</summary>
     public void Draw(World world, double realTime)
     {
+        // The window may have changed in this very tick (F11 with no window manager to ask).
+        Fit();
         var lb = Letterbox;
         Raylib.BeginDrawing();
         Prepare(world, realTime);

@@ -7,7 +7,6 @@ using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Diagnostics;
-using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Store;
 using Tarnwick.Game;
 using Color = Raylib_cs.Color;
@@ -17,19 +16,18 @@ namespace Tarnwick.Desktop.Host;
 /// <summary>
 /// The desktop host, in phases: open the window, load (art, fonts, sound, world), run the loop,
 /// unload. Everything loaded goes onto one <see cref="DisposalStack"/>, so unloading is the
-/// loading backwards, whatever phase ended the run. The loop is clamp time, tick, draw, present;
-/// <see cref="FramePacing"/> decides which ticks are drawn.
+/// loading backwards, whatever phase ended the run. The loop is poll, clamp, tick, draw if
+/// <see cref="FramePacing"/> says so, present, wait; the rest watches it (<see cref="IFrameObserver"/>).
 /// </summary>
 public sealed class GameHost
 {
     /// <summary>The colour of the letterbox bars.</summary>
     public static readonly Color BarColour = new(12, 14, 20, 255);
 
-    // Frames to wait for the window manager to minimize the window before hiding it instead.
-    private const int MinimizeGrace = 10;
-
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
+    // What the host asks of the desktop beyond Raylib.
+    private readonly IDesktop desktop = IDesktop.ForThisSession(Environment.GetEnvironmentVariable);
     private volatile bool quitRequested;
     // Which signal asked the game to quit, for the log.
     private volatile string? quitSignal;
@@ -63,28 +61,29 @@ public sealed class GameHost
         var start = WindowlessStart.Begin(options, data, sinks, seed, input, loaded);
         // A windowing layer that fails inside Raylib's window call is caught in Raylib's message
         // about it, and the process ends from there: the log says why and the store is saved.
-        RaylibMessages.Install(why =>
-        {
-            RaylibMessages.MoveTo(log.Write);
-            log.Error($"could not open a window: {why}");
-            SaveStore(start.Store, log);
-        });
         // A broken X connection ends the process inside the X call that met it; nothing is
         // unloaded then (every GL and X call would fail again), but the run and the store are kept.
-        DisplayLoss.Install(why =>
-        {
-            RaylibMessages.MoveTo(log.Write);
-            log.Error($"{why}: the game ends here, keeping the run and the preferences");
-            if (start.Store is { } store)
+        desktop.Install(
+            failedStart: why =>
             {
-                TarnwickGame.Quit(start.World);
-                SaveStore(store, log);
-            }
-            log.Info($"stopped on the lost display (exit {DisplayLoss.ExitCode})");
-        });
+                desktop.MoveMessagesTo(log.Write);
+                log.Error($"could not open a window: {why}");
+                SaveStore(start.Store, log);
+            },
+            lostDisplay: why =>
+            {
+                desktop.MoveMessagesTo(log.Write);
+                log.Error($"{why}: the game ends here, keeping the run and the preferences");
+                if (start.Store is { } store)
+                {
+                    TarnwickGame.Quit(start.World);
+                    SaveStore(store, log);
+                }
+                log.Info($"stopped on the lost display (exit {DisplayLoss.ExitCode})");
+            });
         try
         {
-            var window = DesktopWindow.Open(options, input, loaded, log);
+            var window = DesktopWindow.Open(options, desktop, input, loaded, log);
             if (window is null) return 1;
             windowOpenMs = SinceProcessStart();
             var game = Load(window, start, loaded, log);
@@ -101,7 +100,7 @@ public sealed class GameHost
             // Saving comes first: it is the one thing a player would lose.
             SaveStore(start.Store, log);
             loaded.Dispose();
-            RaylibMessages.MoveTo(log.Write);
+            desktop.MoveMessagesTo(log.Write);
         }
     }
 
@@ -139,7 +138,7 @@ public sealed class GameHost
 
         if (options.Level is int level) log.Info($"level {level} in level mode");
         if (options.LogPointer) input.PointerTrace = log.Info;
-        var screenAwake = loaded.Push(new ScreenSaverInhibitor(log));
+        var screenAwake = loaded.Push(desktop.KeepAwake(log));
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
         screenAwake.Apply(world.Screen.SleepTimeout);
         var icons = start.Icons;
@@ -148,11 +147,11 @@ public sealed class GameHost
     }
 
     /// <summary>Once the first frame is presented: the sound's synthesis starts and the window gets its icon, neither holding up the first picture.</summary>
-    private static void AfterFirstFrame(Loaded game)
+    private void AfterFirstFrame(Loaded game)
     {
         if (game.Audio.Available) game.Bank.Begin();
         else game.Bank.Stop();
-        WindowIcon.Apply(game.Icons);
+        desktop.SetIcon(game.Icons);
     }
 
     /// <summary>Milliseconds since the process started, as the start-up figures count them.</summary>
@@ -175,84 +174,66 @@ public sealed class GameHost
         quitRequested = true;
     }
 
+    /// <summary>
+    /// Poll, clamp, tick, draw if the pacing says so, present, wait; what watches the frames (the
+    /// profile, the screenshot, the minimized start, the window's F11) is told from outside (<see cref="IFrameObserver"/>).
+    /// </summary>
     private int Loop(Loaded game, Log log)
     {
         var (world, frame, renderer, _, audio, window, _) = game;
-        var profiler = options.ProfilePath is null ? null : new FrameProfiler(options.Frames ?? 36_000);
         var pacing = new FramePacing { AmbientRate = options.AmbientRate ?? FramePacing.DefaultAmbientRate };
         var clock = new FrameClock();
+        var firstFrame = new FirstFrameObserver(log, SinceProcessStart, windowOpenMs, loadedMs, () => AfterFirstFrame(game));
+        var profile = options.ProfilePath is { } profilePath ? new ProfileObserver(new FrameProfiler(options.Frames ?? 36_000), profilePath) : null;
+        var shot = options.ScreenshotPath is { } shotPath ? new ScreenshotObserver(shotPath) : null;
+        // In this order: the profile's times hold only the frame's own work, the first frame is told before the window is minimized.
+        IFrameObserver[] observers = [.. Some(profile), window, .. Some(shot), firstFrame, .. Some(options.StartMinimized ? new MinimizeObserver(log) : null)];
         int frames = 0;
-        bool presented = false;
-        int minimizeAsked = -1;
-        Image? lastShot = null;
         Action<LogLevel, string> toLog = log.Write;
         var watch = new WindowEvents();
         while (!quitRequested && !world.QuitRequested)
         {
-            // The tick's input and window events: the one poll of the frame.
+            // Poll: the tick's input and window events, the one poll of the frame.
             Raylib.PollInputEvents();
-            window.Drain();
+            bool exposed = window.Poll();
             if (Raylib.WindowShouldClose() || window.Destroyed) break;
-            RaylibMessages.MoveTo(toLog);
+            desktop.MoveMessagesTo(toLog);
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
-            bool windowEvent = watch.Changed(shown, window.TakeExposed());
+            bool windowEvent = watch.Changed(shown, exposed);
             if (shown) frame.Fit();
+            foreach (var o in observers) o.FrameBegins();
 
-            profiler?.BeginFrame();
+            // Clamp: the time since the last tick, at most FrameClock.MaxDelta.
             float delta = clock.Step();
-            profiler?.BeginUpdate();
+
+            // Tick.
+            foreach (var o in observers) o.TickBegins();
             world.Tick(delta);
             audio.Update();
-            profiler?.EndUpdate();
+            foreach (var o in observers) o.TickEnded(world, shown);
+
+            // Draw if the pacing says so: the first frame, and any an observer needs, whatever the pace.
             double now = clock.Now;
             var plan = pacing.Next(FrameSignals.Of(world.Demand, now, windowEvent));
-            if (shown && world.Input.KeyDown(Key.F11))
-            {
-                window.ToggleFullscreen();
-                frame.Fit();
-            }
-
-            bool lastFrame = options.Frames is int n && frames + 1 >= n;
-            // The first frame, and the last of a run that saves it, are drawn whatever the pace.
-            bool draw = shown && (plan.Draw || !presented || (lastFrame && options.ScreenshotPath is not null));
+            var facts = new FrameFacts(frames, shown, options.Frames is int n && frames + 1 >= n, plan.Pace, Drawn: false);
+            bool mustDraw = !firstFrame.Presented;
+            foreach (var o in observers) mustDraw |= o.MustDraw(facts);
+            bool draw = shown && (plan.Draw || mustDraw);
             renderer.AmbientMotion = plan.AmbientMotion;
             if (draw)
             {
-                profiler?.BeginDraw();
+                foreach (var o in observers) o.DrawBegins();
                 frame.Draw(world, now);
-                // The profile times the pixels, not only the commands (see GlFinish).
-                if (profiler is not null) GlFinish.Wait();
-                profiler?.EndDraw();
-                if (lastFrame && options.ScreenshotPath is not null)
-                {
-                    // The very pixels about to be presented, read before the buffers swap.
-                    if (lastShot is Image old) Raylib.UnloadImage(old);
-                    lastShot = Screenshot.FromWindow();
-                }
+                foreach (var o in observers) o.Drawn(facts);
+                // Present.
                 FrameDrawing.Present();
             }
-            profiler?.EndFrame(draw, plan.Pace);
+            facts = facts with { Drawn = draw };
+            foreach (var o in observers) o.FrameEnded(facts);
             frames++;
+            if (facts.Last) break;
 
-            if (draw && !presented)
-            {
-                presented = true;
-                log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"first frame presented after {SinceProcessStart():F0} ms (the window open after {windowOpenMs:F0} ms, loaded after {loadedMs:F0} ms)"));
-                AfterFirstFrame(game);
-                if (options.StartMinimized) { Raylib.MinimizeWindow(); minimizeAsked = frames; }
-            }
-            if (minimizeAsked > 0 && frames - minimizeAsked == MinimizeGrace)
-            {
-                if (!Raylib.IsWindowMinimized())
-                {
-                    // Without a window manager nothing minimizes; a hidden window is the same to the loop.
-                    log.Info("the window was not minimized (no window manager?); hiding it instead");
-                    Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-                }
-                minimizeAsked = -1;
-            }
-            if (lastFrame) break;
+            // Wait for the next tick.
             clock.WaitForNext(plan.TickRate);
         }
         if (window.Destroyed) log.Info("the window was destroyed from outside; the game ends as on a close");
@@ -262,39 +243,12 @@ public sealed class GameHost
         log.Info($"stopped after {frames} frames");
 
         int exit = 0;
-        if (options.ScreenshotPath is { } shot)
-        {
-            if (lastShot is null && presented && !window.Destroyed) frame.DrawToCanvasTexture(world, clock.Now);
-            if (!SaveScreenshot(shot, lastShot ?? frame.CanvasShot(), log)) exit = 1;
-        }
-        if (profiler is not null && options.ProfilePath is { } profilePath)
-        {
-            try { profiler.Write(profilePath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"could not write the profile to {profilePath}: {e.Message}");
-                exit = 1;
-            }
-        }
+        if (shot is not null && !shot.Write(frame, world, clock.Now, canDraw: firstFrame.Presented && !window.Destroyed, log)) exit = 1;
+        if (profile is not null && !profile.Write(log)) exit = 1;
         return exit;
     }
 
-    private static bool SaveScreenshot(string path, Image? image, Log log)
-    {
-        if (image is not Image picture)
-        {
-            log.Error($"no frame was drawn, so no screenshot was written to {path}");
-            return false;
-        }
-        string full = Path.GetFullPath(path);
-        if (Screenshot.Export(picture, full))
-        {
-            log.Info($"screenshot written to {full}");
-            return true;
-        }
-        log.Error($"could not write the screenshot to {full}");
-        return false;
-    }
+    private static IFrameObserver[] Some(IFrameObserver? observer) => observer is null ? [] : [observer];
 
     private static void SaveStore(IPreferenceStore? store, Log log)
     {

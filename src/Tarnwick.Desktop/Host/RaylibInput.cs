@@ -13,7 +13,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly PointerTracker pointer = new();
     private readonly TouchTracker touches = new();
     private readonly ButtonQueue buttons = new();
-    private X11PointerButtons? buttonEvents;
+    private IDesktop? desktop;
     private int pad = -1;
     private string padName = "";
 
@@ -40,23 +40,20 @@ public sealed class RaylibInput : IInputSource, IDisposable
     public Action<string>? PointerTrace { get; set; }
 
     /// <summary>
-    /// Finds a source that sees every press and release of the button, so that a click within
-    /// one frame is not lost; without one, the window's button state is all there is. Call once
-    /// the window exists, while it is still hidden. Returns what the log should say.
+    /// Takes every press and release of the button from the desktop where it sees them, so that a
+    /// click within one frame is not lost; without that, the window's button state is all there is.
+    /// Call once the desktop has found the window.
     /// </summary>
-    public string AttachButtonEvents(int width, int height)
+    internal void Attach(IDesktop source)
     {
-        buttonEvents = X11PointerButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"), width, height, out string reason);
-        buttons.Fed = buttonEvents is not null;
-        return buttonEvents is { } events
-            ? $"pointer: every click is seen (XInput2 raw button events, window {events.WindowId})"
-            : $"pointer: a click within one frame may be missed: only the window's button state is read ({reason})";
+        desktop = source;
+        buttons.Fed = source.SeesEveryClick;
     }
 
     public void Sample(InputSnapshot snapshot)
     {
         var lb = Letterbox;
-        buttonEvents?.Drain(buttons);
+        desktop?.DrainButtons(buttons);
         var button = buttons.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), Raylib.IsCursorOnScreen());
         var state = pointer.Update(button.Window, button.Down, button.InWindow, lb);
         snapshot.Pointer = state;
@@ -119,8 +116,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Dispose()
     {
-        buttonEvents?.Dispose();
-        buttonEvents = null;
+        // The desktop closes its own connections.
+        desktop = null;
         buttons.Fed = false;
     }
 }

@@ -20,13 +20,7 @@ public sealed class ScreenSaverInhibitor : IDisposable
     private IInhibitBackend? backend;
     private bool looked, reported, disposed;
 
-    /// <summary>Uses the desktop this process runs on (DISPLAY, WAYLAND_DISPLAY, DBUS_SESSION_BUS_ADDRESS).</summary>
-    public ScreenSaverInhibitor(Log log)
-        : this(log, Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"),
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-    {
-    }
-
+    /// <summary>Made by the desktop (<see cref="IDesktop.KeepAwake"/>), which knows its display and its session bus.</summary>
     internal ScreenSaverInhibitor(Log log, string? x11Display, string? sessionBus, bool preferBus)
     {
         this.log = log;

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Tarnwick.Desktop.Host;
 using static Tarnwick.Desktop.Platform.Xlib;
+using static Tarnwick.Desktop.Platform.XLayout;
 
 namespace Tarnwick.Desktop.Platform;
 
@@ -25,15 +26,6 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
     private const int XIAllMasterDevices = 1;
     private const int XaCardinal = 6;
     private const int LeftButton = 1;
-
-    // Offsets in Xlib's event structures on 64-bit Linux: XGenericEventCookie's extension,
-    // evtype and data, and XIRawEvent's detail.
-    private const int CookieExtension = 32, CookieEvtype = 36, CookieData = 48, RawDetail = 56;
-    // XMappingEvent's request.
-    private const int MappingRequest = 40;
-
-    // Size of Xlib's XEvent union (24 longs).
-    private const int EventSize = 192;
 
     // Windows nest a few deep under a window manager's frames; this is a guard, not a limit met.
     private const int MaxDepth = 8;
@@ -201,10 +193,11 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
         {
             XNextEvent(display, e);
             // Every client is told when the buttons are remapped (a left-handed mouse, say).
-            if (*(int*)e == MappingNotify && *(int*)(e + MappingRequest) == MappingPointer) leftButtons = LeftButtons(display);
-            if (*(int*)e != GenericEvent || *(int*)(e + CookieExtension) != opcode || XGetEventData(display, e) == 0) continue;
+            int kind = *(int*)(e + EventType);
+            if (kind == MappingNotify && *(int*)(e + MappingRequest) == MappingPointer) leftButtons = LeftButtons(display);
+            if (kind != GenericEvent || *(int*)(e + CookieExtension) != opcode || XGetEventData(display, e) == 0) continue;
             int type = *(int*)(e + CookieEvtype);
-            int button = *(int*)(*(byte**)(e + CookieData) + RawDetail);
+            int button = *(int*)(*(byte**)(e + CookieData) + RawEventDetail);
             XFreeEventData(display, e);
             if ((type != XIRawButtonPress && type != XIRawButtonRelease) || Array.IndexOf(leftButtons, (byte)button) < 0) continue;
             var (position, inWindow) = Pointer();
@@ -252,18 +245,10 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
     }
 
     [UnmanagedCallersOnly]
-    private static int OnXError(nint d, nint errorEvent)
+    private static int OnXError(nint d, XErrorEvent* errorEvent)
     {
         xErrors++;
         return 0;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
-    {
-        public int DeviceId;
-        public int MaskLength;
-        public byte* Mask;
     }
 
     private const string X11 = Xlib.Library;
@@ -286,9 +271,6 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(nint display, byte* cookie);
-
-    [LibraryImport(X11)]
-    private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(nint display, int* major, int* minor);

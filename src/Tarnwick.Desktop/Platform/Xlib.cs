@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Tarnwick.Desktop.Platform;
 
 /// <summary>
-/// The Xlib calls our X clients share (the pointer's raw buttons, the host's desktop, the screen
-/// saver, the end on a broken connection), declared once, and the opening of a connection with the reason it failed. Each client
+/// The Xlib calls our X clients share (the pointer's raw buttons, the window's own connection, the
+/// screen saver, the error handlers), declared once (their structures' layout is <see cref="XLayout"/>), and the opening of a connection with the reason it failed. Each client
 /// keeps a connection of its own: an X connection's events go to whoever reads them.
 /// </summary>
 internal static unsafe partial class Xlib
@@ -62,6 +62,10 @@ internal static unsafe partial class Xlib
 
     [LibraryImport(Library)]
     public static partial int XFree(void* data);
+
+    /// <summary>The process's handler of X errors (of every connection); returns the one before.</summary>
+    [LibraryImport(Library)]
+    public static partial delegate* unmanaged<nint, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged<nint, XErrorEvent*, int> handler);
 
     /// <summary>The process's handler of a broken connection; Xlib exits when it returns.</summary>
     [LibraryImport(Library)]

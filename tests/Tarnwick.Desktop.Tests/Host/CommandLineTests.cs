@@ -54,6 +54,52 @@ public class CommandLineTests
         }, o);
     }
 
+    [Fact]
+    public void The_help_is_made_from_the_table_and_reads_as_it_always_has()
+    {
+        const string Help =
+            """
+            Usage: Tarnwick [options]
+              --help             show this text and exit
+              --window WxH       window size in pixels (default: 90% of the monitor's work area at 9:16)
+              --fullscreen       start fullscreen (F11 toggles)
+              --data-dir DIR     folder for saved progress and the log
+                                 (default: $XDG_DATA_HOME/tarnwick, else ~/.local/share/tarnwick)
+              --seed N           random seed (default: from the clock; the log names it)
+              --level N          start level N (1-130) in level mode
+              --frames N         run N frames, then exit
+              --screenshot FILE  save the last frame as a PNG file
+              --mute             do not open the sound device
+              --server URL       fetch the network time from URL (also TARNWICK_SERVER)
+              --write-icon FILE  write the game's icon as a PNG file and exit
+              --dev-tools        add the development tools: a connectivity probe at start,
+                                 and F12 saves the screen as 1.png, 2.png, ... in the data folder
+            """;
+        Assert.Equal(Help, CommandLine.Usage);
+        // The hidden options are the tests' and the benchmarks': parsed, never shown.
+        Assert.All(new[] { "--minimized", "--log-pointer", "--profile", "--ambient-fps" }, o =>
+        {
+            Assert.Null(CommandLine.Options.Single(row => row.Name == o).Help);
+            Assert.DoesNotContain(o, CommandLine.Usage);
+        });
+    }
+
+    [Fact]
+    public void The_readme_lists_every_shown_option_of_the_table_and_no_other()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Tarnwick.sln"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir, "README.md"));
+        // The rows of the table under "## Options": | `--name VALUE` | meaning |
+        var listed = readme.SkipWhile(l => l != "## Options").Skip(1).TakeWhile(l => !l.StartsWith("#", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("| `--", StringComparison.Ordinal))
+            .Select(l => l.Split('`')[1])
+            .Order(StringComparer.Ordinal);
+        var shown = CommandLine.Options.Where(o => o.Help is not null).Select(o => o.Usage).Order(StringComparer.Ordinal);
+        Assert.Equal(shown, listed);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("level 3", "unknown option 'level'")]

@@ -168,6 +168,35 @@ public class FullscreenWindowTests
         run.Verify(() => Assert.Equal((1280 - 270) / 2, before.X));
     }
 
+    [WindowFact(Needs.Xvfb | Needs.Xdotool)]
+    public void Where_a_window_manager_keeps_fullscreen_the_start_asks_it_so_and_F11_asks_it_to_leave()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempFolder();
+        using var x = new X11Session(display.Name);
+        x.ActAsFullscreenWindowManager();
+        using var game = HostProcess.Start(On(display), "--window", "270x480", "--fullscreen", "--level", "3", "--data-dir", dir.Path, "--mute");
+        var window = WaitForWindow(game);
+        WaitForLog(game, "first frame presented");
+        // Written on the window before it was first shown, for the window manager to take when it maps it.
+        var state = x.Property(window, "_NET_WM_STATE");
+        display.Xdotool("mousemove", "--window", Hex(window), "100", "100");
+
+        display.Xdotool("key", "F11");
+        WaitForLog(game, "fullscreen: leaving");
+        var requests = x.StateRequests();
+
+        var run = Stop(game);
+        run.Verify(() =>
+        {
+            nuint fullscreen = x.Atom("_NET_WM_STATE_FULLSCREEN");
+            Assert.Equal([(long)fullscreen], state);
+            // The request went to the root as EWMH has it: remove fullscreen from the game's window.
+            Assert.Contains((window, 0L, fullscreen), requests);
+            Assert.Contains("(fullscreen)", run.Log);
+        });
+    }
+
 }
 
 public class PlacementWindowTests

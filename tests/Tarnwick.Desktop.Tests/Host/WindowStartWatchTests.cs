@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Platform;
 
 namespace Tarnwick.Desktop.Tests.Host;
 

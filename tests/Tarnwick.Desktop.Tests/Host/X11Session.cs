@@ -1,12 +1,15 @@
 using System.Runtime.InteropServices;
+using Tarnwick.Desktop.Platform;
 
 namespace Tarnwick.Desktop.Tests.Host;
 
 /// <summary>A test's own connection to an X display: it plays the desktop around the game (a panel's work area, another client destroying the window) and reads what the game set.</summary>
 public sealed unsafe partial class X11Session : IDisposable
 {
-    private const nuint XaCardinal = 6;
+    private const nuint XaAtom = 4, XaCardinal = 6, XaWindow = 33;
     private const int PropModeReplace = 0;
+    private const int ClientMessage = 33;
+    private const long SubstructureNotifyMask = 1L << 19;
 
     private nint display;
 
@@ -28,6 +31,45 @@ public sealed unsafe partial class X11Session : IDisposable
         area[3] = height;
         XChangeProperty(display, Root, XInternAtom(display, "_NET_WORKAREA", 0), XaCardinal, 32, PropModeReplace, (byte*)area, 4);
         XSync(display, 0);
+    }
+
+    /// <summary>An atom's number on the display.</summary>
+    public nuint Atom(string name) => XInternAtom(display, name, 0);
+
+    /// <summary>
+    /// Plays a window manager that keeps windows fullscreen for them (EWMH): a check window that
+    /// names itself, _NET_WM_STATE_FULLSCREEN among the states it supports, and an ear on what
+    /// clients ask of the root window (see <see cref="StateRequests"/>). It moves no window itself.
+    /// </summary>
+    public void ActAsFullscreenWindowManager()
+    {
+        nuint check = XCreateSimpleWindow(display, Root, 0, 0, 1, 1, 0, 0, 0);
+        nuint checkAtom = Atom("_NET_SUPPORTING_WM_CHECK");
+        XChangeProperty(display, Root, checkAtom, XaWindow, 32, PropModeReplace, (byte*)&check, 1);
+        XChangeProperty(display, check, checkAtom, XaWindow, 32, PropModeReplace, (byte*)&check, 1);
+        nuint* supported = stackalloc nuint[2];
+        supported[0] = Atom("_NET_WM_STATE");
+        supported[1] = Atom("_NET_WM_STATE_FULLSCREEN");
+        XChangeProperty(display, Root, Atom("_NET_SUPPORTED"), XaAtom, 32, PropModeReplace, (byte*)supported, 2);
+        XSelectInput(display, Root, SubstructureNotifyMask);
+        XSync(display, 0);
+    }
+
+    /// <summary>The _NET_WM_STATE requests sent to the root since the last call: the window, the action (0 remove, 1 add, 2 toggle) and the first state.</summary>
+    public List<(nuint Window, long Action, nuint State)> StateRequests()
+    {
+        var requests = new List<(nuint, long, nuint)>();
+        nuint wmState = Atom("_NET_WM_STATE");
+        byte* e = stackalloc byte[XLayout.EventSize];
+        XSync(display, 0);
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, e);
+            if (*(int*)(e + XLayout.EventType) != ClientMessage || *(nuint*)(e + XLayout.ClientMessageType) != wmState) continue;
+            var data = (long*)(e + XLayout.ClientMessageData);
+            requests.Add((*(nuint*)(e + XLayout.AnyEventWindow), data[0], (nuint)data[1]));
+        }
+        return requests;
     }
 
     /// <summary>Destroys a window of another client, as xkill's gentler cousins do.</summary>
@@ -80,16 +122,16 @@ public sealed unsafe partial class X11Session : IDisposable
         Assert.True(image is not null, "the window's pixels could not be read");
         try
         {
-            // XImage: data at 16, bytes_per_line at 44; its own destroy function at 96 (64-bit Linux).
-            byte* data = *(byte**)(image + 16);
-            int stride = *(int*)(image + 44);
+            byte* data = *(byte**)(image + XLayout.ImageData);
+            int stride = *(int*)(image + XLayout.ImageBytesPerLine);
             ulong hash = 14695981039346656037;
             foreach (byte b in new ReadOnlySpan<byte>(data, stride * h)) hash = (hash ^ b) * 1099511628211;
             return hash;
         }
         finally
         {
-            ((delegate* unmanaged<byte*, int>)*(nint*)(image + 96))(image);
+            // The image's own destroy function.
+            ((delegate* unmanaged<byte*, int>)*(nint*)(image + XLayout.ImageDestroy))(image);
         }
     }
 
@@ -131,6 +173,18 @@ public sealed unsafe partial class X11Session : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XDestroyWindow(nint display, nuint w);
+
+    [LibraryImport(X11)]
+    private static partial nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [LibraryImport(X11)]
+    private static partial int XSelectInput(nint display, nuint w, long mask);
+
+    [LibraryImport(X11)]
+    private static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XNextEvent(nint display, byte* e);
 
     [LibraryImport(X11)]
     private static partial int XKillClient(nint display, nuint resource);

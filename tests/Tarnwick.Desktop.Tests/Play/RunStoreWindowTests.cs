@@ -1,4 +1,4 @@
-using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Platform;
 using Tarnwick.Desktop.Tests.Host;
 using Tarnwick.Engine.Store;
 

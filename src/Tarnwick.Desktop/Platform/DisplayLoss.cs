@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using static Tarnwick.Desktop.Platform.Xlib;
 
-namespace Tarnwick.Desktop.Host;
+namespace Tarnwick.Desktop.Platform;
 
 /// <summary>
 /// The end of the game when its X connection breaks: the X server ended, or a client closed the

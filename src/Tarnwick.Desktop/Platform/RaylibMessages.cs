@@ -2,9 +2,10 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarnwick.Desktop.Host;
 using Tarnwick.Engine.Diagnostics;
 
-namespace Tarnwick.Desktop.Host;
+namespace Tarnwick.Desktop.Platform;
 
 /// <summary>
 /// Takes Raylib's messages over from its own printing: its warnings and errors go into the

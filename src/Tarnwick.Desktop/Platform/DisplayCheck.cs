@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarnwick.Desktop.Host;
 
-namespace Tarnwick.Desktop.Host;
+namespace Tarnwick.Desktop.Platform;
 
 /// <summary>
-/// Checks that a display can be reached before the window is opened: Raylib carries on after
+/// Checks that a display can be reached before the window is opened (for <see cref="IDesktop.DisplayProblem"/>): Raylib carries on after
 /// the windowing layer fails to start and then crashes, so a missing display is best caught
 /// first, with a plain reason. (What gets past this check is caught by <see cref="WindowStartWatch"/>.)
 /// </summary>
@@ -14,38 +15,33 @@ internal static partial class DisplayCheck
     private static readonly byte[] WaylandBackend = "Wayland: "u8.ToArray();
 
     /// <summary>
-    /// True when a window can probably be opened; otherwise <paramref name="reason"/> says why not.
-    /// On X, the connection that found the display is held in <paramref name="hold"/>: dispose it
-    /// once the window is open. An X server resets when its last client leaves, and while it
-    /// resets it turns new clients away; a game that is the display's only client (a kiosk
-    /// session, a fresh Xvfb) failed to open its window about one start in four when the check let
-    /// go before the window connected.
+    /// Null when a window can probably be opened on the X display named; otherwise why not. The
+    /// connection that found the display is held in <paramref name="hold"/>: dispose it once the
+    /// window is open. An X server resets when its last client leaves, and while it resets it turns
+    /// new clients away; a game that is the display's only client (a kiosk session, a fresh Xvfb)
+    /// failed to open its window about one start in four when the check let go before the window
+    /// connected.
     /// </summary>
-    public static bool Available(out string reason, out IDisposable? hold)
+    public static string? X11Problem(string display, out IDisposable? hold)
     {
-        reason = "";
-        hold = null;
-        if (!OperatingSystem.IsLinux()) return true;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) return X11Reachable(display, out reason, out hold);
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(wayland))
-        {
-            reason = "no display: DISPLAY is not set";
-            return false;
-        }
+        X11Reachable(display, out string reason, out hold);
+        return reason.Length > 0 ? reason : null;
+    }
+
+    /// <summary>
+    /// With no X display: null when a Wayland display can probably take the window, otherwise why
+    /// not (no display at all, a windowing library that speaks X11 only, a Wayland display not running).
+    /// </summary>
+    public static string? WaylandProblem(string? wayland, string? runtimeDir)
+    {
+        if (string.IsNullOrEmpty(wayland)) return "no display: DISPLAY is not set";
         if (RaylibSpeaksWayland() == false)
         {
-            reason = "no display: DISPLAY is not set, and this game's windowing library speaks X11 only, not Wayland "
+            return "no display: DISPLAY is not set, and this game's windowing library speaks X11 only, not Wayland "
                 + "(a Wayland session runs it through XWayland, which sets DISPLAY)";
-            return false;
         }
-        if (!WaylandSocketExists(wayland, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")))
-        {
-            reason = $"no display: DISPLAY is not set and the Wayland display '{wayland}' is not running";
-            return false;
-        }
-        return true;
+        if (!WaylandSocketExists(wayland, runtimeDir)) return $"no display: DISPLAY is not set and the Wayland display '{wayland}' is not running";
+        return null;
     }
 
     /// <summary>Whether the Raylib library this process loads was built with GLFW's Wayland backend; null when it cannot be told.</summary>

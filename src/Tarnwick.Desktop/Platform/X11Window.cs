@@ -1,10 +1,10 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Tarnwick.Desktop.Platform;
+using Tarnwick.Desktop.Host;
 using static Tarnwick.Desktop.Platform.Xlib;
+using static Tarnwick.Desktop.Platform.XLayout;
 
-namespace Tarnwick.Desktop.Host;
+namespace Tarnwick.Desktop.Platform;
 
 /// <summary>
 /// What the host asks of the X desktop about its own window, on an X connection of its own: the
@@ -12,9 +12,9 @@ namespace Tarnwick.Desktop.Host;
 /// does not pass on: the window exposed (its pixels lost under another window, with no compositor
 /// to keep them) and the window destroyed from outside. Other clients may listen to a window's
 /// exposure and structure events alongside its owner, so none of this takes anything from the
-/// window's own connection.
+/// window's own connection. Part of <see cref="X11Desktop"/>.
 /// </summary>
-internal sealed unsafe partial class X11Desktop : IDisposable
+internal sealed unsafe partial class X11Window : IDisposable
 {
     // Xlib's event types and masks (X.h).
     private const int Expose = 12, DestroyNotify = 17;
@@ -27,26 +27,13 @@ internal sealed unsafe partial class X11Desktop : IDisposable
     // _NET_WM_STATE's actions, and the source of the request: an application.
     private const int StateRemove = 0, StateAdd = 1, SourceApplication = 1;
 
-    // Offsets in Xlib's events on 64-bit Linux: the window an event is about (XAnyEvent.window;
-    // XDestroyWindowEvent.window), and XClientMessageEvent's fields.
-    private const int EventWindow = 32, DestroyedWindow = 40;
-    private const int MessageType = 40, MessageFormat = 48, MessageData = 56;
-
-    // Size of Xlib's XEvent union (24 longs).
-    private const int EventSize = 192;
-
-    // X errors seen since the last look; the handler is called inside Xlib, on any thread that calls it.
-    private static readonly ConcurrentQueue<string> errors = new();
-    private static int errorCount;
-    private static bool handlerInstalled;
-
     private nint display;
     private readonly nuint root;
     private readonly nuint window;
     private readonly nuint wmState, wmStateFullscreen;
     private bool exposed;
 
-    private X11Desktop(nint display, nuint window)
+    private X11Window(nint display, nuint window)
     {
         this.display = display;
         this.window = window;
@@ -59,36 +46,10 @@ internal sealed unsafe partial class X11Desktop : IDisposable
     public bool Destroyed { get; private set; }
 
     /// <summary>
-    /// Makes X errors of every connection of the process be logged instead of ending it. Xlib's
-    /// default handler exits on the first one, and a window destroyed from outside gives one at the
-    /// next swap (the software rasteriser's put-image to a window that is gone). Call before the
-    /// window opens; handlers are the process's, and Xlib passes each error to the one installed.
-    /// </summary>
-    public static void InstallErrorHandler()
-    {
-        if (handlerInstalled || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            XSetErrorHandler(&OnError);
-            handlerInstalled = true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No Xlib: no X connection will ever raise one.
-        }
-    }
-
-    /// <summary>The X errors seen since the last call, one line each (the first few, then a count).</summary>
-    public static void MoveErrorsTo(Action<string> write)
-    {
-        while (errors.TryDequeue(out var e)) write(e);
-    }
-
-    /// <summary>
     /// Connects to the display and finds the game's window (see <see cref="X11PointerButtons.FindOwnWindow"/>:
     /// call while it is hidden, at its first size). Null, with the reason, where there is no X or no such window.
     /// </summary>
-    public static X11Desktop? TryOpen(string? displayName, int width, int height, out string reason)
+    public static X11Window? TryOpen(string? displayName, int width, int height, out string reason)
     {
         nint d = 0;
         try
@@ -104,7 +65,7 @@ internal sealed unsafe partial class X11Desktop : IDisposable
             }
             XSelectInput(d, w, ExposureMask | StructureNotifyMask);
             XFlush(d);
-            return new X11Desktop(d, w);
+            return new X11Window(d, w);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -125,8 +86,8 @@ internal sealed unsafe partial class X11Desktop : IDisposable
         while (XPending(display) > 0)
         {
             XNextEvent(display, e);
-            int type = *(int*)e;
-            if (type == Expose && *(nuint*)(e + EventWindow) == window) exposed = true;
+            int type = *(int*)(e + EventType);
+            if (type == Expose && *(nuint*)(e + AnyEventWindow) == window) exposed = true;
             else if (type == DestroyNotify && *(nuint*)(e + DestroyedWindow) == window) Destroyed = true;
         }
     }
@@ -171,11 +132,11 @@ internal sealed unsafe partial class X11Desktop : IDisposable
         }
         byte* e = stackalloc byte[EventSize];
         new Span<byte>(e, EventSize).Clear();
-        *(int*)e = ClientMessage;
-        *(nuint*)(e + EventWindow) = window;
-        *(nuint*)(e + MessageType) = wmState;
-        *(int*)(e + MessageFormat) = 32;
-        var data = (long*)(e + MessageData);
+        *(int*)(e + EventType) = ClientMessage;
+        *(nuint*)(e + AnyEventWindow) = window;
+        *(nuint*)(e + ClientMessageType) = wmState;
+        *(int*)(e + ClientMessageFormat) = 32;
+        var data = (long*)(e + ClientMessageData);
         data[0] = on ? StateAdd : StateRemove;
         data[1] = (long)wmStateFullscreen;
         data[2] = 0;
@@ -277,44 +238,6 @@ internal sealed unsafe partial class X11Desktop : IDisposable
         return found;
     }
 
-    // At most this many errors are described in the log; the rest are counted.
-    private const int DescribedErrors = 5;
-
-    [UnmanagedCallersOnly]
-    private static int OnError(nint d, XErrorEvent* e)
-    {
-        int n = Interlocked.Increment(ref errorCount);
-        if (n <= DescribedErrors)
-            errors.Enqueue(string.Create(CultureInfo.InvariantCulture,
-                $"X error {e->ErrorCode} (request {e->RequestCode}.{e->MinorCode}) on 0x{e->ResourceId:x}; carrying on"));
-        else if (n == DescribedErrors + 1) errors.Enqueue("more X errors; no more are told");
-        return 0;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XErrorEvent
-    {
-        public int Type;
-        public nint Display;
-        public nuint ResourceId;
-        public nuint Serial;
-        public byte ErrorCode;
-        public byte RequestCode;
-        public byte MinorCode;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XRRMonitorInfo
-    {
-        public nuint Name;
-        public int Primary;
-        public int Automatic;
-        public int OutputCount;
-        public int X, Y, Width, Height;
-        public int WidthMm, HeightMm;
-        public nint Outputs;
-    }
-
     private const string X11 = Xlib.Library;
     private const string Xrandr = "libXrandr.so.2";
 
@@ -329,9 +252,6 @@ internal sealed unsafe partial class X11Desktop : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XDeleteProperty(nint display, nuint w, nuint property);
-
-    [LibraryImport(X11)]
-    private static partial delegate* unmanaged<nint, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged<nint, XErrorEvent*, int> handler);
 
     [LibraryImport(Xrandr)]
     private static partial int XRRQueryExtension(nint display, int* eventBase, int* errorBase);
