@@ -144,6 +144,8 @@ internal static partial class Pictures
         ("monster", Monster, ShipExtent, false),
         ("wreck", Wreck, 1.2f, false),
         ("cannonball", Cannonball, 1f, false),
+        ("hand_press", HandPress, 1f, false),
+        ("hand_up", HandUp, 1f, false),
         ("icon_coin", CoinIcon, 1f, false),
         ("icon_life", LifeIcon, 1f, false),
         ("item_undo", UndoIcon, 1f, false),

@@ -93,9 +93,25 @@ public sealed partial class MapLoader : Behaviour
         if (text is not null) mapLevels = SplitLevelTable(text);
         else World.Log.Warning("The level table \"LV\" is missing; no board can be built.");
 
-        // Level 1 waits for the tutorial, which hands over to StartPlay when it ends. The tutorial
-        // is not built yet, so level 1 builds its board like any other level until it is.
+        // Level 1 waits for the tutorial, which hands over to StartPlay when it is skipped.
+        if (StaticStrings.CURRENTLEVEL == 1 && ShowTutorial()) return;
         StartPlay();
+    }
+
+    /// <summary>
+    /// Shows the tutorial instead of a board, as every start of level 1 does (the scene's start, and
+    /// Next onto level 1 after the last hunt): the old board or hunt is cleared and the script runs
+    /// from its first step. False when the scene has no tutorial.
+    /// </summary>
+    public bool ShowTutorial()
+    {
+        if (Tutorial is null) return false;
+        bonusLevel?.SetActive(false);
+        ResetLevel();
+        // Shown again, it starts over from the first step.
+        if (Tutorial.ActiveSelf) Tutorial.SetActive(false);
+        Tutorial.SetActive(true);
+        return true;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.scenes;
 
-/// <summary>The "PlayGame" scene: the sea and its holes, the match controller, the board object and its templates.</summary>
+/// <summary>The "PlayGame" scene: the sea and its holes, the match controller, the tutorial, the board object and its templates.</summary>
 public static class PlayGameScene
 {
     public const string Name = SceneNames.PlayGame;
@@ -56,8 +56,7 @@ public static class PlayGameScene
 
         if (PluginService.INSTANCE is null) world.CreateObject("PluginService").AddBehaviour<PluginService>();
 
-        var tutorial = world.CreateObject("Tutorial");
-        tutorial.SetActive(false);
+        var tutorial = TutorialScene.Build(world);
         var bonus = TreasureHuntStandIn(world, master);
         bonus.SetActive(false);
 

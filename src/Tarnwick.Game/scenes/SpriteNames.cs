@@ -16,6 +16,10 @@ public static class SpriteNames
     public const string Monster = "monster";
     public const string Cannonball = "cannonball";
 
+    /// <summary>The tutorial's hand, finger down on the glass and lifted.</summary>
+    public const string HandPress = "hand_press";
+    public const string HandUp = "hand_up";
+
     /// <summary>The sailing animation of each direction, Up first, clockwise.</summary>
     public static readonly string[] Sail =
         ["sail_up", "sail_upright", "sail_right", "sail_downright", "sail_down", "sail_downleft", "sail_left", "sail_upleft"];
