@@ -37,6 +37,8 @@ internal static class SpriteMotion
         [SpriteNames.Island1] = Motion.None,
         [SpriteNames.Island2] = Motion.None,
         [SpriteNames.Cannonball] = Motion.None,
+        [SpriteNames.HandPress] = Motion.None,
+        [SpriteNames.HandUp] = Motion.None,
         [SpriteNames.Hole] = Motion.Whirl,
         [SpriteNames.Wreck] = Motion.Flicker,
         [SpriteNames.PlayerShip] = Motion.Bob,

@@ -132,6 +132,7 @@ public sealed class Tutorial : Behaviour
     public void Action(int n)
     {
         CurrentStep = n;
+        if (n is >= 1 and <= 10) World.Log.Info($"Tutorial step {n}.");
         switch (n)
         {
             case 1:
@@ -238,6 +239,7 @@ public sealed class Tutorial : Behaviour
         // flight never lands: its resolution would otherwise run on the hidden tutorial.
         StopAllCoroutines();
         Silence();
+        World.Log.Info($"The tutorial is skipped at step {CurrentStep}.");
         ShowHoles();
         MapLoader.instance?.StartPlay();
         RemoveGroup();

@@ -46,6 +46,9 @@ public static class TutorialScene
     private static readonly Vector2 PanelCentre = new(0, 1150), PanelSize = new(700, 190);
     private static readonly Vector2 GuideOffset = new(-95, 0), GuideSize = new(480, 176);
     private static readonly Vector2 SkipOffset = new(250, 0), SkipSize = new(170, 100);
+
+    /// <summary>Where the skip button's centre lies on the canvas.</summary>
+    public static Vector2 SkipCentre => new(Camera.CanvasWidth / 2 + SkipOffset.X, PanelCentre.Y + SkipOffset.Y);
     private const float GuideFontSize = 28;
 
     /// <summary>Draw orders: wrecks under the pieces, balls over them, the hand over everything.</summary>
