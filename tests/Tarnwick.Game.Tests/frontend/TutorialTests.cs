@@ -294,11 +294,14 @@ public class TutorialTests
     [Fact]
     public void A_skip_pressed_twice_in_one_frame_builds_one_board()
     {
-        var game = OnTutorial();
+        string seeded = Board(new GameHarness(3).StartLevel(1));
+        var game = OnTutorial(3);
         game.SkipButton.Click();
         Script(game).SkiptTutorial();
         game.Tick();
 
+        // A second build would have drawn a second board over the first.
+        Assert.Equal(seeded, Board(game));
         Assert.Single(game.Pieces(), p => p.typeAI == AIType.Player);
         Assert.Single(game.World.FindAllWithTag(Tags.Player));
     }
@@ -328,5 +331,27 @@ public class TutorialTests
         Assert.DoesNotContain(game.Pieces(), p => p.typeAI != AIType.NoAI);
         game.SkipTutorial();
         Assert.Equal(2, game.Board.BlackShip.Count);
+    }
+
+    [Fact]
+    public void A_run_continued_mid_level_one_goes_on_on_its_board_and_one_stored_at_level_ones_start_opens_on_the_tutorial()
+    {
+        var game = new GameHarness().StartFresh();
+        game.Master.ShowPause();
+        var ship = GameHarness.Cell(game.Ship.Position);
+        string board = Board(game);
+
+        var again = new GameHarness(store: game.Store, tutorial: true).StartFresh();
+        Assert.False(again.TutorialShown);
+        Assert.Equal(board, Board(again));
+        Assert.Equal(ship, GameHarness.Cell(again.Ship.Position));
+
+        // Stored at a level boundary (after the last hunt), the run begins level 1 on a new board.
+        again.Store.SetInt(StaticStrings.STARTLEVEL, 1);
+        var fresh = new GameHarness(store: again.Store, tutorial: true).StartFresh();
+        Assert.True(fresh.TutorialShown);
+        fresh.SkipTutorial();
+        Assert.Equal(1, StaticStrings.CURRENTLEVEL);
+        Assert.True(fresh.Master.started);
     }
 }
