@@ -85,6 +85,9 @@ public sealed class Tutorial : Behaviour
     // The scene's whirlpools, hidden while the demonstration sails over their cells.
     private readonly List<GameObject> hiddenHoles = new(4);
 
+    // The ship whirls through its escape.
+    private bool whirling;
+
     // The frame the tutorial was shown in: the key or click that led here (a Next, a Restart) skips nothing.
     private long shownFrame = -1;
 
@@ -99,6 +102,8 @@ public sealed class Tutorial : Behaviour
         // Whatever state it was left in, a new showing starts the script from the first step.
         Silence();
         CancelInvoke();
+        StopAllCoroutines();
+        whirling = false;
         Action(1);
     }
 
@@ -106,8 +111,8 @@ public sealed class Tutorial : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        // The demonstration moves on its own: it is drawn at the full rate, never left to rest.
-        World.Demand.KeepMoving();
+        // The escape's whirl moves with no animation of the tween service to say so: drawn at the full rate.
+        if (whirling) World.Demand.KeepMoving();
         if (World.Time.FrameCount == shownFrame || KeyboardControls.ModifierHeld(input)) return;
         var move = KeyboardControls.PressedDirection(input);
         if (move != SwipeDirection.None)
@@ -238,6 +243,7 @@ public sealed class Tutorial : Behaviour
         // A pending escape, explosion, collision or sinking does not finish, and a volley in
         // flight never lands: its resolution would otherwise run on the hidden tutorial.
         StopAllCoroutines();
+        whirling = false;
         Silence();
         World.Log.Info($"The tutorial is skipped at step {CurrentStep}.");
         ShowHoles();
@@ -279,11 +285,13 @@ public sealed class Tutorial : Behaviour
     /// <summary>The closing escape of the player's ship, then the script again from the first step.</summary>
     public IEnumerator<object?> Escape(Player player)
     {
+        whirling = true;
         player.SwicthAnimation(player.startEscape, false, player.speedAnimation);
         yield return new WaitForSeconds(player.DurationCurrentAnim());
         player.Transform.LocalPosition = EscapeLanding;
         player.SwicthAnimation(player.endEscape, false, player.speedAnimation);
         yield return new WaitForSeconds(player.DurationCurrentAnim());
+        whirling = false;
         player.UpdateState();
         yield return new WaitForSeconds(RestAfterEscapeSeconds);
         Action(1);
