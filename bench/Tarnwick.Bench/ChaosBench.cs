@@ -100,12 +100,12 @@ public static class ChaosBench
             seen.Add(player.Seen);
         }
         Console.WriteLine($"seen {string.Join(',', seen.EndlessLevels)} {string.Join(',', seen.ModeLevels)} " +
-                          $"{seen.HuntsLeft} {seen.Restarts} {seen.MenusLeft} {seen.Continues} {seen.Kills}");
+                          $"{seen.HuntsLeft} {seen.Restarts} {seen.MenusLeft} {seen.Continues} {seen.Kills} {seen.TutorialsSkipped}");
         Console.WriteLine($"total {actions} {won} {lost}");
         return broken == 0 ? 0 : 1;
     }
 
-    /// <summary>A worker's "seen" line: endless levels, level-mode levels, then the five counts.</summary>
+    /// <summary>A worker's "seen" line: endless levels, level-mode levels, then the six counts.</summary>
     private static void ReadCoverage(string line, RandomPlayer.Coverage seen)
     {
         var f = line.Split(' ');
@@ -117,6 +117,7 @@ public static class ChaosBench
         part.MenusLeft = int.Parse(f[5], CultureInfo.InvariantCulture);
         part.Continues = int.Parse(f[6], CultureInfo.InvariantCulture);
         part.Kills = int.Parse(f[7], CultureInfo.InvariantCulture);
+        part.TutorialsSkipped = int.Parse(f[8], CultureInfo.InvariantCulture);
         seen.Add(part);
     }
 

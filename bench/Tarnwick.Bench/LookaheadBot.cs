@@ -113,6 +113,8 @@ public sealed class LookaheadBot
     /// <summary>Plays one turn (or one undo) if the board waits for the player; false if it could not act.</summary>
     public bool PlayTurn()
     {
+        // Level 1 opens on the tutorial: the bot knows the game and skips it, as a player may.
+        game.SkipTutorial();
         if (!CanAct) return false;
         var items = ItemCounts.Of(game.Store);
         var state = BoardState.Capture(game.World, game.Board, Master);

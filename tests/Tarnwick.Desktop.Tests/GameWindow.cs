@@ -136,6 +136,7 @@ public sealed class GameWindow : IDisposable
     public void PlayOpening()
     {
         EndlessFromMenu(stored: false);
+        SkipTutorial();
         // The first frame is the loader's; the board comes a few frames later.
         WaitForLog("Level 1 starts on a new board.");
         Press(Keysym.Space);
@@ -146,6 +147,13 @@ public sealed class GameWindow : IDisposable
             Press(Keysym.Left);
         }
         Thread.Sleep(TurnPause);
+    }
+
+    /// <summary>Level 1 opens on the tutorial; Enter skips it, as a player who knows the game presses.</summary>
+    public void SkipTutorial()
+    {
+        WaitForLog("The tutorial plays before level 1.");
+        Press(Keysym.Return);
     }
 
     /// <summary>Time for the game to draw a few frames between two key presses, so the second finds what the first opened.</summary>

@@ -128,7 +128,8 @@ public sealed record JourneyPlan
         int shipsOfLevelTwo = line[1] + line[2] + line[3] + line[4];
         int startCoins = UndoPrice - shipsOfLevelTwo;
         store.SetInt(StaticStrings.COINS, startCoins);
-        var game = new GameHarness(seed, store: store);
+        // The tutorial is left running: the journey skips it by its button, as the window does.
+        var game = new GameHarness(seed, store: store, tutorial: true);
         var buttons = new Dictionary<string, CanvasPoint>();
 
         void Press(string name, GameObject? button)
@@ -185,6 +186,8 @@ public sealed record JourneyPlan
         game.RunFor(MenuEntranceSeconds);
         Press("Endless", game.Menu.GameObject.Find("Page/Endless"));
         game.RunUntilOpen();
+        Expect(game.TutorialShown, "the new run's level 1 does not open on the tutorial");
+        Press("Skip", game.SkipButton.GameObject);
         var ship = game.Ship;
         int step = new Bot(game).Choose();
         if (step < 0) return null;

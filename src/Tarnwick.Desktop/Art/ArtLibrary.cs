@@ -20,7 +20,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     public static readonly IReadOnlyList<string> GameSprites =
     [
         "board", "island1", "island2", "hole", "ship_player", "ship_black", "ship_red", "ship_blue", "ship_ghost",
-        "monster", "wreck", "cannonball",
+        "monster", "wreck", "cannonball", "hand_press", "hand_up",
         "hunt_covered", "hunt_dug", "hunt_grave", "hunt_treasure", "hunt_skull", "hunt_treasure_lost", "hunt_cursor",
         "icon_coin", "icon_life", "item_undo", "item_escape", "item_range", "item_super", "item_tetra", "keycap", "switch_on", "switch_off",
         "star", "star_empty", "box_ticked", "box_unticked",

@@ -151,6 +151,8 @@ internal static partial class Pictures
         ("hunt_skull", HuntSkull, 1f, false),
         ("hunt_treasure_lost", HuntTreasureLost, 1f, false),
         ("hunt_cursor", HuntCursor, 1f, false),
+        ("hand_press", HandPress, 1f, false),
+        ("hand_up", HandUp, 1f, false),
         ("icon_coin", CoinIcon, 1f, false),
         ("icon_life", LifeIcon, 1f, false),
         ("item_undo", UndoIcon, 1f, false),

@@ -44,6 +44,8 @@ internal static class SpriteMotion
         [SpriteNames.HuntSkull] = Motion.None,
         [SpriteNames.HuntTreasureLost] = Motion.None,
         [SpriteNames.HuntCursor] = Motion.None,
+        [SpriteNames.HandPress] = Motion.None,
+        [SpriteNames.HandUp] = Motion.None,
         [SpriteNames.Hole] = Motion.Whirl,
         [SpriteNames.Wreck] = Motion.Flicker,
         [SpriteNames.PlayerShip] = Motion.Bob,

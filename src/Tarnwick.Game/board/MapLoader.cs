@@ -93,9 +93,31 @@ public sealed partial class MapLoader : Behaviour
         if (text is not null) mapLevels = SplitLevelTable(text);
         else World.Log.Warning("The level table \"LV\" is missing; no board can be built.");
 
-        // Level 1 waits for the tutorial, which hands over to StartPlay when it ends. The tutorial
-        // is not built yet, so level 1 builds its board like any other level until it is.
+        // Level 1 waits for the tutorial, which hands over to StartPlay when it is skipped. A run
+        // continued on its stored board goes on where it was: that is no start of level 1.
+        if (StaticStrings.CURRENTLEVEL == 1 && !ContinuesStoredBoard && ShowTutorial()) return;
         StartPlay();
+    }
+
+    /// <summary>An endless run is continued mid-level, on the board stored with it.</summary>
+    private bool ContinuesStoredBoard =>
+        StaticStrings.EndlessMode && World.Store.GetInt(StaticStrings.CONTINUE, 0) == 1 && World.Store.GetInt(StaticStrings.STARTLEVEL, 0) == 0;
+
+    /// <summary>
+    /// Shows the tutorial instead of a board, as every start of level 1 does (the scene's start, and
+    /// Next onto level 1 after the last hunt): the old board or hunt is cleared and the script runs
+    /// from its first step. False when the scene has no tutorial.
+    /// </summary>
+    public bool ShowTutorial()
+    {
+        if (Tutorial is null) return false;
+        bonusLevel?.SetActive(false);
+        ResetLevel();
+        // Shown again, it starts over from the first step.
+        if (Tutorial.ActiveSelf) Tutorial.SetActive(false);
+        Tutorial.SetActive(true);
+        World.Log.Info("The tutorial plays before level 1.");
+        return true;
     }
 
     /// <summary>

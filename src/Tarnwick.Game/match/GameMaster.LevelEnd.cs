@@ -294,7 +294,8 @@ public sealed partial class GameMaster
                 // a run continued onto a treasure hunt was stored at the hunt itself.
                 if (World.Store.GetInt(StaticStrings.CONTINUE, 0) == 1) World.Store.SetInt(StaticStrings.CurrentLevel, next);
             }
-            board?.LoadLevel(next);
+            // Level 1 opens on the tutorial, which builds the board when it is skipped.
+            if (next != 1 || board?.ShowTutorial() != true) board?.LoadLevel(next);
         }
         else
         {

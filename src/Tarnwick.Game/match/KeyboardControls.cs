@@ -88,6 +88,9 @@ public sealed class KeyboardControls : Behaviour
         else if (fire) master.ShotBallPlayer();
     }
 
+    /// <summary>Keeps a move as a key pressed now would be kept: the key that skipped the tutorial is the level's first move.</summary>
+    public void TypeAhead(SwipeDirection move) => Keep(move, fire: false);
+
     private void Keep(SwipeDirection move, bool fire)
     {
         PendingMove = move;

@@ -8,7 +8,7 @@ using Tarnwick.Game.match;
 
 namespace Tarnwick.Game.scenes;
 
-/// <summary>The "PlayGame" scene: the sea and its holes, the match controller, the board object and its templates.</summary>
+/// <summary>The "PlayGame" scene: the sea and its holes, the match controller, the tutorial, the board object and its templates.</summary>
 public static class PlayGameScene
 {
     public const string Name = SceneNames.PlayGame;
@@ -56,8 +56,7 @@ public static class PlayGameScene
         PluginServiceObject.Build(world);
         PluginServiceObject.Reporter(world, Name);
 
-        var tutorial = world.CreateObject("Tutorial");
-        tutorial.SetActive(false);
+        var tutorial = TutorialScene.Build(world);
         var bonus = TreasureHuntScene.Build(world, master);
 
         var loader = world.CreateObject("MapLoader").AddBehaviour<MapLoader>();

@@ -29,6 +29,10 @@ public static class SpriteNames
     /// <summary>The keyboard's cursor over the tiles.</summary>
     public const string HuntCursor = "hunt_cursor";
 
+    /// <summary>The tutorial's hand, finger down on the glass and lifted.</summary>
+    public const string HandPress = "hand_press";
+    public const string HandUp = "hand_up";
+
     /// <summary>The sailing animation of each direction, Up first, clockwise.</summary>
     public static readonly string[] Sail =
         ["sail_up", "sail_upright", "sail_right", "sail_downright", "sail_down", "sail_downleft", "sail_left", "sail_upleft"];

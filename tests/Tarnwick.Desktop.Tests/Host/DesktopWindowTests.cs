@@ -46,6 +46,9 @@ public class DesktopWindowTests
         var endless = Letterbox.Fit(270, 480).CanvasToWindow(new Vector2(Camera.CanvasWidth / 2, MainMenuScene.EndlessOffset.Y));
         display.Xdotool("mousemove", "--window", Hex(window), $"{(int)MathF.Round(endless.X)}", $"{(int)MathF.Round(endless.Y)}");
         display.Xdotool("click", "1");
+        // Level 1 opens on the tutorial; Enter skips it.
+        WaitForLog(game, "The tutorial plays before level 1.");
+        display.Xdotool("key", "Return");
         WaitForLog(game, "Level 1 starts on a new board.");
 
         using (var other = new X11Session(display.Name)) other.DestroyWindow(window);

@@ -92,6 +92,7 @@ public class ClickWindowTests
         using var dir = new TempFolder();
         using var game = GameWindow.Start(dir, seed: 7, display: display, more: "--log-pointer");
         game.EndlessFromMenu(stored: false);
+        game.SkipTutorial();
         game.WaitForLog("Level 1 starts on a new board.");
         // Past the board's opening, which holds the game still.
         Thread.Sleep(TimeSpan.FromSeconds(1));

@@ -55,6 +55,8 @@ public class KeyJourneyWindowTests
 
         journey.AtMainMenu(times: 2);
         Keys(game, Keysym.Return);
+        journey.AtTutorial();
+        Keys(game, Keysym.Return);
         journey.AtNewEndlessRun();
         game.Press(plan.EndlessTurn.Keysym);
         Thread.Sleep(Journey.TurnTime(plan.EndlessTurn, KeyMargin));
@@ -127,6 +129,8 @@ public class MouseJourneyWindowTests
 
         journey.AtMainMenu(times: 2);
         Click(game, plan, "Endless");
+        journey.AtTutorial();
+        Click(game, plan, "Skip");
         journey.AtNewEndlessRun();
         Play(game, plan.EndlessTurn);
         Thread.Sleep(Journey.TurnTime(plan.EndlessTurn, MouseMargin));
@@ -298,6 +302,13 @@ internal sealed class Journey : IDisposable
         foreach (var star in plan.LevelThreeStars)
             Assert.Equal(0, Count(shot, Around(star), Pixels.Near((252, 228, 112), 28)));
         Assert.Equal("3", Stored["LevelStars_2"]);
+    }
+
+    /// <summary>Level 1 of the new run opens on the tutorial, past the scene's opening.</summary>
+    public void AtTutorial()
+    {
+        Game.WaitForLog("The tutorial plays before level 1.");
+        Thread.Sleep(Opening);
     }
 
     public void AtNewEndlessRun()

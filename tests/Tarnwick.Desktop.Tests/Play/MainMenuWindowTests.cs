@@ -27,6 +27,9 @@ public class MainMenuWindowTests
     /// <summary>Long enough for the game to draw a few frames between two inputs, so the second finds what the first opened.</summary>
     private static readonly TimeSpan InputPause = TimeSpan.FromSeconds(0.4);
 
+    /// <summary>Real time for the play scene's opening to end, so a click reaches the tutorial's button.</summary>
+    private static readonly TimeSpan TutorialOpening = TimeSpan.FromSeconds(0.8);
+
     [WindowFact]
     public void The_game_starts_at_the_main_menu_its_title_on_the_banner_and_its_buttons_over_the_moving_sea()
     {
@@ -66,6 +69,10 @@ public class MainMenuWindowTests
         {
             WaitForMenu(game);
             game.Click(endless);
+            // Level 1 opens on the tutorial, which the player skips with its button.
+            game.WaitForLines("The tutorial plays before level 1.", 1);
+            Thread.Sleep(TutorialOpening);
+            game.Click(TutorialScene.SkipCentre);
             game.WaitForLines("Level 1 starts on a new board.", 1);
         });
 

@@ -9,7 +9,7 @@ namespace Tarnwick.Game.Tests.board;
 public class MapLoaderTests
 {
     [Fact]
-    public void Level_one_builds_its_board_like_any_other_while_there_is_no_tutorial()
+    public void Level_one_builds_its_board_like_any_other_once_the_tutorial_is_skipped()
     {
         var game = new GameHarness().StartLevel(1);
 

@@ -160,7 +160,12 @@ public class LevelEndTests
         game.Master.ShowGameOver();
         var old = game.Master;
         game.Master.gameOver!.GameObject.Find("Restart")!.GetBehaviour<UIButton>()!.Click();
-        for (int i = 0; i < 30 && (GameMaster.instance == old || GameMaster.instance is not { started: true }); i++) game.Tick();
+        // Level 1 opens on the tutorial, which the player skips.
+        for (int i = 0; i < 30 && (GameMaster.instance == old || GameMaster.instance is not { started: true }); i++)
+        {
+            game.Tick();
+            game.SkipTutorial();
+        }
 
         Assert.Equal(fresh, Items());
         Assert.Equal(1, StaticStrings.CURRENTLEVEL);
@@ -223,6 +228,8 @@ public class LevelEndTests
         BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
         game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
         game.Tick();
+        // Level 1 opens on the tutorial, which the player skips.
+        game.SkipTutorial();
         Assert.Equal(after, StaticStrings.CURRENTLEVEL);
         Assert.False(game.Board.bonusLevel.ActiveSelf);
         Assert.True(game.Master.started);
@@ -261,6 +268,8 @@ public class LevelEndTests
                 BonusLevelGen.grid[field.posTreasure.X, field.posTreasure.Y]!.Dig();
                 game.Board.bonusLevel.Find("Continue")!.GetBehaviour<UIButton>()!.Click();
                 game.Tick();
+                // Level 1 opens on the tutorial, which the player skips.
+                game.SkipTutorial();
                 break;
             case "the menu, then Endless and Continue":
                 ContinueFromTheMenu(game);

@@ -289,6 +289,8 @@ public class TreasureHuntTests
         AGrave.Dig();
         Gen.ContinueButton.Click();
         game.Tick();
+        // Level 1 opens on the tutorial; skipped, it builds the board.
+        if (after == 1) game.SkipTutorial();
 
         Assert.Equal(after, StaticStrings.CURRENTLEVEL);
         Assert.False(game.Board.bonusLevel!.ActiveSelf);

@@ -33,6 +33,8 @@ public sealed class Bot(GameHarness game)
     /// <summary>Plays one turn if the board waits for the player, then lets it settle and checks it. False if it could not act.</summary>
     public bool PlayTurn()
     {
+        // Level 1 opens on the tutorial: the bot knows the game and skips it, as a player may.
+        game.SkipTutorial();
         if (!CanAct) return false;
         var ship = Master.player!;
         int step = Choose();

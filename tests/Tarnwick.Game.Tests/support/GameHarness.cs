@@ -5,6 +5,7 @@ using Tarnwick.Engine.Net;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Store;
 using Tarnwick.Engine.Time;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
@@ -27,10 +28,17 @@ public sealed class GameHarness
     /// <param name="settings">Deployment settings by name; null: the defaults.</param>
     /// <param name="files">The data folder's game files; null: a new one in memory.</param>
     /// <param name="services">Backends by the game's interfaces; null: none, so the game's own defaults.</param>
+    /// <param name="tutorial">
+    /// Leave the tutorial running when a scene opens on it, as a new player sees it. Off, the
+    /// harness skips it by its Skip button the moment the scene has opened, as a player who knows
+    /// the game does, so a test of something else starts on level 1's real board.
+    /// </param>
     public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false, EmbeddedResources? resources = null,
-        IHttpClient? http = null, IWallClock? clock = null, IReadOnlyDictionary<string, string>? settings = null, IDataFiles? files = null, Services? services = null)
+        IHttpClient? http = null, IWallClock? clock = null, IReadOnlyDictionary<string, string>? settings = null, IDataFiles? files = null, Services? services = null,
+        bool tutorial = false)
     {
         Files = files ?? new MemoryDataFiles();
+        keepTutorial = tutorial;
         if (store is null)
         {
             store = new MemoryPreferenceStore();
@@ -43,6 +51,8 @@ public sealed class GameHarness
         World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources, Http = http, WallClock = clock, Settings = settings,
             Files = Files, Services = services });
     }
+
+    private readonly bool keepTutorial;
 
     public World World { get; }
     public MemoryPreferenceStore Store { get; }
@@ -95,9 +105,31 @@ public sealed class GameHarness
         for (int i = 0; i < MaxOpeningFrames; i++)
         {
             Tick();
-            if (World.Scenes.Loading is null && LoadingScreen.instance is { IsOpening: false }) return;
+            if (World.Scenes.Loading is null && LoadingScreen.instance is { IsOpening: false })
+            {
+                if (!keepTutorial) SkipTutorial();
+                return;
+            }
         }
         throw new InvalidOperationException("The scene did not open.");
+    }
+
+    /// <summary>The tutorial of the play scene (shown or hidden), if the scene has one.</summary>
+    public Tutorial? Tutorial => MapLoader.instance?.Tutorial?.GetBehaviour<Tutorial>();
+
+    /// <summary>The tutorial is on the screen.</summary>
+    public bool TutorialShown => MapLoader.instance?.Tutorial is { ActiveInHierarchy: true };
+
+    /// <summary>The tutorial's Skip button.</summary>
+    public UIButton SkipButton => World.Find("TutorialGuide/GuidePanel/Skip")?.GetBehaviour<UIButton>()
+        ?? throw new InvalidOperationException("No skip button.");
+
+    /// <summary>Presses the tutorial's Skip button if the tutorial shows, and runs the frame in which level 1's board starts.</summary>
+    public void SkipTutorial()
+    {
+        if (!TutorialShown) return;
+        SkipButton.Click();
+        Tick();
     }
 
     public void Tick(int frames = 1)

@@ -16,8 +16,9 @@ namespace Tarnwick.Game.Tests.support;
 /// slide, a shot, a whirl, a lost ship), it swipes with the real pointer, double-taps the sea,
 /// presses move and fire keys, clicks the item buttons, opens the pause panel or the help now and
 /// then and closes it again, or from the pause panel restarts or leaves for the menu; it presses
-/// an end panel's button after a while, sails on from the treasure hunt, and from the main menu
-/// or the level select starts or continues a run. Now and then the process is killed: a new world
+/// an end panel's button after a while, sails on from the treasure hunt, skips the tutorial at a
+/// random moment of its script (by its button, a key that skips, the pad, or a move key that is
+/// then the level's first move), and from the main menu or the level select starts or continues a run. Now and then the process is killed: a new world
 /// reads the same store and continues. After every frame it checks what must always hold and
 /// keeps the first thing that broke (<see cref="Violation"/>), with the frame and the seed, so a
 /// failing seed can be replayed.
@@ -30,6 +31,8 @@ namespace Tarnwick.Game.Tests.support;
 /// <item>The level played, and a stored run's level, within 1 .. <see cref="StaticStrings.MAXLEVEL"/>;
 /// the treasure hunt shown on every tenth level and only there.</item>
 /// <item>The player's moving flag is up only while its ship slides; never two end panels.</item>
+/// <item>No board is in play and no dialog opens under the tutorial; once it is skipped, level 1's
+/// board is in play at once and nothing of the tutorial (a piece, a ball, a wreck) is left.</item>
 /// <item>Whenever the match is not over, the game takes a move again within
 /// <see cref="MaxBusySeconds"/>.</item>
 /// <item>A board with no enemy ship afloat ends in a level pass within
@@ -52,6 +55,12 @@ public sealed class RandomPlayer
 
     private static readonly string[] ItemButtons = ["Undo", "Escape", "RangeCombat", "SuperCannon", "TetraCannon"];
 
+    /// <summary>Keys that skip the tutorial and do nothing else, and the move keys, which skip it and move.</summary>
+    private static readonly Key[] TutorialKeys = [Key.Escape, Key.Enter, Key.Space, Key.Right, Key.Up, Key.Q, Key.C];
+
+    /// <summary>The tutorial is skipped at a random moment within this many seconds: anywhere in its first run and into the second.</summary>
+    private const float TutorialSkipSeconds = 32f;
+
     /// <summary>Chance per frame that the process is killed and a new one continues from the same store.</summary>
     private const int KillOneIn = 6000;
 
@@ -59,7 +68,9 @@ public sealed class RandomPlayer
     private readonly Random random;
     private readonly ulong seed;
     private readonly Queue<Action> gesture = new();
-    private float busyFor, clearedFor, endedFor, dialogFor, menuFor;
+    private float busyFor, clearedFor, endedFor, dialogFor, menuFor, tutorialFor;
+    private float tutorialSkipAt = -1;
+    private bool tutorialWasShown;
 
     /// <summary>The pause panel's button whose confirmation is open, if any.</summary>
     private string? asked;
@@ -126,6 +137,11 @@ public sealed class RandomPlayer
         }
         var master = Master;
         if (master is null) return;
+        if (MapLoader.instance?.Tutorial is { ActiveInHierarchy: true } tutorial)
+        {
+            AtTutorial(tutorial);
+            return;
+        }
         if (master.MatchEnded)
         {
             gesture.Clear();
@@ -259,14 +275,39 @@ public sealed class RandomPlayer
         if (open.Count > 0) open[random.Next(open.Count)].OpenLevel();
     }
 
+    /// <summary>The tutorial: watched for a random while (mid-step, mid-volley, mid-escape), then skipped one of the ways a player has.</summary>
+    private void AtTutorial(GameObject tutorial)
+    {
+        gesture.Clear();
+        if (tutorialSkipAt < 0) tutorialSkipAt = TutorialSkipSeconds * random.NextSingle();
+        tutorialFor += Unscaled;
+        if (tutorialFor < tutorialSkipAt)
+        {
+            // Now and then a key that skips nothing: the pause key, the help key.
+            if (random.Next(240) == 0) game.Input.PressKey(random.Next(2) == 0 ? Key.P : Key.F1);
+            return;
+        }
+        tutorialFor = 0;
+        tutorialSkipAt = -1;
+        Seen.TutorialsSkipped++;
+        switch (random.Next(3))
+        {
+            case 0: Press(tutorial.GetBehaviour<Tutorial>()?.guidePanel, "GuidePanel/Skip"); break;
+            case 1: game.Input.PressKey(TutorialKeys[random.Next(TutorialKeys.Length)]); break;
+            default: game.Input.PressPad(random.Next(2) == 0 ? PadButton.A : PadButton.B); break;
+        }
+    }
+
     /// <summary>The process is killed; the next one reads the same store and plays the endless run on (continued if one is stored).</summary>
     private void KillAndContinue()
     {
         Seen.Kills++;
         if (game.Store.GetInt(StaticStrings.CONTINUE, 0) == 1) Seen.Continues++;
-        game = new GameHarness(seed + (ulong)frame, store: game.Store).StartFresh();
+        game = new GameHarness(seed + (ulong)frame, store: game.Store, tutorial: true).StartFresh();
         gesture.Clear();
-        busyFor = clearedFor = endedFor = dialogFor = menuFor = 0;
+        busyFor = clearedFor = endedFor = dialogFor = menuFor = tutorialFor = 0;
+        tutorialSkipAt = -1;
+        tutorialWasShown = false;
         asked = null;
         lastShip = null;
     }
@@ -303,6 +344,7 @@ public sealed class RandomPlayer
             return;
         }
         Seen.Level(StaticStrings.EndlessMode, level);
+        if (!CheckTutorial(master, board)) return;
         if (HuntOnScreen is { } hunt)
         {
             CheckHunt(hunt);
@@ -512,6 +554,26 @@ public sealed class RandomPlayer
         $"playerDying {m.playerDying}, ship {(m.HasLivePlayer ? $"{m.player!.Position} sunk {m.player.IsSunk} whirling {m.player.startingEscape}" : "none")}, " +
         $"moving {m.TurnMoving}";
 
+    /// <summary>Under the tutorial nothing of a board; the frame after its skip, level 1's board and nothing of the tutorial. False while it shows.</summary>
+    private bool CheckTutorial(GameMaster master, MapLoader board)
+    {
+        if (board.Tutorial is { ActiveInHierarchy: true })
+        {
+            tutorialWasShown = true;
+            if (master.started || board.objects is not null || master.HasLivePlayer) Fail("a board is in play under the tutorial");
+            else if (master.AnyDialogOpen) Fail("a dialog opened over the tutorial");
+            return false;
+        }
+        if (!tutorialWasShown) return true;
+        tutorialWasShown = false;
+        if (StaticStrings.CURRENTLEVEL != 1) Fail($"the tutorial led to level {StaticStrings.CURRENTLEVEL}");
+        else if (!master.started || !master.HasLivePlayer) Fail("the tutorial was skipped and no board is in play");
+        else if (game.World.Find("Tutorial/TNTGROUP") is not null) Fail("the tutorial's wrecks outlived it");
+        else if (game.Pieces().Any(p => p.typeAI == AIType.NoAI)) Fail("a piece of the tutorial is left on the board");
+        else if (game.World.FindAllWithTag(Tags.Respawn).Length != PlayGameScene.HoleCells.Length) Fail("the whirlpools did not come back after the tutorial");
+        return Violation is null;
+    }
+
     private void Fail(string what) =>
         Violation ??= $"seed {seed}, frame {frame}, level {StaticStrings.CURRENTLEVEL} ({(StaticStrings.EndlessMode ? "endless" : "level mode")}): {what}";
 
@@ -522,7 +584,7 @@ public sealed class RandomPlayer
     /// </summary>
     public static RandomPlayer PlaySeed(ulong seed, int frames)
     {
-        var game = new GameHarness(seed);
+        var game = new GameHarness(seed, tutorial: true);
         int level = 1 + (int)(seed * 53 % (ulong)StaticStrings.MAXLEVEL);
         bool endless = seed % 4 < 2;
         if (endless)
@@ -546,7 +608,7 @@ public sealed class RandomPlayer
     public sealed class Coverage
     {
         public readonly HashSet<int> EndlessLevels = [], ModeLevels = [];
-        public int HuntsLeft, Restarts, MenusLeft, Continues, Kills;
+        public int HuntsLeft, Restarts, MenusLeft, Continues, Kills, TutorialsSkipped;
 
         public void Level(bool endless, int level) => (endless ? EndlessLevels : ModeLevels).Add(level);
 
@@ -559,10 +621,11 @@ public sealed class RandomPlayer
             MenusLeft += other.MenusLeft;
             Continues += other.Continues;
             Kills += other.Kills;
+            TutorialsSkipped += other.TutorialsSkipped;
         }
 
         public override string ToString() =>
             $"levels {EndlessLevels.Count} endless, {ModeLevels.Count} level mode; hunts left {HuntsLeft}, restarts {Restarts}, " +
-            $"menus {MenusLeft}, continues {Continues}, kills {Kills}";
+            $"menus {MenusLeft}, continues {Continues}, kills {Kills}, tutorials skipped {TutorialsSkipped}";
     }
 }
