@@ -56,7 +56,7 @@ public sealed partial class GameMaster
     /// </summary>
     public void ShowLevelComplete()
     {
-        if (isLevelComplete || isGameOver || isShowVideo) return;
+        if (isLevelComplete || isGameOver || isShowVideo || leavingScene) return;
         if (StaticStrings.CURRENTLIVESPLAYER < 1) return;
         if (ShipLost && StaticStrings.CURRENTLIVESPLAYER <= 1) return;
         if (SoundManager.instance is { } s) s.PlaySound(s.LevelComplete, s.volumeSound);
@@ -354,8 +354,14 @@ public sealed partial class GameMaster
     /// <summary>Seconds a scene change keeps the loader busy at the least.</summary>
     private const float SceneChangeSeconds = 3f;
 
+    /// <summary>Restart or Menu has been chosen: the scene is on its way out, and its board may end nothing nor store anything more.</summary>
+    private bool leavingScene;
+
     private void OpenScene(string name)
     {
+        // A ball or a pass check still due on the old board must not end its level (and store
+        // the run for the next one) under a run the button has just reset.
+        leavingScene = true;
         if (LoadingScreen.instance is { } loader) loader.OpenLevel(SceneChangeSeconds, name);
         else World.Scenes.LoadAsync(name);
     }

@@ -39,7 +39,7 @@ public sealed partial class GameMaster
     public void SaveData()
     {
         if (!StoresMidLevelRun) return;
-        string? notNow = !started ? "no board is in play" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost"
+        string? notNow = !started ? "no board is in play" : leavingScene ? "the scene is being left" : MatchEnded ? "the level has ended" : ShipLost ? "the ship is lost"
             : player!.startingEscape ? "the ship is whirling" : null;
         if (notNow is not null)
         {

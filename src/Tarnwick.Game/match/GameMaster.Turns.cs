@@ -206,7 +206,7 @@ public sealed partial class GameMaster
     /// <summary>Replaces a lost ship while lives remain, else ends the match.</summary>
     public void CheckGameOver()
     {
-        if (Alive(player)) return;
+        if (Alive(player) || leavingScene) return;
         // One outcome per level: a lost ship under an open level-complete panel changes nothing.
         if (StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL) || isGameOver || isShowVideo || isLevelComplete) return;
         if (StaticStrings.CURRENTLIVESPLAYER <= 0) return;

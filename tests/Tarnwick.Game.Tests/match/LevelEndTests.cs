@@ -580,6 +580,27 @@ public class LevelEndTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void A_level_cleared_while_the_scene_is_left_by_restart_or_menu_ends_nothing_and_stores_no_run(bool restart)
+    {
+        // The last enemy goes down while the loader takes the scene away (a ball that was in the air).
+        var game = new GameHarness().StartFresh();
+        BoardPicture.Build(game, BoardPicture.Rows(('P', 0, 0), ('B', 3, 3)));
+        game.Tick();
+        if (restart) game.Master.Restart();
+        else game.Master.GoMenu();
+        Assert.Equal(0, game.Store.GetInt("Continue", 0));
+
+        // What the board's pass check calls once the last enemy is down.
+        game.Master.ShowLevelComplete();
+        game.Master.SaveData();
+
+        Assert.False(game.Master.isLevelComplete);
+        Assert.Equal(0, game.Store.GetInt("Continue", 0));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void After_a_pause_stored_the_run_a_restart_or_a_game_over_erases_it_and_the_next_run_starts_from_level_one(bool restart)
     {
         var game = new GameHarness().StartFresh();
