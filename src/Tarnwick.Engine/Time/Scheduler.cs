@@ -26,14 +26,36 @@ public sealed class Scheduler
         this.post = post;
     }
 
+    // Records of calls that ran or were cancelled, kept for the next ones: a delayed call costs no allocation once the pool has grown.
+    private readonly Stack<Invocation> spare = new(16);
+
     private sealed class Invocation
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action Action;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
         public double Due;
         public bool RealTime;
         public long Seq;
+    }
+
+    private void Recycle(Invocation inv)
+    {
+        inv.Owner = null!;
+        inv.Action = null!;
+        spare.Push(inv);
+    }
+
+    private void RemoveWhere(Behaviour owner, string? name)
+    {
+        int w = 0;
+        for (int r = 0; r < invocations.Count; r++)
+        {
+            var inv = invocations[r];
+            if (inv.Owner == owner && (name is null || inv.Name == name)) Recycle(inv);
+            else invocations[w++] = inv;
+        }
+        if (w < invocations.Count) invocations.RemoveRange(w, invocations.Count - w);
     }
 
     public int PendingCalls => invocations.Count;
@@ -42,13 +64,19 @@ public sealed class Scheduler
     public void Schedule(Behaviour owner, string name, Action action, float delay, bool realTime)
     {
         double now = realTime ? clock.RealTime : clock.Time;
-        invocations.Add(new Invocation { Owner = owner, Name = name, Action = action, Due = now + Math.Max(0, delay), RealTime = realTime, Seq = nextSeq++ });
+        var inv = spare.Count > 0 ? spare.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Name = name;
+        inv.Action = action;
+        inv.Due = now + Math.Max(0, delay);
+        inv.RealTime = realTime;
+        inv.Seq = nextSeq++;
+        invocations.Add(inv);
     }
 
-    public void Cancel(Behaviour owner, string name) =>
-        invocations.RemoveAll(i => i.Owner == owner && i.Name == name);
+    public void Cancel(Behaviour owner, string name) => RemoveWhere(owner, name);
 
-    public void CancelAll(Behaviour owner) => invocations.RemoveAll(i => i.Owner == owner);
+    public void CancelAll(Behaviour owner) => RemoveWhere(owner, null);
 
     public bool IsPending(Behaviour owner, string name)
     {
@@ -100,8 +128,10 @@ public sealed class Scheduler
             }
             if (best is null) break;
             invocations.RemoveAt(bestIndex);
-            if (best.Owner.IsDestroyed) continue;
-            best.Action();
+            var (owner, action) = (best.Owner, best.Action);
+            Recycle(best);
+            if (owner.IsDestroyed) continue;
+            action();
         }
 
         Resume(endOfFrame: false);
