@@ -17,7 +17,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Suffix of the object an effect plays on ("bomp" plays on "bomp_Audio").</summary>
     public const string EffectSuffix = "_Audio";
 
-    public string clickSound = "click";
+    public string clickSound = ClipNames.Click;
 
     /// <summary>Effect volume: 1 on, 0 off.</summary>
     public float volumeSound = 1f;
@@ -31,24 +31,24 @@ public sealed class SoundManager : Behaviour
     /// </summary>
     public float volumeMusic = MusicOnVolume;
 
-    public string MainMenu = "MainMenu";
-    public string InGame = "InGame";
-    public string GameOver = "GameOver";
-    public string LevelComplete = "LevelComplete";
-    public string TreasureFound = "TreasureFound";
-    public string TreasureHuntFailed = "TreasureHuntFailed";
-    public string TreasureHunt = "TreasureHunt";
-    public string bomp = "bomp";
-    public string explode1 = "explode1";
-    public string explode2 = "explode2";
-    public string playerMove = "playerMove";
-    public string enemyMove = "enemyMove";
-    public string escapeIn = "escapeIn";
-    public string escapeOut = "escapeOut";
-    public string bonusDig = "bonusDig";
-    public string bonusGraves = "bonusGraves";
-    public string bonusLose = "bonusLose";
-    public string bonusShip = "bonusShip";
+    public string MainMenu = ClipNames.MainMenu;
+    public string InGame = ClipNames.InGame;
+    public string GameOver = ClipNames.GameOver;
+    public string LevelComplete = ClipNames.LevelComplete;
+    public string TreasureFound = ClipNames.TreasureFound;
+    public string TreasureHuntFailed = ClipNames.TreasureHuntFailed;
+    public string TreasureHunt = ClipNames.TreasureHunt;
+    public string bomp = ClipNames.Bomp;
+    public string explode1 = ClipNames.Explode1;
+    public string explode2 = ClipNames.Explode2;
+    public string playerMove = ClipNames.PlayerMove;
+    public string enemyMove = ClipNames.EnemyMove;
+    public string escapeIn = ClipNames.EscapeIn;
+    public string escapeOut = ClipNames.EscapeOut;
+    public string bonusDig = ClipNames.BonusDig;
+    public string bonusGraves = ClipNames.BonusGraves;
+    public string bonusLose = ClipNames.BonusLose;
+    public string bonusShip = ClipNames.BonusShip;
 
     /// <summary>The music source, on the sound player's own object.</summary>
     public AudioSource? aSrc;
