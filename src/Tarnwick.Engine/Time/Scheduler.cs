@@ -36,6 +36,7 @@ public sealed class Scheduler
         public Action Action = null!;
         public double Due;
         public bool RealTime;
+        public bool EndOfFrame;
         public long Seq;
     }
 
@@ -64,12 +65,25 @@ public sealed class Scheduler
     public void Schedule(Behaviour owner, string name, Action action, float delay, bool realTime)
     {
         double now = realTime ? clock.RealTime : clock.Time;
+        Add(owner, name, action, now + Math.Max(0, delay), realTime, endOfFrame: false);
+    }
+
+    /// <summary>
+    /// A call by name at the end of this frame, after the tweens, as a routine's end-of-frame wait
+    /// resumes (before the routines waiting so). One scheduled during that step runs at the next frame's end.
+    /// </summary>
+    public void ScheduleEndOfFrame(Behaviour owner, string name, Action action) =>
+        Add(owner, name, action, 0, realTime: false, endOfFrame: true);
+
+    private void Add(Behaviour owner, string name, Action action, double due, bool realTime, bool endOfFrame)
+    {
         var inv = spare.Count > 0 ? spare.Pop() : new Invocation();
         inv.Owner = owner;
         inv.Name = name;
         inv.Action = action;
-        inv.Due = now + Math.Max(0, delay);
+        inv.Due = due;
         inv.RealTime = realTime;
+        inv.EndOfFrame = endOfFrame;
         inv.Seq = nextSeq++;
         invocations.Add(inv);
     }
@@ -121,7 +135,7 @@ public sealed class Scheduler
             for (int i = 0; i < invocations.Count; i++)
             {
                 var inv = invocations[i];
-                if (inv.Seq >= seqLimit) continue;
+                if (inv.Seq >= seqLimit || inv.EndOfFrame) continue;
                 double now = inv.RealTime ? clock.RealTime : clock.Time;
                 if (inv.Due > now) continue;
                 if (best is null || inv.Due < best.Due || (inv.Due == best.Due && inv.Seq < best.Seq)) { best = inv; bestIndex = i; }
@@ -137,7 +151,28 @@ public sealed class Scheduler
         Resume(endOfFrame: false);
     }
 
-    internal void RunEndOfFrame() => Resume(endOfFrame: true);
+    internal void RunEndOfFrame()
+    {
+        long seqLimit = nextSeq;
+        while (true)
+        {
+            int first = -1;
+            for (int i = 0; i < invocations.Count; i++)
+            {
+                var inv = invocations[i];
+                if (!inv.EndOfFrame || inv.Seq >= seqLimit) continue;
+                if (first < 0 || inv.Seq < invocations[first].Seq) first = i;
+            }
+            if (first < 0) break;
+            var best = invocations[first];
+            invocations.RemoveAt(first);
+            var (owner, action) = (best.Owner, best.Action);
+            Recycle(best);
+            if (owner.IsDestroyed) continue;
+            action();
+        }
+        Resume(endOfFrame: true);
+    }
 
     private void Resume(bool endOfFrame)
     {
@@ -245,6 +280,7 @@ public sealed class Scheduler
         for (int i = 0; i < invocations.Count; i++)
         {
             var inv = invocations[i];
+            if (inv.EndOfFrame) return 0;
             best = Math.Min(best, inv.RealTime ? inv.Due - clock.RealTime : GameToReal(inv.Due - clock.Time));
         }
         for (int i = 0; i < routines.Count; i++)
