@@ -64,7 +64,7 @@ public sealed class World
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> startBuffer = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<(GameObject Target, double Due, bool RealTime)> delayedDestroys = new(16);
+    private readonly List<(GameObject Target, double Due, bool RealTime, bool Deactivate)> delayedDestroys = new(16);
     private readonly IInputSource inputSource;
     private readonly ConcurrentQueue<Action> posted = new();
     private long nextSerial;
@@ -315,10 +315,20 @@ public sealed class World
     public void Destroy(GameObject? target, float delay = 0f, bool realTime = false)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime)); return; }
+        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime, false)); return; }
         if (target.DestroyPending) return;
         target.DestroyPending = true;
         destroyQueue.Add(target);
+    }
+
+    /// <summary>
+    /// Deactivates an object after a delay, in the frame step where a delayed destroy would remove
+    /// it: an object kept for reuse goes out of play exactly when a destroyed one would.
+    /// </summary>
+    public void DeactivateAfter(GameObject target, float delay, bool realTime = false)
+    {
+        if (target.IsDestroyed) return;
+        delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + Math.Max(0, delay), realTime, true));
     }
 
     /// <summary>Removes a behaviour (not its object) at once.</summary>
@@ -341,11 +351,11 @@ public sealed class World
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (_, due, real) = delayedDestroys[i];
+            var (t, due, real, deactivate) = delayedDestroys[i];
             if (due > (real ? Time.RealTime : Time.Time)) continue;
-            var t = delayedDestroys[i].Target;
             delayedDestroys.RemoveAt(i);
-            Destroy(t);
+            if (deactivate) t.SetActive(false);
+            else Destroy(t);
         }
         // OnDestroy may destroy more; keep going until the queue is empty.
         while (destroyQueue.Count > 0)

@@ -110,15 +110,42 @@ public sealed class SoundManager : Behaviour
     {
         var c = World.Audio.GetClip(clip);
         if (c is null) return;
-        var effect = World.CreateObject(clip + EffectSuffix, GameObject);
+        var (effect, source) = TakeEffect();
+        effect.Name = EffectName(clip);
         effect.Transform.LocalPosition = Vector3.Zero;
-        var source = effect.AddBehaviour<AudioSource>();
         source.Clip = c;
         source.Volume = volume;
         source.Play();
         // Playback runs on real time, so the object goes on real time too: at a time scale of 0
         // (any open dialog) a finished clip must not block its next play.
-        World.Destroy(effect, c.Length, realTime: true);
+        World.DeactivateAfter(effect, c.Length, realTime: true);
+    }
+
+    // Effect objects whose clip is over are deactivated, nameless, and play the next effect: a
+    // turn's sounds make no objects once there are enough for the busiest moment.
+    private readonly List<AudioSource> effects = new(16);
+    private readonly Dictionary<string, string> effectNames = new();
+
+    private (GameObject, AudioSource) TakeEffect()
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var spent = effects[i];
+            if (spent.IsDestroyed || spent.GameObject.ActiveSelf) continue;
+            spent.GameObject.SetActive(true);
+            return (spent.GameObject, spent);
+        }
+        var effect = World.CreateObject("", GameObject);
+        effect.AddBehaviour<SpentEffect>();
+        var source = effect.AddBehaviour<AudioSource>();
+        effects.Add(source);
+        return (effect, source);
+    }
+
+    private string EffectName(string clip)
+    {
+        if (!effectNames.TryGetValue(clip, out var name)) effectNames[clip] = name = clip + EffectSuffix;
+        return name;
     }
 
     public void clickedSound() => PlaySoundUnlimit(clickSound, volumeSound);
@@ -141,4 +168,10 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Pauses the music (at game over).</summary>
     public void StopMusic() => aSrc?.Pause();
+}
+
+/// <summary>An effect object that has gone out of play loses its clip's name, so nothing takes it for a sound still playing.</summary>
+internal sealed class SpentEffect : Behaviour
+{
+    protected override void OnDisable() => GameObject.Name = "";
 }
