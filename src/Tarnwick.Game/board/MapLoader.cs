@@ -317,11 +317,14 @@ public sealed partial class MapLoader : Behaviour
         Bomps.Add(pos);
     }
 
+    // Made once: every landing restarts the timer.
+    private Action? checkPassLevelDelay;
+
     /// <summary>(Re)starts the one-second level-pass timer (game time).</summary>
     public void CheckpassLevel()
     {
         CancelInvoke(nameof(CheckPassLevelDelay));
-        Invoke(nameof(CheckPassLevelDelay), CheckPassLevelDelay, 1f);
+        Invoke(nameof(CheckPassLevelDelay), checkPassLevelDelay ??= CheckPassLevelDelay, 1f);
     }
 
     /// <summary>Runs when the level-pass timer expires.</summary>
