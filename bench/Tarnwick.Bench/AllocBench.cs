@@ -15,8 +15,8 @@ public static class AllocBench
     public static int Run(string[] args)
     {
         bool each = args.Contains("--frames");
-        long frameBytes = 0, maxFrame = 0, turnBytes = 0, maxTurn = 0;
-        int frames = 0, allocatingFrames = 0, turns = 0;
+        long frameBytes = 0, maxFrame = 0, turnBytes = 0, maxTurn = 0, shotBytes = 0;
+        int frames = 0, allocatingFrames = 0, turns = 0, shots = 0, quietSteps = 0;
         for (int level = FirstLevel; level <= LastLevel; level++)
         {
             var game = new GameHarness(seed: (ulong)(20240607 + level)).StartLevel(level);
@@ -38,17 +38,22 @@ public static class AllocBench
             {
                 if (game.Board.CheckEnemiesCleared() && game.Master.HasLivePlayer) { bot.AwaitLevelEnd(); continue; }
                 thisTurn = 0;
+                int shotsBefore = bot.Shots;
                 bool played = frame >= SkipFrames && bot.PlayTurn();
                 if (!played) { bot.Tick(); continue; }
                 here++;
                 turns++;
                 turnBytes += thisTurn;
                 maxTurn = Math.Max(maxTurn, thisTurn);
+                if (bot.Shots > shotsBefore) { shots++; shotBytes += thisTurn; }
+                else if (thisTurn == 0) quietSteps++;
             }
         }
         Console.WriteLine($"managed allocation in play, levels {FirstLevel}-{LastLevel} from frame {SkipFrames} of each: " +
                           $"{frames} frames, {(double)frameBytes / Math.Max(1, frames):F1} B a frame on average, at most {maxFrame} B, {allocatingFrames} frames allocated; " +
-                          $"{turns} turns, {(double)turnBytes / Math.Max(1, turns):F0} B a turn on average, at most {maxTurn} B");
+                          $"{turns} turns, {(double)turnBytes / Math.Max(1, turns):F0} B a turn on average, at most {maxTurn} B; " +
+                          $"{turns - shots} steps, {quietSteps} of them allocating nothing, {(double)(turnBytes - shotBytes) / Math.Max(1, turns - shots):F0} B a step; " +
+                          $"{shots} shots, {(double)shotBytes / Math.Max(1, shots):F0} B a shot");
         return 0;
     }
 }
