@@ -36,23 +36,35 @@ public sealed partial class MapLoader
 
     /// <summary>
     /// Takes the old board away at once: <paramref name="container"/> with all it holds, and every
-    /// effect, pop-up and ball outside it (a wake, the "+N" over a sunk ship) and the pooled effects. Each is hidden now and
+    /// effect, pop-up and ball outside it (a wake, the "+N" over a sunk ship); a pooled wake only goes out of play. Each is hidden now and
     /// removed at the frame's end, and none of their tweens, delayed calls or routines runs
     /// meanwhile, so no ball lands, splashes or leaves a wreck on the board built after.
     /// </summary>
     private void ClearBoard(GameObject? container)
     {
         if (container is not null && Alive(container)) Remove(container);
+        // Pooled effects on no board (the wakes) wait for the next board; the rest go with theirs.
+        foreach (var pool in effectPool.Values)
+        {
+            for (int i = pool.Count - 1; i >= 0; i--)
+            {
+                var o = pool[i];
+                if (o.Parent is null && !o.IsDestroyed)
+                {
+                    Silence(o);
+                    o.SetActive(false);
+                    continue;
+                }
+                World.Destroy(o);
+                pool.RemoveAt(i);
+            }
+        }
         World.FindObjectsOfType(oldEffects);
         foreach (var e in oldEffects) Remove(e.GameObject);
         World.FindObjectsOfType(oldPopUps);
         foreach (var p in oldPopUps) Remove(p.GameObject);
         World.FindObjectsOfType(oldBalls);
         foreach (var b in oldBalls) Remove(b.GameObject);
-        // The spent effects waiting for reuse go with the board that made them.
-        foreach (var pool in effectPool.Values)
-            foreach (var o in pool) World.Destroy(o);
-        effectPool.Clear();
     }
 
     private void Remove(GameObject o)
