@@ -51,6 +51,7 @@ public sealed class WorldOptions
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
 /// <item>a background scene load takes its step: the next chunk of the new scene, or the switch to it (see <see cref="SceneManager"/>);</item>
+/// <item>the garbage collection asked for this frame (<see cref="CollectAtFrameEnd"/>), once the destruction is over;</item>
 /// <item>the preference store writes changes that have waited long enough;</item>
 /// <item>the frame's demand on the host (<see cref="Demand"/>) is worked out.</item>
 /// </list>
@@ -169,6 +170,16 @@ public sealed class World
         for (int i = 0; i < count && posted.TryDequeue(out var work); i++) work();
     }
 
+    private bool collectAsked;
+
+    /// <summary>
+    /// Asks for one collection of the young generations at the end of this frame, after the
+    /// destruction step: for a level start, which leaves the old board's garbage behind. Play itself
+    /// allocates nothing, so without it that garbage would sit in fresh pages until the collector's
+    /// own budget ran out, minutes later, and the process's memory would grow until then.
+    /// </summary>
+    public void CollectAtFrameEnd() => collectAsked = true;
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (see the class summary for the order).</summary>
     public void Tick(float unscaledDelta)
     {
@@ -187,6 +198,11 @@ public sealed class World
         Scheduler.RunEndOfFrame();
         RunDestruction();
         Scenes.Step();
+        if (collectAsked)
+        {
+            collectAsked = false;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         Store.Poll(Time.RealTime);
         Demand.EndFrame(this);
     }

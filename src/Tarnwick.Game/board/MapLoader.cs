@@ -154,6 +154,8 @@ public sealed partial class MapLoader : Behaviour
         BeginBoard(lv, counts);
         PlaceLevelPieces(counts);
         World.Log.Info($"Level {lv.ToString(CultureInfo.InvariantCulture)} starts on a new board.");
+        // A level start may collect once: the old board (or scene) is garbage by the frame's end.
+        World.CollectAtFrameEnd();
 
         if (Master is { } master)
         {
