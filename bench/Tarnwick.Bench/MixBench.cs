@@ -81,12 +81,12 @@ public static class MixBench
         var world = new World(new WorldOptions { AudioOutput = alone.Output });
         foreach (var c in ClipCatalog.All) world.Audio.RegisterClip(c.Name, c.Length);
         var source = world.CreateObject("SoundManager").AddBehaviour<AudioSource>();
-        source.Clip = world.Audio.GetClip("InGame");
+        source.Clip = world.Audio.GetClip(ClipNames.InGame);
         source.Loop = true;
         source.Volume = volume;
         source.Play();
         // The whole loop, after the lead-in.
-        for (float t = 0; t < AudioScenes.Lead + ClipCatalog.Find("InGame")!.Value.Length; t += 1f / 60) alone.Frame(world);
+        for (float t = 0; t < AudioScenes.Lead + ClipCatalog.Find(ClipNames.InGame)!.Value.Length; t += 1f / 60) alone.Frame(world);
         double music = Loudness.Integrated(AudioScenes.From(alone.Mix, AudioScenes.Lead));
         double over = MixRules.EffectLoudness - music;
         var quietest = ClipCatalog.All.Where(c => c.Kind == ClipKind.Effect).OrderBy(MixRules.Target).Take(2).ToList();
@@ -113,8 +113,8 @@ public static class MixBench
             Console.WriteLine($"| {clip.Name} | {clip.Kind} | {Db(MixRules.Target(clip))} | {Db(Loudness.Integrated(s))} | {Db(Loudness.Integrated(Loudness.SmallSpeaker(s)))} | {Db(Loudness.Decibels(Loudness.TruePeak(s)))} | {Db(Loudness.Decibels(Math.Abs(Loudness.Mean(s))))} |");
         }
         Console.WriteLine($"Music at 0.5 sits {MixRules.MusicMargin:F1} LU under the effects' level ({MixRules.EffectLoudness} LUFS).");
-        var player = Samples(bank, "playerMove");
-        var enemy = Samples(bank, "enemyMove");
+        var player = Samples(bank, ClipNames.PlayerMove);
+        var enemy = Samples(bank, ClipNames.EnemyMove);
         Console.WriteLine($"Moves: the player's centre of sound {Spectrum.Centroid(player):F0} Hz, the enemies' {Spectrum.Centroid(enemy):F0} Hz; their octave-band spectra differ by {Spectrum.BandDistance(player, enemy):F1} dB (RMS over 125 Hz-8 kHz); their envelopes correlate at {Spectrum.EnvelopeCorrelation(player, enemy):F2}.");
         Console.WriteLine();
     }
@@ -125,7 +125,7 @@ public static class MixBench
         Directory.CreateDirectory(folder);
         foreach (var clip in ClipCatalog.All)
             if (bank.TryGet(clip.Name, out var pcm)) File.WriteAllBytes(Path.Combine(folder, clip.Name + ".wav"), SoundBank.ToWav(pcm));
-        foreach (var scene in AudioScenes.All.Append(new AudioScene("level complete", new AudioCue(0, "LevelComplete"), new AudioCue(4.5f, "click"))))
+        foreach (var scene in AudioScenes.All.Append(new AudioScene("level complete", new AudioCue(0, ClipNames.LevelComplete), new AudioCue(4.5f, ClipNames.Click))))
         {
             var mix = AudioScenes.Render(bank, scene, volume);
             File.WriteAllBytes(Path.Combine(folder, "turn - " + scene.Name + ".wav"), SoundBank.ToWav(SoundBank.ToPcm16(mix.Mix)));
@@ -143,7 +143,7 @@ public static class MixBench
         Console.WriteLine("The cannon and the explosions: share of each clip's power by band, and the loudness lost through the 250 Hz high-pass");
         Console.WriteLine($"| clip | {string.Join(" | ", bands.Select(b => b.Name))} | lost at 250 Hz, LU |");
         Console.WriteLine($"|---|{string.Concat(bands.Select(_ => "---|"))}---|");
-        foreach (string name in new[] { "bomp", "explode1", "explode2" })
+        foreach (string name in new[] { ClipNames.Bomp, ClipNames.Explode1, ClipNames.Explode2 })
         {
             var s = Samples(bank, name);
             double lost = Loudness.Integrated(s) - Loudness.Integrated(Loudness.SmallSpeaker(s));

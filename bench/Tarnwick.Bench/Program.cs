@@ -6,6 +6,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "host") return HostBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "turns") return TurnBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "alloc") return AllocBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "chaos") return ChaosBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "micro") return MicroBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "mix") return MixBench.Run(args[1..]);
@@ -13,6 +14,7 @@ public static class Program
         Console.Error.WriteLine("""
             Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--bare-jit PATH] [--bare-aot PATH] [--runs N] [--rates] [--against PATH [--rounds N]]
                    Tarnwick.Bench turns
+                   Tarnwick.Bench alloc [--frames]
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
                    Tarnwick.Bench micro [BenchmarkDotNet options, e.g. --filter *Enemy*]
                    Tarnwick.Bench mix [--seconds N] [--wav FILE]
@@ -35,6 +37,8 @@ public static class Program
                      their ratio (--rounds: 3)
               turns  the bot playing levels 2 to 9 through the real input path: turns and frames
                      a second, and how each level went
+              alloc  managed bytes a frame (from frame 120 of a level) and a turn as the bot plays
+                     levels 2 to 9 headless, each tick measured alone; --frames lists every frame that allocated
               micro  BenchmarkDotNet figures: the enemies' decisions and one whole enemy turn on a
                      board of 40 enemies, the store's write, text mark-up and the play scene's layout
               chaos  random play at random moments over many seeds (default 5000 of 2400 frames,

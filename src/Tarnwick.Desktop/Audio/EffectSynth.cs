@@ -1,3 +1,4 @@
+using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Desktop.Audio;
 
@@ -12,18 +13,18 @@ internal static class EffectSynth
     /// <summary>Renders the effect of that name, or returns null for a name that is not an effect.</summary>
     public static float[]? Render(string name, int frames) => name switch
     {
-        "click" => Click(frames),
-        "bomp" => Bomp(frames),
-        "explode1" => BoardExplosion(frames),
-        "explode2" => ShipExplosion(frames),
-        "playerMove" => PlayerMove(frames),
-        "enemyMove" => EnemyMove(frames),
-        "escapeOut" => Whirlpool(frames, 0xE5C0u, fromHz: 2600, toHz: 170),
-        "escapeIn" => Whirlpool(frames, 0xE5C1u, fromHz: 170, toHz: 2600),
-        "bonusDig" => Dig(frames),
-        "bonusGraves" => Grave(frames),
-        "bonusLose" => SadFall(frames),
-        "bonusShip" => BellArpeggio(frames),
+        ClipNames.Click => Click(frames),
+        ClipNames.Bomp => Bomp(frames),
+        ClipNames.Explode1 => BoardExplosion(frames),
+        ClipNames.Explode2 => ShipExplosion(frames),
+        ClipNames.PlayerMove => PlayerMove(frames),
+        ClipNames.EnemyMove => EnemyMove(frames),
+        ClipNames.EscapeOut => Whirlpool(frames, 0xE5C0u, fromHz: 2600, toHz: 170),
+        ClipNames.EscapeIn => Whirlpool(frames, 0xE5C1u, fromHz: 170, toHz: 2600),
+        ClipNames.BonusDig => Dig(frames),
+        ClipNames.BonusGraves => Grave(frames),
+        ClipNames.BonusLose => SadFall(frames),
+        ClipNames.BonusShip => BellArpeggio(frames),
         _ => null,
     };
 

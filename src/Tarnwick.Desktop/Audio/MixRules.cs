@@ -48,13 +48,13 @@ internal static class MixRules
     /// </summary>
     private static double Trim(string name) => name switch
     {
-        "click" => -5,
-        "playerMove" => -3,
-        "enemyMove" => -5,
-        "escapeOut" or "escapeIn" => -2,
-        "bonusDig" => -2,
-        "explode1" => -1.5,
-        "explode2" => -0.5,
+        ClipNames.Click => -5,
+        ClipNames.PlayerMove => -3,
+        ClipNames.EnemyMove => -5,
+        ClipNames.EscapeOut or ClipNames.EscapeIn => -2,
+        ClipNames.BonusDig => -2,
+        ClipNames.Explode1 => -1.5,
+        ClipNames.Explode2 => -0.5,
         _ => 0,
     };
 

@@ -1,3 +1,5 @@
+using Tarnwick.Game.frontend;
+
 namespace Tarnwick.Desktop.Audio;
 
 /// <summary>
@@ -21,13 +23,13 @@ internal static class MusicSynth
     {
         switch (name)
         {
-            case "MainMenu": MainMenu(into, frames); break;
-            case "InGame": InGame(into, frames); break;
-            case "TreasureHunt": TreasureHunt(into, frames); break;
-            case "LevelComplete": LevelComplete(into, frames); break;
-            case "GameOver": GameOver(into, frames); break;
-            case "TreasureFound": TreasureFound(into, frames); break;
-            case "TreasureHuntFailed": TreasureHuntFailed(into, frames); break;
+            case ClipNames.MainMenu: MainMenu(into, frames); break;
+            case ClipNames.InGame: InGame(into, frames); break;
+            case ClipNames.TreasureHunt: TreasureHunt(into, frames); break;
+            case ClipNames.LevelComplete: LevelComplete(into, frames); break;
+            case ClipNames.GameOver: GameOver(into, frames); break;
+            case ClipNames.TreasureFound: TreasureFound(into, frames); break;
+            case ClipNames.TreasureHuntFailed: TreasureHuntFailed(into, frames); break;
             default: return false;
         }
         return true;

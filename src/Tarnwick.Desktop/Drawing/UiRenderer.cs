@@ -204,6 +204,10 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
     private string? brokenToast;
     private int toastBreak = -1;
 
+    // A method of its own: the measuring lambda's captures would otherwise be allocated on every call of DrawToast, toast or none.
+    private int BreakToast(string message, Font font, float room) =>
+        ToastLayout.BreakAt(message, (start, end) => fonts.Measure(font, message, start, end, ToastFontSize), room);
+
     /// <summary>The current toast on a dark plate over everything else, on two lines when it is long, where the toasts' rule places a plate of its size.</summary>
     private void DrawToast(World world)
     {
@@ -215,7 +219,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
         float size = ToastFontSize, room = ToastMaxWidth - 2 * ToastPadding;
         if (!ReferenceEquals(message, brokenToast))
         {
-            toastBreak = ToastLayout.BreakAt(message, (start, end) => fonts.Measure(font, message, start, end, ToastFontSize), room);
+            toastBreak = BreakToast(message, font, room);
             brokenToast = message;
         }
         Span<(int Start, int End)> lines = [(0, toastBreak < 0 ? message.Length : toastBreak), (toastBreak + 1, message.Length)];

@@ -111,5 +111,10 @@ internal sealed class WindowlessStart
     public Raylib_cs.Image[] Icons => work.GetAwaiter().GetResult().Icons;
 
     /// <summary>Waits for the worker whatever its outcome (a failure is reported where a result is asked for).</summary>
+    // Only the ways out ask for this (the unloading, the save at exit, a failed window, a lost
+    // display): the main loop has ended or never began, and the store must not be saved or
+    // dropped while the worker may still be reading it.
+#pragma warning disable RS0030
     private void Settle() => work.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+#pragma warning restore RS0030
 }

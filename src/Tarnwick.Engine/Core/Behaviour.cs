@@ -81,6 +81,9 @@ public abstract class Behaviour
     /// <summary>Schedules <paramref name="action"/> under <paramref name="name"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string name, Action action, float delay) => World.Scheduler.Schedule(this, name, action, delay, realTime: false);
 
+    /// <summary>Schedules <paramref name="action"/> under <paramref name="name"/> for the end of this frame (after the tweens); cancelled like a delayed call.</summary>
+    public void InvokeAtEndOfFrame(string name, Action action) => World.Scheduler.ScheduleEndOfFrame(this, name, action);
+
     /// <summary>Cancels every pending delayed call of this behaviour with that name.</summary>
     public void CancelInvoke(string name) => World.Scheduler.Cancel(this, name);
 

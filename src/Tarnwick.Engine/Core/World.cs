@@ -58,6 +58,7 @@ public sealed class WorldOptions
 /// <item>end-of-frame waits;</item>
 /// <item>deferred destruction (asked for this frame, or whose delay ran out);</item>
 /// <item>a background scene load takes its step: the next chunk of the new scene, or the switch to it (see <see cref="SceneManager"/>);</item>
+/// <item>the garbage collection asked for this frame (<see cref="CollectAtFrameEnd"/>), once the destruction is over;</item>
 /// <item>the preference store writes changes that have waited long enough, and what came of the data files' writes is logged;</item>
 /// <item>the frame's demand on the host (<see cref="Demand"/>) is worked out.</item>
 /// </list>
@@ -71,7 +72,7 @@ public sealed class World
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> startBuffer = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<(GameObject Target, double Due, bool RealTime)> delayedDestroys = new(16);
+    private readonly List<(GameObject Target, double Due, bool RealTime, bool Deactivate)> delayedDestroys = new(16);
     private readonly IInputSource inputSource;
     private readonly ConcurrentQueue<Action> posted = new();
     private long nextSerial;
@@ -184,6 +185,16 @@ public sealed class World
         for (int i = 0; i < count && posted.TryDequeue(out var work); i++) work();
     }
 
+    private bool collectAsked;
+
+    /// <summary>
+    /// Asks for one collection of the young generations at the end of this frame, after the
+    /// destruction step: for a level start, which leaves the old board's garbage behind. Play itself
+    /// allocates nothing, so without it that garbage would sit in fresh pages until the collector's
+    /// own budget ran out, minutes later, and the process's memory would grow until then.
+    /// </summary>
+    public void CollectAtFrameEnd() => collectAsked = true;
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (see the class summary for the order).</summary>
     public void Tick(float unscaledDelta)
     {
@@ -202,6 +213,11 @@ public sealed class World
         Scheduler.RunEndOfFrame();
         RunDestruction();
         Scenes.Step();
+        if (collectAsked)
+        {
+            collectAsked = false;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         Store.Poll(Time.RealTime);
         Files.Poll(Log);
         Demand.EndFrame(this);
@@ -331,10 +347,20 @@ public sealed class World
     public void Destroy(GameObject? target, float delay = 0f, bool realTime = false)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime)); return; }
+        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime, false)); return; }
         if (target.DestroyPending) return;
         target.DestroyPending = true;
         destroyQueue.Add(target);
+    }
+
+    /// <summary>
+    /// Deactivates an object after a delay, in the frame step where a delayed destroy would remove
+    /// it: an object kept for reuse goes out of play exactly when a destroyed one would.
+    /// </summary>
+    public void DeactivateAfter(GameObject target, float delay, bool realTime = false)
+    {
+        if (target.IsDestroyed) return;
+        delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + Math.Max(0, delay), realTime, true));
     }
 
     /// <summary>Removes a behaviour (not its object) at once.</summary>
@@ -357,11 +383,11 @@ public sealed class World
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (_, due, real) = delayedDestroys[i];
+            var (t, due, real, deactivate) = delayedDestroys[i];
             if (due > (real ? Time.RealTime : Time.Time)) continue;
-            var t = delayedDestroys[i].Target;
             delayedDestroys.RemoveAt(i);
-            Destroy(t);
+            if (deactivate) t.SetActive(false);
+            else Destroy(t);
         }
         // OnDestroy may destroy more; keep going until the queue is empty.
         while (destroyQueue.Count > 0)

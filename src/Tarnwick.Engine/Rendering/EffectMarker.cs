@@ -18,5 +18,12 @@ public sealed class EffectMarker : Behaviour
     /// <summary>0 at the start, 1 at the end of its lifetime.</summary>
     public float Progress => Lifetime <= 0 ? 1 : Math.Min(1f, Age / Lifetime);
 
+    /// <summary>Back to the start, for an effect object used again: age 0, pointing along +x.</summary>
+    public void Restart()
+    {
+        Age = 0;
+        Angle = 0;
+    }
+
     protected override void Update() => Age += World.Time.DeltaTime;
 }

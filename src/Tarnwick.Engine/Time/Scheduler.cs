@@ -26,14 +26,37 @@ public sealed class Scheduler
         this.post = post;
     }
 
+    // Records of calls that ran or were cancelled, kept for the next ones: a delayed call costs no allocation once the pool has grown.
+    private readonly Stack<Invocation> spare = new(16);
+
     private sealed class Invocation
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action Action;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
         public double Due;
         public bool RealTime;
+        public bool EndOfFrame;
         public long Seq;
+    }
+
+    private void Recycle(Invocation inv)
+    {
+        inv.Owner = null!;
+        inv.Action = null!;
+        spare.Push(inv);
+    }
+
+    private void RemoveWhere(Behaviour owner, string? name)
+    {
+        int w = 0;
+        for (int r = 0; r < invocations.Count; r++)
+        {
+            var inv = invocations[r];
+            if (inv.Owner == owner && (name is null || inv.Name == name)) Recycle(inv);
+            else invocations[w++] = inv;
+        }
+        if (w < invocations.Count) invocations.RemoveRange(w, invocations.Count - w);
     }
 
     public int PendingCalls => invocations.Count;
@@ -42,13 +65,32 @@ public sealed class Scheduler
     public void Schedule(Behaviour owner, string name, Action action, float delay, bool realTime)
     {
         double now = realTime ? clock.RealTime : clock.Time;
-        invocations.Add(new Invocation { Owner = owner, Name = name, Action = action, Due = now + Math.Max(0, delay), RealTime = realTime, Seq = nextSeq++ });
+        Add(owner, name, action, now + Math.Max(0, delay), realTime, endOfFrame: false);
     }
 
-    public void Cancel(Behaviour owner, string name) =>
-        invocations.RemoveAll(i => i.Owner == owner && i.Name == name);
+    /// <summary>
+    /// A call by name at the end of this frame, after the tweens, as a routine's end-of-frame wait
+    /// resumes (before the routines waiting so). One scheduled during that step runs at the next frame's end.
+    /// </summary>
+    public void ScheduleEndOfFrame(Behaviour owner, string name, Action action) =>
+        Add(owner, name, action, 0, realTime: false, endOfFrame: true);
 
-    public void CancelAll(Behaviour owner) => invocations.RemoveAll(i => i.Owner == owner);
+    private void Add(Behaviour owner, string name, Action action, double due, bool realTime, bool endOfFrame)
+    {
+        var inv = spare.Count > 0 ? spare.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Name = name;
+        inv.Action = action;
+        inv.Due = due;
+        inv.RealTime = realTime;
+        inv.EndOfFrame = endOfFrame;
+        inv.Seq = nextSeq++;
+        invocations.Add(inv);
+    }
+
+    public void Cancel(Behaviour owner, string name) => RemoveWhere(owner, name);
+
+    public void CancelAll(Behaviour owner) => RemoveWhere(owner, null);
 
     public bool IsPending(Behaviour owner, string name)
     {
@@ -93,21 +135,44 @@ public sealed class Scheduler
             for (int i = 0; i < invocations.Count; i++)
             {
                 var inv = invocations[i];
-                if (inv.Seq >= seqLimit) continue;
+                if (inv.Seq >= seqLimit || inv.EndOfFrame) continue;
                 double now = inv.RealTime ? clock.RealTime : clock.Time;
                 if (inv.Due > now) continue;
                 if (best is null || inv.Due < best.Due || (inv.Due == best.Due && inv.Seq < best.Seq)) { best = inv; bestIndex = i; }
             }
             if (best is null) break;
             invocations.RemoveAt(bestIndex);
-            if (best.Owner.IsDestroyed) continue;
-            best.Action();
+            var (owner, action) = (best.Owner, best.Action);
+            Recycle(best);
+            if (owner.IsDestroyed) continue;
+            action();
         }
 
         Resume(endOfFrame: false);
     }
 
-    internal void RunEndOfFrame() => Resume(endOfFrame: true);
+    internal void RunEndOfFrame()
+    {
+        long seqLimit = nextSeq;
+        while (true)
+        {
+            int first = -1;
+            for (int i = 0; i < invocations.Count; i++)
+            {
+                var inv = invocations[i];
+                if (!inv.EndOfFrame || inv.Seq >= seqLimit) continue;
+                if (first < 0 || inv.Seq < invocations[first].Seq) first = i;
+            }
+            if (first < 0) break;
+            var best = invocations[first];
+            invocations.RemoveAt(first);
+            var (owner, action) = (best.Owner, best.Action);
+            Recycle(best);
+            if (owner.IsDestroyed) continue;
+            action();
+        }
+        Resume(endOfFrame: true);
+    }
 
     private void Resume(bool endOfFrame)
     {
@@ -215,6 +280,7 @@ public sealed class Scheduler
         for (int i = 0; i < invocations.Count; i++)
         {
             var inv = invocations[i];
+            if (inv.EndOfFrame) return 0;
             best = Math.Min(best, inv.RealTime ? inv.Due - clock.RealTime : GameToReal(inv.Due - clock.Time));
         }
         for (int i = 0; i < routines.Count; i++)

@@ -29,6 +29,9 @@ public sealed class TweenService
     private readonly List<Tween> tweens = new(64);
     private bool stepping;
 
+    // Ended records of tweens started with Recycle, kept for the next ones.
+    private readonly Stack<Tween> spare = new(16);
+
     // The world hands each step its deltas, so the clock itself is not needed.
     internal TweenService(GameClock clock) => _ = clock;
 
@@ -64,22 +67,22 @@ public sealed class TweenService
     }
 
     public Tween Value(object owner, float from, float to, float duration, Action<float> onUpdate) =>
-        Start(new Tween(this, owner, TweenKind.Float, new Vector4(from, 0, 0, 0), new Vector4(to, 0, 0, 0), duration) { FloatUpdate = onUpdate });
+        Start(Rent(owner, TweenKind.Float, new Vector4(from, 0, 0, 0), new Vector4(to, 0, 0, 0), duration), onUpdate);
 
     public Tween Value(object owner, float from, float to, Action<float> onUpdate) => Value(owner, from, to, DefaultDuration, onUpdate);
 
     public Tween Value(object owner, Vector2 from, Vector2 to, float duration, Action<Vector2> onUpdate) =>
-        Start(new Tween(this, owner, TweenKind.Vector2, new Vector4(from, 0, 0), new Vector4(to, 0, 0), duration) { Vector2Update = onUpdate });
+        Start(Rent(owner, TweenKind.Vector2, new Vector4(from, 0, 0), new Vector4(to, 0, 0), duration), onUpdate);
 
     public Tween Value(object owner, Vector2 from, Vector2 to, Action<Vector2> onUpdate) => Value(owner, from, to, DefaultDuration, onUpdate);
 
     public Tween Value(object owner, Vector3 from, Vector3 to, float duration, Action<Vector3> onUpdate) =>
-        Start(new Tween(this, owner, TweenKind.Vector3, new Vector4(from, 0), new Vector4(to, 0), duration) { Vector3Update = onUpdate });
+        Start(Rent(owner, TweenKind.Vector3, new Vector4(from, 0), new Vector4(to, 0), duration), onUpdate);
 
     public Tween Value(object owner, Vector3 from, Vector3 to, Action<Vector3> onUpdate) => Value(owner, from, to, DefaultDuration, onUpdate);
 
     public Tween Value(object owner, Color from, Color to, float duration, Action<Color> onUpdate) =>
-        Start(new Tween(this, owner, TweenKind.Color, new Vector4(from.R, from.G, from.B, from.A), new Vector4(to.R, to.G, to.B, to.A), duration) { ColorUpdate = onUpdate });
+        Start(Rent(owner, TweenKind.Color, new Vector4(from.R, from.G, from.B, from.A), new Vector4(to.R, to.G, to.B, to.A), duration), onUpdate);
 
     public Tween Value(object owner, Color from, Color to, Action<Color> onUpdate) => Value(owner, from, to, DefaultDuration, onUpdate);
 
@@ -132,9 +135,17 @@ public sealed class TweenService
         }
     }
 
-    private Tween Start(Tween t)
+    private Tween Rent(object owner, TweenKind kind, Vector4 from, Vector4 to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(t.Owner);
+        ArgumentNullException.ThrowIfNull(owner);
+        var t = spare.Count > 0 ? spare.Pop() : new Tween(this);
+        t.Begin(owner, kind, from, to, duration);
+        return t;
+    }
+
+    private Tween Start(Tween t, Delegate onUpdate)
+    {
+        t.Update = onUpdate;
         // A dead owner's tween would never be stopped by the world: it does not start.
         if (t.Owner is Behaviour { IsDestroyed: true } or GameObject { IsDestroyed: true }) t.IsRunning = false;
         else tweens.Add(t);
@@ -147,8 +158,8 @@ public sealed class TweenService
         for (int r = 0; r < tweens.Count; r++)
         {
             var t = tweens[r];
-            if (!t.IsRunning) continue;
-            tweens[w++] = t;
+            if (t.IsRunning) tweens[w++] = t;
+            else if (t.Recycled) spare.Push(t.Clear());
         }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }
@@ -182,15 +193,16 @@ internal enum TweenKind { Float, Vector2, Vector3, Color }
 public sealed class Tween
 {
     private readonly TweenService service;
-    private readonly TweenKind kind;
-    private readonly Vector4 from;
-    private readonly Vector4 to;
+    private TweenKind kind;
+    private Vector4 from;
+    private Vector4 to;
     private double elapsed; // seconds since the tween began, delay included
     private bool emitted;
 
-    internal Tween(TweenService service, object owner, TweenKind kind, Vector4 from, Vector4 to, float duration)
+    internal Tween(TweenService service) => this.service = service;
+
+    internal void Begin(object owner, TweenKind kind, Vector4 from, Vector4 to, float duration)
     {
-        this.service = service;
         Owner = owner;
         this.kind = kind;
         this.from = from;
@@ -198,13 +210,30 @@ public sealed class Tween
         Duration = duration;
     }
 
-    internal Action<float>? FloatUpdate { get; init; }
-    internal Action<Vector2>? Vector2Update { get; init; }
-    internal Action<Vector3>? Vector3Update { get; init; }
-    internal Action<Color>? ColorUpdate { get; init; }
+    /// <summary>Back to a blank record for the pool: nothing of the ended tween is kept alive.</summary>
+    internal Tween Clear()
+    {
+        Owner = null!;
+        Update = null;
+        completed = null;
+        elapsed = 0;
+        emitted = false;
+        Delay = 0;
+        Loop = LoopMode.None;
+        RealTime = false;
+        Recycled = false;
+        IsRunning = true;
+        return this;
+    }
 
-    public object Owner { get; }
-    public float Duration { get; }
+    /// <summary>The update callback, an Action of the kind's value type.</summary>
+    internal Delegate? Update { get; set; }
+
+    /// <summary>The record goes back to the service's pool once the tween ends (see <see cref="Recycle"/>).</summary>
+    internal bool Recycled { get; private set; }
+
+    public object Owner { get; private set; } = null!;
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public LoopMode Loop { get; private set; }
     public bool RealTime { get; private set; }
@@ -238,6 +267,17 @@ public sealed class Tween
     public Tween OnComplete(Action action)
     {
         completed = action;
+        return this;
+    }
+
+    /// <summary>
+    /// The caller keeps no handle to this tween: once it has ended or been stopped its record is
+    /// reused by a later tween, so a tween started every step costs no allocation. Never call
+    /// <see cref="Cancel"/> on a recycled tween after it ended; stop it through its owner.
+    /// </summary>
+    public Tween Recycle()
+    {
+        Recycled = true;
         return this;
     }
 
@@ -297,10 +337,10 @@ public sealed class Tween
         Vector4 v = f >= 1f ? to : from + (to - from) * f;
         switch (kind)
         {
-            case TweenKind.Float: FloatUpdate?.Invoke(v.X); break;
-            case TweenKind.Vector2: Vector2Update?.Invoke(new Vector2(v.X, v.Y)); break;
-            case TweenKind.Vector3: Vector3Update?.Invoke(new Vector3(v.X, v.Y, v.Z)); break;
-            case TweenKind.Color: ColorUpdate?.Invoke(new Color(v.X, v.Y, v.Z, v.W)); break;
+            case TweenKind.Float: ((Action<float>?)Update)?.Invoke(v.X); break;
+            case TweenKind.Vector2: ((Action<Vector2>?)Update)?.Invoke(new Vector2(v.X, v.Y)); break;
+            case TweenKind.Vector3: ((Action<Vector3>?)Update)?.Invoke(new Vector3(v.X, v.Y, v.Z)); break;
+            case TweenKind.Color: ((Action<Color>?)Update)?.Invoke(new Color(v.X, v.Y, v.Z, v.W)); break;
         }
     }
 }

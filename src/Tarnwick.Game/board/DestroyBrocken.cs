@@ -11,11 +11,13 @@ public sealed class DestroyBrocken : Behaviour
     /// <summary>Seconds until removal; 0 or less: no timed removal.</summary>
     public float timeActive;
 
+    private Action? desTroy;
+
     protected override void OnEnable()
     {
         if (timeActive <= 0) return;
         CancelInvoke(nameof(DesTroy));
-        Invoke(nameof(DesTroy), DesTroy, timeActive);
+        Invoke(nameof(DesTroy), desTroy ??= DesTroy, timeActive);
     }
 
     /// <summary>Removes the effect now, the way <see cref="activeMode"/> says.</summary>

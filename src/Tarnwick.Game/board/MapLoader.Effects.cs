@@ -36,13 +36,29 @@ public sealed partial class MapLoader
 
     /// <summary>
     /// Takes the old board away at once: <paramref name="container"/> with all it holds, and every
-    /// effect, pop-up and ball outside it (a wake, the "+N" over a sunk ship). Each is hidden now and
+    /// effect, pop-up and ball outside it (a wake, the "+N" over a sunk ship); a pooled wake only goes out of play. Each is hidden now and
     /// removed at the frame's end, and none of their tweens, delayed calls or routines runs
     /// meanwhile, so no ball lands, splashes or leaves a wreck on the board built after.
     /// </summary>
     private void ClearBoard(GameObject? container)
     {
         if (container is not null && Alive(container)) Remove(container);
+        // Pooled effects on no board (the wakes) wait for the next board; the rest go with theirs.
+        foreach (var pool in effectPool.Values)
+        {
+            for (int i = pool.Count - 1; i >= 0; i--)
+            {
+                var o = pool[i];
+                if (o.Parent is null && !o.IsDestroyed)
+                {
+                    Silence(o);
+                    o.SetActive(false);
+                    continue;
+                }
+                World.Destroy(o);
+                pool.RemoveAt(i);
+            }
+        }
         World.FindObjectsOfType(oldEffects);
         foreach (var e in oldEffects) Remove(e.GameObject);
         World.FindObjectsOfType(oldPopUps);
@@ -72,9 +88,35 @@ public sealed partial class MapLoader
         for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
     }
 
-    private GameObject? Effect(Template? template, Vector3 position)
+    private GameObject? Effect(Template? template, Vector3 position) =>
+        template is null ? null : PooledEffect(template, position, objects);
+
+    // Effect objects by template: one whose time is over is only deactivated (its remover's
+    // deactivate mode), and the next effect of its kind takes it up again.
+    private readonly Dictionary<Template, List<GameObject>> effectPool = new();
+
+    /// <summary>
+    /// An effect of a template at a position below a parent: a spent one of the same template and
+    /// parent shown again from its start, or a new one. Its remover deactivates it when its time is
+    /// over, so a shot or a step makes no objects once the pool has grown.
+    /// </summary>
+    public GameObject PooledEffect(Template template, Vector3 position, GameObject? parent)
     {
-        if (template is null) return null;
-        return World.Instantiate(template, position, objects);
+        if (!effectPool.TryGetValue(template, out var pool)) effectPool[template] = pool = new List<GameObject>(16);
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            var o = pool[i];
+            // The board it stood on is gone: so is the object.
+            if (o.IsDestroyed) { pool.RemoveAt(i); continue; }
+            if (o.ActiveSelf || o.Parent != parent) continue;
+            o.Transform.Position = position;
+            o.GetBehaviour<EffectMarker>()?.Restart();
+            o.SetActive(true);
+            return o;
+        }
+        var made = World.Instantiate(template, position, parent);
+        if (made.GetBehaviour<DestroyBrocken>() is { } remover) remover.activeMode = true;
+        pool.Add(made);
+        return made;
     }
 }

@@ -176,6 +176,8 @@ public sealed partial class MapLoader : Behaviour
         BeginBoard(lv, counts);
         PlaceLevelPieces(counts);
         World.Log.Info($"Level {lv.ToString(CultureInfo.InvariantCulture)} starts on a new board.");
+        // A level start may collect once: the old board (or scene) is garbage by the frame's end.
+        World.CollectAtFrameEnd();
 
         if (Master is { } master)
         {
@@ -339,11 +341,14 @@ public sealed partial class MapLoader : Behaviour
         Bomps.Add(pos);
     }
 
+    // Made once: every landing restarts the timer.
+    private Action? checkPassLevelDelay;
+
     /// <summary>(Re)starts the one-second level-pass timer (game time).</summary>
     public void CheckpassLevel()
     {
         CancelInvoke(nameof(CheckPassLevelDelay));
-        Invoke(nameof(CheckPassLevelDelay), CheckPassLevelDelay, 1f);
+        Invoke(nameof(CheckPassLevelDelay), checkPassLevelDelay ??= CheckPassLevelDelay, 1f);
     }
 
     /// <summary>Runs when the level-pass timer expires.</summary>

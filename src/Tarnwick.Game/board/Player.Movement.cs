@@ -118,7 +118,7 @@ public sealed partial class Player
     /// <summary>Starts a step from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void MoveTo(Vector3 from, Vector3 to)
     {
-        StartCoroutine(Wake());
+        StartWake();
         var sound = SoundManager.instance;
         if (sound is not null) sound.PlaySoundUnlimit(typeAI == AIType.Player ? sound.playerMove : sound.enemyMove, sound.volumeSound);
         var gm = Master;
@@ -134,7 +134,7 @@ public sealed partial class Player
         if (slides)
         {
             Stepping = true;
-            World.Tweens.Value(this, from, to, speedMove, p => Transform.Position = p).OnComplete(FinishMove);
+            World.Tweens.Value(this, from, to, speedMove, slide ??= p => Transform.Position = p).OnComplete(finishMove ??= FinishMove).Recycle();
         }
         else
         {
@@ -144,19 +144,31 @@ public sealed partial class Player
     }
 
     /// <summary>The wake beside the step: up to ten, one every tenth of the step, until the piece sinks.</summary>
-    private IEnumerator<object?> Wake()
+    private void StartWake()
     {
-        if (waveMove is null) yield break;
-        float interval = speedMove / WakesPerStep;
-        for (int i = 0; i < WakesPerStep && !IsSunk; i++)
-        {
-            var at = WakeAnchor();
-            var wake = World.Instantiate(waveMove, at);
-            if (wake.GetBehaviour<EffectMarker>() is { } marker && currentDirect >= 0)
-                marker.Angle = HeadingDegrees(currentDirect);
-            yield return new WaitForSeconds(interval);
-        }
+        if (waveMove is null) return;
+        wakesLeft = WakesPerStep;
+        wakeInterval = speedMove / WakesPerStep;
+        CancelInvoke(nameof(Wake));
+        Wake();
     }
+
+    /// <summary>One wake now and the next one after an interval, while any are left and the piece is afloat; the effects come from the board's pool.</summary>
+    private void Wake()
+    {
+        if (wakesLeft <= 0 || IsSunk || waveMove is null) return;
+        wakesLeft--;
+        var wake = MapLoader.instance is { } board ? board.PooledEffect(waveMove, WakeAnchor(), null) : World.Instantiate(waveMove, WakeAnchor());
+        if (wake.GetBehaviour<EffectMarker>() is { } marker && currentDirect >= 0)
+            marker.Angle = HeadingDegrees(currentDirect);
+        if (wakesLeft > 0) Invoke(nameof(Wake), wakeCall ??= Wake, wakeInterval);
+    }
+
+    // The step's callbacks, made once per piece so a step allocates nothing.
+    private Action<Vector3>? slide;
+    private Action? finishMove, wakeCall;
+    private int wakesLeft;
+    private float wakeInterval;
 
     private Vector3 WakeAnchor()
     {

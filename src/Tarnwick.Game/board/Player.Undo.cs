@@ -12,6 +12,7 @@ public sealed partial class Player
         int back = moves.Count - 2;
         World.Tweens.StopOwner(this);
         StopAllCoroutines();
+        CancelInvoke(nameof(Wake));
         Stepping = false;
         Transform.Position = moves[back];
         currentDirect = directions[back];

@@ -17,7 +17,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Suffix of the object an effect plays on ("bomp" plays on "bomp_Audio").</summary>
     public const string EffectSuffix = "_Audio";
 
-    public string clickSound = "click";
+    public string clickSound = ClipNames.Click;
 
     /// <summary>Effect volume: 1 on, 0 off.</summary>
     public float volumeSound = 1f;
@@ -31,24 +31,24 @@ public sealed class SoundManager : Behaviour
     /// </summary>
     public float volumeMusic = MusicOnVolume;
 
-    public string MainMenu = "MainMenu";
-    public string InGame = "InGame";
-    public string GameOver = "GameOver";
-    public string LevelComplete = "LevelComplete";
-    public string TreasureFound = "TreasureFound";
-    public string TreasureHuntFailed = "TreasureHuntFailed";
-    public string TreasureHunt = "TreasureHunt";
-    public string bomp = "bomp";
-    public string explode1 = "explode1";
-    public string explode2 = "explode2";
-    public string playerMove = "playerMove";
-    public string enemyMove = "enemyMove";
-    public string escapeIn = "escapeIn";
-    public string escapeOut = "escapeOut";
-    public string bonusDig = "bonusDig";
-    public string bonusGraves = "bonusGraves";
-    public string bonusLose = "bonusLose";
-    public string bonusShip = "bonusShip";
+    public string MainMenu = ClipNames.MainMenu;
+    public string InGame = ClipNames.InGame;
+    public string GameOver = ClipNames.GameOver;
+    public string LevelComplete = ClipNames.LevelComplete;
+    public string TreasureFound = ClipNames.TreasureFound;
+    public string TreasureHuntFailed = ClipNames.TreasureHuntFailed;
+    public string TreasureHunt = ClipNames.TreasureHunt;
+    public string bomp = ClipNames.Bomp;
+    public string explode1 = ClipNames.Explode1;
+    public string explode2 = ClipNames.Explode2;
+    public string playerMove = ClipNames.PlayerMove;
+    public string enemyMove = ClipNames.EnemyMove;
+    public string escapeIn = ClipNames.EscapeIn;
+    public string escapeOut = ClipNames.EscapeOut;
+    public string bonusDig = ClipNames.BonusDig;
+    public string bonusGraves = ClipNames.BonusGraves;
+    public string bonusLose = ClipNames.BonusLose;
+    public string bonusShip = ClipNames.BonusShip;
 
     /// <summary>The music source, on the sound player's own object.</summary>
     public AudioSource? aSrc;
@@ -110,15 +110,42 @@ public sealed class SoundManager : Behaviour
     {
         var c = World.Audio.GetClip(clip);
         if (c is null) return;
-        var effect = World.CreateObject(clip + EffectSuffix, GameObject);
+        var (effect, source) = TakeEffect();
+        effect.Name = EffectName(clip);
         effect.Transform.LocalPosition = Vector3.Zero;
-        var source = effect.AddBehaviour<AudioSource>();
         source.Clip = c;
         source.Volume = volume;
         source.Play();
         // Playback runs on real time, so the object goes on real time too: at a time scale of 0
         // (any open dialog) a finished clip must not block its next play.
-        World.Destroy(effect, c.Length, realTime: true);
+        World.DeactivateAfter(effect, c.Length, realTime: true);
+    }
+
+    // Effect objects whose clip is over are deactivated, nameless, and play the next effect: a
+    // turn's sounds make no objects once there are enough for the busiest moment.
+    private readonly List<AudioSource> effects = new(16);
+    private readonly Dictionary<string, string> effectNames = new();
+
+    private (GameObject, AudioSource) TakeEffect()
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var spent = effects[i];
+            if (spent.IsDestroyed || spent.GameObject.ActiveSelf) continue;
+            spent.GameObject.SetActive(true);
+            return (spent.GameObject, spent);
+        }
+        var effect = World.CreateObject("", GameObject);
+        effect.AddBehaviour<SpentEffect>();
+        var source = effect.AddBehaviour<AudioSource>();
+        effects.Add(source);
+        return (effect, source);
+    }
+
+    private string EffectName(string clip)
+    {
+        if (!effectNames.TryGetValue(clip, out var name)) effectNames[clip] = name = clip + EffectSuffix;
+        return name;
     }
 
     public void clickedSound() => PlaySoundUnlimit(clickSound, volumeSound);
@@ -141,4 +168,10 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Pauses the music (at game over).</summary>
     public void StopMusic() => aSrc?.Pause();
+}
+
+/// <summary>An effect object that has gone out of play loses its clip's name, so nothing takes it for a sound still playing.</summary>
+internal sealed class SpentEffect : Behaviour
+{
+    protected override void OnDisable() => GameObject.Name = "";
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
-using Tarnwick.Engine.Time;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
@@ -39,7 +38,8 @@ public sealed partial class GameMaster
     private bool ScoreEntryDue => Alive(player) && scoreAddeds.Count < player!.moves.Count;
 
     /// <summary>Waits for the end of the frame in which the turn under way stops moving.</summary>
-    private Coroutine? settleWatch;
+    private bool settleWatching;
+    private Action? settleAtFrameEnd;
 
     /// <summary>
     /// The settle point: once nothing of a turn moves, its undo entry of score and extra ships is
@@ -53,11 +53,15 @@ public sealed partial class GameMaster
         while (ScoreEntryDue) UpdateScoreForUndo();
     }
 
-    private IEnumerator<object?> SettleAtFrameEnd()
+    /// <summary>At the frame's end, after the tweens: the turn settles once nothing moves, else the next frame's end looks again.</summary>
+    private void SettleAtFrameEnd()
     {
-        do yield return WaitForEndOfFrame.Instance;
-        while (TurnMoving);
-        settleWatch = null;
+        if (TurnMoving)
+        {
+            InvokeAtEndOfFrame(nameof(SettleAtFrameEnd), settleAtFrameEnd!);
+            return;
+        }
+        settleWatching = false;
         SettleTurn();
     }
 
@@ -116,7 +120,11 @@ public sealed partial class GameMaster
         // A turn under way is drawn at the full frame rate; a settled board lets the host rest.
         if (started && TurnBusy && !MatchEnded) World.Demand.KeepMoving();
 
-        if (TurnMoving) settleWatch ??= StartCoroutine(SettleAtFrameEnd());
+        if (TurnMoving)
+        {
+            if (!settleWatching) InvokeAtEndOfFrame(nameof(SettleAtFrameEnd), settleAtFrameEnd ??= SettleAtFrameEnd);
+            settleWatching = true;
+        }
         else SettleTurn();
         // After the undo entry of the settled turn, so an undo that could break out counts.
         if (started && !TurnBusy) CheckStranded();

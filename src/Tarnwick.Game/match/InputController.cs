@@ -121,8 +121,18 @@ public sealed class InputController : Behaviour
     public void Move(SwipeDirection direction)
     {
         if (!Alive(OurPlayer)) return;
-        StepCommand(OurPlayer!, direction)?.Invoke();
+        if (commandsOf != OurPlayer)
+        {
+            // Made once per ship: a step by swipe, click or key allocates nothing.
+            commandsOf = OurPlayer;
+            for (int d = 0; d < commands.Length; d++) commands[d] = StepCommand(OurPlayer!, (SwipeDirection)d);
+        }
+        int i = (int)direction;
+        if (i >= 0 && i < commands.Length) commands[i]?.Invoke();
     }
+
+    private readonly Action?[] commands = new Action?[(int)SwipeDirection.UpLeft + 1];
+    private Player? commandsOf;
 
     /// <summary>The ship's step command for a direction, matched by name; null for <see cref="SwipeDirection.None"/>.</summary>
     public static Action? StepCommand(Player ship, SwipeDirection direction) => direction switch

@@ -40,7 +40,7 @@ public static class InputHelper
             lastFakeTouch = null;
             return touches;
         }
-        var fake = lastFakeTouch ??= new TouchCreator();
+        var fake = lastFakeTouch ??= FreshFakeTouch();
         fake.fingerId = 0;
         if (pointer.Down)
         {
@@ -59,10 +59,23 @@ public static class InputHelper
         return touches;
     }
 
+    // The record of the last stroke, taken up again by the next one: a stroke allocates nothing.
+    private static TouchCreator? spareFakeTouch;
+
+    private static TouchCreator FreshFakeTouch()
+    {
+        var fake = spareFakeTouch ??= new TouchCreator();
+        fake.position = default;
+        fake.deltaPosition = default;
+        fake.phase = default;
+        return fake;
+    }
+
     /// <summary>Forgets the mouse's touch and the cached list; a new world starts from nothing.</summary>
     public static void Reset()
     {
         lastFakeTouch = null;
+        spareFakeTouch = null;
         touches.Clear();
         listWorld = null;
         listFrame = -1;

@@ -134,8 +134,21 @@ public sealed class GameHarness
 
     public void Tick(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Tick(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (FrameAllocated is null)
+            {
+                World.Tick(Frame);
+                continue;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            World.Tick(Frame);
+            FrameAllocated(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
+
+    /// <summary>When set, told after every frame the managed bytes that frame's tick allocated on this thread (the harness's own work left out).</summary>
+    public Action<long>? FrameAllocated { get; set; }
 
     public void RunFor(float seconds) => Tick((int)MathF.Ceiling(seconds / Frame));
 
