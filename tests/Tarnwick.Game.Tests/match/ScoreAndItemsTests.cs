@@ -515,15 +515,23 @@ public class ScoreAndItemsTests
         Assert.False(game.Master.TurnMoving, "the turn never settled");
     }
 
-    [Fact]
-    public void An_undo_clicked_in_the_first_frame_after_a_turn_settles_takes_back_that_turn_and_not_the_points_or_ship_of_the_one_before()
+    /// <summary>The black ship two cells above the ship, 980 points with no history: its sinking crosses the thousand.</summary>
+    private static GameHarnessAtScore TwentyPointsShortOfAnExtraShip()
     {
         var game = Board(BlackTwoAbove);
         var gm = game.Master;
         gm.UpdateInfoPanel(980, Vector3.Zero);
         gm.ForgetScoreHistory();
         game.Tick();
-        int lives = StaticStrings.CURRENTLIVESPLAYER;
+        return new(game, gm, StaticStrings.CURRENTLIVESPLAYER);
+    }
+
+    private readonly record struct GameHarnessAtScore(GameHarness Game, GameMaster Master, int Lives);
+
+    [Fact]
+    public void An_undo_clicked_in_the_first_frame_after_a_turn_settles_takes_back_that_turn_and_not_the_points_or_ship_of_the_one_before()
+    {
+        var (game, gm, lives) = TwentyPointsShortOfAnExtraShip();
         gm.ShotBallPlayer(); // the first turn sinks the black ship: 30 points, across the thousand, an extra ship
         game.RunFor(2f);
         Assert.Equal(1010, gm.ScoreValue);
@@ -552,12 +560,7 @@ public class ScoreAndItemsTests
     [Fact]
     public void A_shot_fired_in_the_first_frame_after_a_turn_settles_is_undone_with_its_own_points_and_extra_ship()
     {
-        var game = Board(BlackTwoAbove);
-        var gm = game.Master;
-        gm.UpdateInfoPanel(980, Vector3.Zero);
-        gm.ForgetScoreHistory();
-        game.Tick();
-        int lives = StaticStrings.CURRENTLIVESPLAYER;
+        var (game, gm, lives) = TwentyPointsShortOfAnExtraShip();
 
         // A first turn that scores nothing: the ship steps down and the black ship follows to (0, 1).
         // The double tap's first press comes while the enemies sail, its second in the first frame
