@@ -26,4 +26,7 @@ public sealed class SpriteRenderer : Behaviour
 
     /// <summary>Drawn size in world units before the object's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Where the picture's texture starts, in whole textures along each axis: a scrolling picture moves by it.</summary>
+    public Vector2 TextureOffset { get; set; }
 }

@@ -22,11 +22,20 @@ public static class PlayGameScene
     /// <summary>The fixed whirlpools of the sea: outside the start block, away from the row and column the placement never uses.</summary>
     public static readonly Vector3[] HoleCells = [new(-4, 3, 0), new(3, -4, 0), new(4, 2, 0)];
 
+    /// <summary>Textures the sea's picture scrolls a frame: a whole one in 1024 s, the time after which the host's sea repeats.</summary>
+    public const float SeaScrollSpeed = 1f / (1024 * Scrolling.StepsPerSecond);
+
     public static void Build(World world)
     {
         world.Camera.PixelsPerUnit = PixelsPerCell;
         world.Camera.CanvasCenter = BoardCenter;
         world.Camera.Center = Vector2.Zero;
+
+        // The sea behind everything: the host paints it and drifts it by this renderer's texture offset.
+        var seaObject = world.CreateObject("Sea");
+        var seaPicture = seaObject.AddBehaviour<SpriteRenderer>();
+        seaPicture.Order = -1000;
+        seaObject.AddBehaviour<Scrolling>().scrollSpeed = SeaScrollSpeed;
 
         var board = world.CreateObject("Board");
         board.Layer = BoardLayers.Tap;
