@@ -10,6 +10,9 @@ internal sealed class EffectDrawing(ArtLibrary art)
     /// <summary>Order of effects without a renderer: wakes lie under the pieces, the rest over them.</summary>
     public const int WakeOrder = 3, BlastOrder = 40;
 
+    /// <summary>The record the effects are drawn into, or null to draw them straight away.</summary>
+    public UiCommands? Into { get; set; }
+
     public static int OrderOf(string kind) => string.Equals(kind, EffectKinds.Wake, StringComparison.Ordinal) ? WakeOrder : BlastOrder;
 
     /// <summary>
@@ -42,15 +45,15 @@ internal sealed class EffectDrawing(ArtLibrary art)
             var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d - unit * 0.35f * p);
             float s = unit * (0.35f + 0.55f * grow);
             float k = 0.55f * (1 - p) * Smooth(0, 0.15f, p);
-            Quad.Draw(puff, at, s, s, 0, Quad.Tint(70, 62, 56, k * alpha));
+            Quad.Draw(Into, puff, at, s, s, 0, Quad.Tint(70, 62, 56, k * alpha));
         }
         float fs = unit * (0.45f + 0.85f * grow);
         float fireAlpha = 1 - Smooth(0.3f, 0.75f, p);
-        Quad.Draw(fire, c, fs, fs, seed * 57, Quad.Tint(255, (byte)(255 - 90 * p), (byte)(230 - 200 * Math.Min(1, p * 2)), fireAlpha * alpha));
+        Quad.Draw(Into, fire, c, fs, fs, seed * 57, Quad.Tint(255, (byte)(255 - 90 * p), (byte)(230 - 200 * Math.Min(1, p * 2)), fireAlpha * alpha));
         if (p < 0.2f)
         {
             float fl = unit * (0.8f + 2.5f * p);
-            Quad.Draw(puff, c, fl, fl, 0, Quad.Tint(255, 250, 220, (1 - p / 0.2f) * alpha));
+            Quad.Draw(Into, puff, c, fl, fl, 0, Quad.Tint(255, 250, 220, (1 - p / 0.2f) * alpha));
         }
         for (int i = 0; i < 8; i++)
         {
@@ -58,7 +61,7 @@ internal sealed class EffectDrawing(ArtLibrary art)
             float d = unit * (0.2f + 0.75f * grow);
             var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
             float s = unit * 0.09f;
-            Quad.Draw(puff, at, s, s, 0, Quad.Tint(255, 190, 80, (1 - Smooth(0.2f, 0.55f, p)) * alpha));
+            Quad.Draw(Into, puff, at, s, s, 0, Quad.Tint(255, 190, 80, (1 - Smooth(0.2f, 0.55f, p)) * alpha));
         }
     }
 
@@ -68,9 +71,9 @@ internal sealed class EffectDrawing(ArtLibrary art)
         var ring = art.Get(ArtNames.Ring).Texture;
         float grow = EaseOut(p);
         float rs = unit * (0.3f + 0.8f * grow);
-        Quad.Draw(ring, c, rs, rs * 0.85f, 0, Quad.Tint(240, 250, 255, 0.9f * (1 - p) * alpha));
+        Quad.Draw(Into, ring, c, rs, rs * 0.85f, 0, Quad.Tint(240, 250, 255, 0.9f * (1 - p) * alpha));
         float fs = unit * 0.55f * (1 - p * 0.6f);
-        Quad.Draw(puff, c, fs, fs * 0.8f, 0, Quad.Tint(255, 255, 255, 0.85f * (1 - p) * alpha));
+        Quad.Draw(Into, puff, c, fs, fs * 0.8f, 0, Quad.Tint(255, 255, 255, 0.85f * (1 - p) * alpha));
         for (int i = 0; i < 7; i++)
         {
             float a = seed + i * 0.9f;
@@ -78,7 +81,7 @@ internal sealed class EffectDrawing(ArtLibrary art)
             float up = unit * 0.5f * 4 * p * (1 - p);
             var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d * 0.6f - up);
             float s = unit * 0.1f * (1 - 0.5f * p);
-            Quad.Draw(puff, at, s, s, 0, Quad.Tint(230, 245, 255, (1 - p) * alpha));
+            Quad.Draw(Into, puff, at, s, s, 0, Quad.Tint(230, 245, 255, (1 - p) * alpha));
         }
     }
 
@@ -97,7 +100,7 @@ internal sealed class EffectDrawing(ArtLibrary art)
                 float t = i / 3f;
                 var at = c + dir * unit * (0.42f + 0.35f * t + 0.35f * EaseOut(p)) + new Vector2(0, -unit * 0.15f * p);
                 float s = unit * (0.22f + 0.35f * p) * (1 - 0.25f * t);
-                Quad.Draw(puff, at, s, s, 0, Quad.Tint(200, 196, 190, 0.6f * (1 - p) * Smooth(0, 0.1f, p + 0.02f) * alpha));
+                Quad.Draw(Into, puff, at, s, s, 0, Quad.Tint(200, 196, 190, 0.6f * (1 - p) * Smooth(0, 0.1f, p + 0.02f) * alpha));
             }
             if (p < 0.22f)
             {
@@ -105,7 +108,7 @@ internal sealed class EffectDrawing(ArtLibrary art)
                 float len = unit * (0.55f + 0.4f * p / 0.22f);
                 // The flash picture points right from its middle, so its centre sits half a length out along the shot.
                 var at = c + dir * (unit * 0.28f);
-                Quad.Draw(flash, at, len * 2, len * 2, deg, Quad.Tint(255, 255, 255, k * alpha));
+                Quad.Draw(Into, flash, at, len * 2, len * 2, deg, Quad.Tint(255, 255, 255, k * alpha));
             }
         }
     }
@@ -124,11 +127,11 @@ internal sealed class EffectDrawing(ArtLibrary art)
             {
                 var at = c + dir * unit * (0.08f + 0.12f * i) * (1 + p) + new Vector2(-dir.Y, dir.X) * side * unit * spread * 0.1f * i;
                 float s = unit * (0.14f + 0.06f * i + 0.12f * p);
-                Quad.Draw(puff, at, s * 1.4f, s * 0.8f, -(angle + side * 28), Quad.Tint(245, 252, 255, k * (1 - 0.2f * i)));
+                Quad.Draw(Into, puff, at, s * 1.4f, s * 0.8f, -(angle + side * 28), Quad.Tint(245, 252, 255, k * (1 - 0.2f * i)));
             }
         }
         float cs = unit * (0.22f + 0.2f * p);
-        Quad.Draw(puff, c, cs, cs, 0, Quad.Tint(245, 252, 255, k * 0.8f));
+        Quad.Draw(Into, puff, c, cs, cs, 0, Quad.Tint(245, 252, 255, k * 0.8f));
     }
 
     /// <summary>Where the step mark sorts: over the sea and the whirlpools, under wakes, wrecks, islands and pieces.</summary>
@@ -147,13 +150,13 @@ internal sealed class EffectDrawing(ArtLibrary art)
     /// drawn with shapes (not a picture), so it is sharp at every window size and reads on the
     /// sea's light and dark bands alike without hiding the water.
     /// </summary>
-    public static void StepMark(Vector2 c, float unit)
+    public static void StepMark(UiCommands into, Vector2 c, float unit)
     {
         float side = unit * (1 - 2 * StepMarkInset);
         var rect = new Raylib_cs.Rectangle(c.X - side / 2, c.Y - side / 2, side, side);
         float roundness = Math.Min(1, 2 * StepMarkCorner / (1 - 2 * StepMarkInset));
-        Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 8, StepMarkFill);
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, StepMarkLine, StepMarkEdge);
+        into.Rounded(rect, roundness, 8, StepMarkFill);
+        into.RoundedLines(rect, roundness, 8, StepMarkLine, StepMarkEdge);
     }
 
     private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);

@@ -39,9 +39,10 @@ internal struct UiCommand
 }
 
 /// <summary>
-/// A frame's widget draws, recorded in order, so that a frame that draws what the last one drew
-/// is known for one by comparing the records, and the picture can be reused. Tells the canvas
-/// rectangles the draws can touch. Grows only when a frame draws more than ever before.
+/// A frame's draws (the widgets', or the moving part of the world's), recorded in order, so that
+/// what changed since the last frame is found by comparing the records (<see cref="DirtyRegions"/>)
+/// and only that is drawn again. Tells the canvas rectangles each draw can touch. Grows only when
+/// a frame draws more than ever before.
 /// </summary>
 internal sealed class UiCommands
 {
@@ -98,6 +99,18 @@ internal sealed class UiCommands
         });
     }
 
+    /// <summary>
+    /// A whole texture centred on <paramref name="centre"/>, <paramref name="width"/> ×
+    /// <paramref name="height"/> canvas pixels, turned <paramref name="degrees"/> about its centre:
+    /// drawn exactly as Raylib draws it straight away with the centre as origin.
+    /// </summary>
+    public void Centred(Texture2D texture, Rectangle source, Vector2 centre, float width, float height, float degrees, Raylib_cs.Color color) =>
+        Add(new UiCommand
+        {
+            Op = UiOp.TurnedTexture, Texture = texture, Source = source, Rect = new Rectangle(centre.X, centre.Y, width, height),
+            Origin = new Vector2(width / 2, height / 2), P = degrees, Color = color,
+        });
+
     /// <summary>A glyph at (x, y) at a size (kept as the source's corner); its rectangle is what it may cover, a size round that point.</summary>
     public void Glyph(bool bold, int codepoint, float x, float y, float size, Raylib_cs.Color color) =>
         Add(new UiCommand
@@ -111,6 +124,65 @@ internal sealed class UiCommands
     public void ClipEnd() => Add(new UiCommand { Op = UiOp.ClipEnd });
 
     /// <summary>
+    /// The canvas rectangle draw <paramref name="i"/> can touch (a clip command's is its clip), or
+    /// an empty one when it draws nothing.
+    /// </summary>
+    public Rectangle Bounds(int i)
+    {
+        ref var c = ref commands[i];
+        if (c.Op is UiOp.ClipBegin) return c.Rect;
+        if (c.Op is UiOp.ClipEnd || c.Color.A == 0) return default;
+        if (c.Op == UiOp.TurnedTexture)
+        {
+            // At any angle it stays within its farthest corner's reach of the pivot.
+            var far = Vector2.Max(Vector2.Abs(c.Origin), Vector2.Abs(new Vector2(c.Rect.Width, c.Rect.Height) - c.Origin));
+            float reach = far.Length() + EdgeReach;
+            return new Rectangle(c.Rect.X - reach, c.Rect.Y - reach, 2 * reach, 2 * reach);
+        }
+        // Lines are drawn outside their rectangle.
+        float grow = EdgeReach + (c.Op == UiOp.RoundedLines ? c.Q : 0);
+        return new Rectangle(c.Rect.X - grow, c.Rect.Y - grow, c.Rect.Width + 2 * grow, c.Rect.Height + 2 * grow);
+    }
+
+    /// <summary>
+    /// Carries out the draws, in the current camera mode of <paramref name="scale"/> target pixels a
+    /// canvas pixel, their clips placed for a canvas at <paramref name="origin"/> and cut to
+    /// <paramref name="bounds"/> (target pixels, the scissor the caller keeps on) when given;
+    /// <paramref name="cull"/> (canvas pixels) skips the draws that cannot reach it.
+    /// </summary>
+    public void Replay(FontSet? fonts, float scale, (int X, int Y) origin, Rectangle? bounds, Rectangle? cull = null)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            ref var c = ref commands[i];
+            if (cull is { } k && c.Op is not (UiOp.ClipBegin or UiOp.ClipEnd) && !Overlap(Bounds(i), k)) continue;
+            switch (c.Op)
+            {
+                case UiOp.Rect: Raylib.DrawRectangleRec(c.Rect, c.Color); break;
+                case UiOp.Rounded: Raylib.DrawRectangleRounded(c.Rect, c.P, c.Count, c.Color); break;
+                case UiOp.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.P, c.Count, c.Q, c.Color); break;
+                case UiOp.Sector:
+                    float radius = c.Rect.Width / 2;
+                    Raylib.DrawCircleSector(new Vector2(c.Rect.X + radius, c.Rect.Y + radius), radius, c.P, c.Q, c.Count, c.Color);
+                    break;
+                case UiOp.Texture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
+                case UiOp.TurnedTexture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, c.Origin, c.P, c.Color); break;
+                case UiOp.Glyph:
+                    if (fonts is not null) Raylib.DrawTextCodepoint(fonts.Face(c.Q != 0), c.Count, new Vector2(c.Source.X, c.Source.Y), c.P, c.Color);
+                    break;
+                case UiOp.ClipBegin:
+                    var (x, y, w, h) = UiRenderer.ScissorOf(new UiRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), scale, origin, bounds);
+                    Raylib.BeginScissorMode(x, y, w, h);
+                    break;
+                case UiOp.ClipEnd:
+                    Raylib.EndScissorMode();
+                    if (bounds is { } b) Raylib.BeginScissorMode((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
     /// The canvas rectangles the draws can touch, overlapping ones merged, into
     /// <paramref name="regions"/> (cleared first): what a picture of them must hold.
     /// </summary>
@@ -121,16 +193,7 @@ internal sealed class UiCommands
         {
             ref var c = ref commands[i];
             if (c.Op is UiOp.ClipBegin or UiOp.ClipEnd || c.Color.A == 0) continue;
-            // Lines are drawn outside their rectangle.
-            float grow = EdgeReach + (c.Op == UiOp.RoundedLines ? c.Q : 0);
-            var r = new Rectangle(c.Rect.X - grow, c.Rect.Y - grow, c.Rect.Width + 2 * grow, c.Rect.Height + 2 * grow);
-            if (c.Op == UiOp.TurnedTexture)
-            {
-                // At any angle it stays within its farthest corner's reach of the pivot.
-                var far = Vector2.Max(c.Origin, new Vector2(c.Rect.Width, c.Rect.Height) - c.Origin);
-                float reach = far.Length() + EdgeReach;
-                r = new Rectangle(c.Rect.X - reach, c.Rect.Y - reach, 2 * reach, 2 * reach);
-            }
+            var r = Bounds(i);
             // Merged into the first it overlaps, then that one into any it now overlaps, until none do.
             int into = -1;
             for (int k = 0; k < regions.Count && into < 0; k++)
@@ -163,10 +226,10 @@ internal sealed class UiCommands
         commands[Count++] = c;
     }
 
-    private static bool Overlap(Rectangle a, Rectangle b) =>
+    internal static bool Overlap(Rectangle a, Rectangle b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    private static Rectangle Union(Rectangle a, Rectangle b)
+    internal static Rectangle Union(Rectangle a, Rectangle b)
     {
         float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
         float x1 = MathF.Max(a.X + a.Width, b.X + b.Width), y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);

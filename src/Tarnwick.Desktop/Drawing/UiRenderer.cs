@@ -13,21 +13,15 @@ namespace Tarnwick.Desktop.Drawing;
 /// buttons painted as rounded plates, other sprites from the art library), their fill amounts,
 /// and texts with their colour runs and outline. Works in canvas pixels like the board.
 /// <para>
-/// The draws are recorded first (<see cref="Prepare"/>). When a frame's widgets draw just what
-/// the frame before drew, they are drawn from a picture of them, made once on the second such
-/// frame: only the regions they cover, texel on pixel, premultiplied. A frame with nothing new in
-/// the widgets costs a few quads instead of every plate, icon and outlined glyph again.
+/// The draws are recorded first (<see cref="Prepare"/>), this frame's beside the last one's, so
+/// the frame can tell what changed (<see cref="DirtyRegions"/>) and draw again only there: a
+/// "+N" rising over the board costs its own rectangle, not every plate, icon and outlined glyph.
 /// </para>
 /// </summary>
 public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
 {
     private readonly List<UiDrawItem> items = new(128);
-    private readonly List<Rectangle> regions = new(16);
     private UiCommands recorded = new(), previous = new();
-    private RenderTexture2D picture;
-    private bool pictureLoaded, pictureValid, fromPicture;
-    private int width, height;
-    private float pictureScale = float.NaN;
 
     /// <summary>Canvas pixels to target pixels: the scissor works in the latter.</summary>
     public float CanvasScale { get; set; } = 1f;
@@ -41,42 +35,27 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
     /// </summary>
     public Rectangle? Bounds { get; set; }
 
-    /// <summary>Times the picture of the widgets was made, for tests and the profile.</summary>
-    internal int PicturesMade { get; private set; }
+    /// <summary>This frame's draws, as <see cref="Prepare"/> recorded them.</summary>
+    internal UiCommands Recorded => recorded;
 
-    /// <summary>Whether the frame is drawn from the picture.</summary>
-    internal bool FromPicture => fromPicture;
+    /// <summary>The frame before's draws.</summary>
+    internal UiCommands Previous => previous;
 
-    /// <summary>
-    /// Records the frame's widget draws for a canvas of <paramref name="w"/> × <paramref name="h"/>
-    /// target pixels at <see cref="CanvasScale"/> and, once they have settled, makes their picture.
-    /// Draws into a picture of its own, so call it before the target is begun; then <see cref="Draw"/>.
-    /// </summary>
+    internal FontSet Fonts => fonts;
+
+    /// <summary>Records the frame's widget draws, keeping the last frame's beside them; then <see cref="Draw"/>.</summary>
     public void Prepare(World world, int w, int h)
     {
         (recorded, previous) = (previous, recorded);
         recorded.Clear();
         Record(world);
-        if (!pictureLoaded || w != width || h != height) Resize(w, h);
-        bool same = recorded.SameAs(previous) && pictureScale == CanvasScale;
-        pictureScale = CanvasScale;
-        if (!same) pictureValid = false;
-        // The second frame of a look makes its picture: a look that changes every frame never does.
-        else if (!pictureValid) MakePicture();
-        fromPicture = pictureValid;
     }
 
     /// <summary>Draws what <see cref="Prepare"/> recorded, inside the canvas's camera mode.</summary>
-    public void Draw()
-    {
-        if (fromPicture) DrawPicture();
-        else Replay(Origin, Bounds);
-    }
+    public void Draw() => recorded.Replay(fonts, CanvasScale, Origin, Bounds);
 
     public void Dispose()
     {
-        if (pictureLoaded) Raylib.UnloadRenderTexture(picture);
-        pictureLoaded = pictureValid = false;
     }
 
     private void Record(World world)
@@ -96,91 +75,6 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
         }
         items.Clear();
         DrawToast(world);
-    }
-
-    private void Resize(int w, int h)
-    {
-        if (pictureLoaded) Raylib.UnloadRenderTexture(picture);
-        picture = Host.CanvasTarget.Load(w, h);
-        // Texel on pixel: point sampling gives the very texels back.
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
-        (width, height) = (w, h);
-        pictureLoaded = true;
-        pictureValid = false;
-    }
-
-    /// <summary>Draws the recorded widgets into the picture over nothing, and notes the regions they touch.</summary>
-    private void MakePicture()
-    {
-        Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        // The canvas's blending: over a clear picture it leaves colour premultiplied by coverage.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, CanvasScale));
-        Replay((0, 0), null);
-        Raylib.EndMode2D();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        recorded.Regions(regions);
-        pictureValid = true;
-        PicturesMade++;
-    }
-
-    /// <summary>The picture's regions over the target, premultiplied: what the widgets' own draws would have left there.</summary>
-    private void DrawPicture()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        var tex = picture.Texture;
-        for (int i = 0; i < regions.Count; i++)
-        {
-            var r = regions[i];
-            int x0 = Math.Clamp((int)MathF.Floor(r.X * pictureScale), 0, width), y0 = Math.Clamp((int)MathF.Floor(r.Y * pictureScale), 0, height);
-            int x1 = Math.Clamp((int)MathF.Ceiling((r.X + r.Width) * pictureScale), 0, width);
-            int y1 = Math.Clamp((int)MathF.Ceiling((r.Y + r.Height) * pictureScale), 0, height);
-            if (x1 <= x0 || y1 <= y0) continue;
-            // Render textures are stored bottom row first. Whole target pixels, given in canvas
-            // ones for the camera: the picture lies texel on pixel.
-            var source = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
-            float k = 1 / pictureScale;
-            Raylib.DrawTexturePro(tex, source, new Rectangle(x0 * k, y0 * k, (x1 - x0) * k, (y1 - y0) * k), Vector2.Zero, 0, RColor.White);
-        }
-        Rlgl.DrawRenderBatchActive();
-        // Back to the canvas's blending for whatever is drawn after.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-    }
-
-    /// <summary>Carries out the recorded draws, their clips placed for a canvas at <paramref name="origin"/> within <paramref name="bounds"/>.</summary>
-    private void Replay((int X, int Y) origin, Rectangle? bounds)
-    {
-        for (int i = 0; i < recorded.Count; i++)
-        {
-            ref var c = ref recorded[i];
-            switch (c.Op)
-            {
-                case UiOp.Rect: Raylib.DrawRectangleRec(c.Rect, c.Color); break;
-                case UiOp.Rounded: Raylib.DrawRectangleRounded(c.Rect, c.P, c.Count, c.Color); break;
-                case UiOp.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.P, c.Count, c.Q, c.Color); break;
-                case UiOp.Sector:
-                    float radius = c.Rect.Width / 2;
-                    Raylib.DrawCircleSector(new Vector2(c.Rect.X + radius, c.Rect.Y + radius), radius, c.P, c.Q, c.Count, c.Color);
-                    break;
-                case UiOp.Texture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
-                case UiOp.TurnedTexture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, c.Origin, c.P, c.Color); break;
-                case UiOp.Glyph: Raylib.DrawTextCodepoint(fonts.Face(c.Q != 0), c.Count, new Vector2(c.Source.X, c.Source.Y), c.P, c.Color); break;
-                case UiOp.ClipBegin:
-                    var (x, y, w, h) = ScissorOf(new UiRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), CanvasScale, origin, bounds);
-                    Raylib.BeginScissorMode(x, y, w, h);
-                    break;
-                case UiOp.ClipEnd:
-                    Raylib.EndScissorMode();
-                    if (bounds is { } b) Raylib.BeginScissorMode((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
-                    break;
-            }
-        }
     }
 
     /// <summary>A widget's clip (canvas pixels) as a scissor in target pixels, cut to <paramref name="bounds"/> when there are any.</summary>

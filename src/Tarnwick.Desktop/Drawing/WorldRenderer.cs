@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.scenes;
 
@@ -50,7 +51,13 @@ public sealed class WorldRenderer : IDisposable
     private double ambient;
     private float dt;
     private int frames;
-    private bool prepared;
+    // The draws over the still run, this frame's and the last one's; where they go while recording.
+    private UiCommands recorded = new(), previous = new();
+    private UiCommands? into;
+    // The sea's clock, and the scrolling texture it follows with its offset when last read.
+    private double seaTime;
+    private Scrolling? scroll, seaScroll;
+    private float seaOffset;
 
     public WorldRenderer(ArtLibrary art)
     {
@@ -77,10 +84,12 @@ public sealed class WorldRenderer : IDisposable
     internal (int Compositions, int SeaPaintings) BackgroundWork => (background.Compositions, background.SeaPaintings);
 
     /// <summary>
-    /// Gets the frame ready: advances the clocks, lists what to draw and brings the background
-    /// up to date for a target of <paramref name="width"/> × <paramref name="height"/> pixels on
-    /// which a canvas pixel is <paramref name="scale"/> pixels. Draws into pictures of its own, so
-    /// call it before the target is begun; then <see cref="DrawBackground"/> and <see cref="Draw"/>.
+    /// Gets the frame ready: advances the clocks, lists what to draw, brings the background up to
+    /// date for a target of <paramref name="width"/> × <paramref name="height"/> pixels on which a
+    /// canvas pixel is <paramref name="scale"/> pixels, and records the rest of the frame's draws
+    /// (<see cref="Recorded"/>, beside the last frame's). Draws into pictures of its own, so call
+    /// it before the target is begun; then <see cref="DrawBackground"/> and <see cref="Draw"/>, or
+    /// the frame's own drawing of the parts that changed.
     /// </summary>
     public void Prepare(World world, double realTime, int width, int height, float scale)
     {
@@ -90,20 +99,74 @@ public sealed class WorldRenderer : IDisposable
         camera = world.Camera;
         stepMark = StepMark(world);
 
+        scroll = null;
         Collect(world);
+        AdvanceSea();
         list.Sort();
         if (StillChanged(world.Camera)) background.Invalidate();
-        background.Prepare(width, height, scale, ambient, AmbientMotion == 0, composeStill);
-        prepared = true;
+        BackgroundChanged.Clear();
+        BackgroundRedone = background.Prepare(width, height, scale, seaTime, composeStill, BackgroundChanged);
+        Record();
     }
+
+    /// <summary>Rows of the background made anew this frame (target pixels), when it was not made whole.</summary>
+    internal List<Raylib_cs.Rectangle> BackgroundChanged { get; } = new(4);
+
+    /// <summary>The background was made whole this frame: every pixel may have changed.</summary>
+    internal bool BackgroundRedone { get; private set; }
+
+    /// <summary>This frame's draws over the background, as <see cref="Prepare"/> recorded them.</summary>
+    internal UiCommands Recorded => recorded;
+
+    /// <summary>The frame before's.</summary>
+    internal UiCommands Previous => previous;
+
+    /// <summary>The background's picture (target pixels, bottom row first), for the frame to copy from.</summary>
+    internal Raylib_cs.Texture2D BackgroundTexture => background.Texture;
+
+    /// <summary>Seconds the sea has drifted: the play scene's <see cref="Scrolling"/> sets the pace where there is one.</summary>
+    internal double SeaTime => seaTime;
 
     /// <summary>Draws the background opaque with its top left at (<paramref name="x"/>, <paramref name="y"/>) target pixels; outside any camera mode.</summary>
     public void DrawBackground(int x, int y) => background.Draw(x, y);
 
-    /// <summary>Draws the rest of the frame <see cref="Prepare"/> listed, in canvas pixels (720 × 1280); call inside the canvas's camera mode.</summary>
-    public void Draw()
+    /// <summary>Draws the rest of the frame <see cref="Prepare"/> recorded, in canvas pixels (720 × 1280); call inside the canvas's camera mode.</summary>
+    public void Draw() => recorded.Replay(null, 1, (0, 0), null);
+
+    /// <summary>
+    /// The sea drifts by the scene's scrolling texture: what its offset moved since the last frame,
+    /// a whole texture being the sea's whole cycle, at the pace of the ambient motion (so it
+    /// stands at rest and picks up without a jump). A scene without one drifts it by real time.
+    /// </summary>
+    private void AdvanceSea()
     {
-        if (!prepared || camera is null) return;
+        if (scroll?.rd is not { } rd)
+        {
+            seaScroll = null;
+            seaTime += dt * AmbientMotion;
+            return;
+        }
+        float offset = rd.TextureOffset.X;
+        if (!ReferenceEquals(scroll, seaScroll)) (seaScroll, seaOffset) = (scroll, offset);
+        // The offset falls as the sea drifts on, and wraps by whole textures.
+        double moved = seaOffset - offset;
+        moved -= Math.Round(moved);
+        seaOffset = offset;
+        seaTime += Math.Clamp(moved * SeaDrawing.Cycle, 0, MaxStep) * AmbientMotion;
+    }
+
+    /// <summary>Records the frame's draws over the still run, the step mark among them at its order.</summary>
+    private void Record()
+    {
+        (recorded, previous) = (previous, recorded);
+        recorded.Clear();
+        if (camera is null)
+        {
+            list.Clear();
+            return;
+        }
+        into = recorded;
+        effects.Into = recorded;
         float t = PoseTime;
         bool marked = stepMark is null;
         for (int i = stillCount; i < list.Count; i++)
@@ -112,8 +175,9 @@ public sealed class WorldRenderer : IDisposable
             DrawItem(camera, ref list[i], t);
         }
         if (!marked) DrawStepMark(camera);
+        into = null;
+        effects.Into = null;
         list.Clear();
-        prepared = false;
         if (++frames % SweepFrames == 0) headings.Forget(gone);
     }
 
@@ -125,7 +189,7 @@ public sealed class WorldRenderer : IDisposable
 
     private bool DrawStepMark(Camera cam)
     {
-        EffectDrawing.StepMark(cam.WorldToScreen(stepMark!.Value), cam.PixelsPerUnit);
+        EffectDrawing.StepMark(recorded, cam.WorldToScreen(stepMark!.Value), cam.PixelsPerUnit);
         return true;
     }
 
@@ -146,6 +210,7 @@ public sealed class WorldRenderer : IDisposable
             if (!o.ActiveInHierarchy) continue;
             var renderer = o.GetBehaviour<SpriteRenderer>();
             if (renderer is not null && (!renderer.Visible || !renderer.Enabled)) continue;
+            if (renderer is { Sprite.Length: 0 } && scroll is null) scroll = o.GetBehaviour<Scrolling>();
             var effect = o.GetBehaviour<EffectMarker>();
             if (effect is not null) list.Add(o, renderer, effect, renderer?.Order ?? EffectDrawing.OrderOf(effect.Kind));
             else if (renderer is not null && renderer.Sprite.Length > 0) list.Add(o, renderer, null, renderer.Order);
@@ -225,7 +290,7 @@ public sealed class WorldRenderer : IDisposable
                 var (s, spin, whirl) = ShipPose.Escape(outwards, skeleton.Phase);
                 float ws = cam.PixelsPerUnit * 1.15f * whirl * MathF.Abs(scale.X);
                 float turn = (float)(lastTime % PoseWrap) * EscapeWhirlDegreesPerSecond % 360;
-                Quad.Draw(art.Resolve(SpriteNames.Hole).Texture, at, ws, ws, turn, Quad.Tint(255, 255, 255, whirl));
+                Quad.Draw(into, art.Resolve(SpriteNames.Hole).Texture, at, ws, ws, turn, Quad.Tint(255, 255, 255, whirl));
                 w *= s; h *= s;
                 degrees += spin;
             }
@@ -242,12 +307,12 @@ public sealed class WorldRenderer : IDisposable
         if ((motion & Motion.Sway) != 0 && tint.A == 255)
         {
             var (even, odd, reach) = ShipPose.Tentacles(t, phase);
-            Quad.Draw(art.Get(ArtNames.MonsterArmsEven).Texture, at, w * reach, h * reach, degrees + even, tint);
-            Quad.Draw(art.Get(ArtNames.MonsterArmsOdd).Texture, at, w * (2 - reach), h * (2 - reach), degrees + odd, tint);
-            Quad.Draw(art.Get(ArtNames.MonsterBody).Texture, at, w, h, degrees, tint);
+            Quad.Draw(into, art.Get(ArtNames.MonsterArmsEven).Texture, at, w * reach, h * reach, degrees + even, tint);
+            Quad.Draw(into, art.Get(ArtNames.MonsterArmsOdd).Texture, at, w * (2 - reach), h * (2 - reach), degrees + odd, tint);
+            Quad.Draw(into, art.Get(ArtNames.MonsterBody).Texture, at, w, h, degrees, tint);
             return;
         }
-        Quad.Draw(picture.Texture, at, w, h, degrees, tint);
+        Quad.Draw(into, picture.Texture, at, w, h, degrees, tint);
         if ((motion & Motion.Flicker) != 0) DrawFire(at, w, h, degrees, renderer.Color.A, t, phase, cam.PixelsPerUnit);
     }
 
@@ -257,7 +322,7 @@ public sealed class WorldRenderer : IDisposable
         var fire = art.Get(ArtNames.WreckFire).Texture;
         float fx = 1 + 0.05f * MathF.Sin(t * 13 + phase), fy = 1 + 0.09f * MathF.Sin(t * 9.3f + phase * 2);
         float flicker = 0.82f + 0.18f * MathF.Sin(t * 17 + phase * 3);
-        Quad.Draw(fire, at, w * fx, h * fy, degrees, Quad.Tint(255, 255, 255, flicker * alpha));
+        Quad.Draw(into, fire, at, w * fx, h * fy, degrees, Quad.Tint(255, 255, 255, flicker * alpha));
         var puff = art.Get(ArtNames.Puff).Texture;
         for (int i = 0; i < 3; i++)
         {
@@ -265,7 +330,7 @@ public sealed class WorldRenderer : IDisposable
             var p = at + new Vector2(unit * (0.12f * MathF.Sin(life * 4 + phase) + 0.1f * life), -unit * (0.1f + 0.75f * life));
             float s = unit * (0.22f + 0.4f * life);
             float k = 0.45f * MathF.Sin(life * MathF.PI) * alpha;
-            Quad.Draw(puff, p, s, s, 0, Quad.Tint(80, 74, 70, k));
+            Quad.Draw(into, puff, p, s, s, 0, Quad.Tint(80, 74, 70, k));
         }
     }
 

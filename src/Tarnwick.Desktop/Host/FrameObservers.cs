@@ -77,7 +77,7 @@ internal sealed class ProfileObserver(FrameProfiler profiler, string path) : IFr
 }
 
 /// <summary>--screenshot: the last frame's very pixels, read before they are presented, written at the end of the run.</summary>
-internal sealed class ScreenshotObserver(string path) : IFrameObserver
+internal sealed class ScreenshotObserver(string path, Func<Image> windowPicture) : IFrameObserver
 {
     private Image? lastShot;
 
@@ -87,7 +87,7 @@ internal sealed class ScreenshotObserver(string path) : IFrameObserver
     {
         if (!frame.Last) return;
         if (lastShot is Image old) Raylib.UnloadImage(old);
-        lastShot = Screenshot.FromWindow();
+        lastShot = windowPicture();
     }
 
     /// <summary>

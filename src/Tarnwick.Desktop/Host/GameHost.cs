@@ -21,6 +21,9 @@ namespace Tarnwick.Desktop.Host;
 /// </summary>
 public sealed class GameHost
 {
+    /// <summary>The environment switch that draws and presents every frame whole: the reference the partial frames are checked against.</summary>
+    internal const string FullRedrawVariable = "TARNWICK_FULL_REDRAW";
+
     /// <summary>The colour of the letterbox bars.</summary>
     public static readonly Color BarColour = new(12, 14, 20, 255);
 
@@ -126,7 +129,11 @@ public sealed class GameHost
         if (transitions.Problem is { } shaderProblem) log.Warning(shaderProblem);
         // Before the first frame, when the transition checks for its shader.
         world.Shaders.Report(TransitionDrawing.ShaderName, transitions.Compiled);
-        var frame = loaded.Push(new FrameDrawing(renderer, ui, transitions, input));
+        var partial = PartialPresent.Open(out string noPartial);
+        bool alwaysWhole = Environment.GetEnvironmentVariable(FullRedrawVariable) is "1";
+        log.Info(alwaysWhole ? $"every frame drawn whole ({FullRedrawVariable})"
+            : partial is not null ? "frames drawn and presented where they change" : $"frames drawn where they change, presented whole ({noPartial})");
+        var frame = loaded.Push(new FrameDrawing(renderer, ui, transitions, input, alwaysWhole ? null : partial, alwaysWhole));
 
         // The clips are made once the first frame is up (see AfterFirstFrame); the output takes
         // each as it arrives. With no device, none would ever be heard, so none are made.
@@ -185,7 +192,7 @@ public sealed class GameHost
         var clock = new FrameClock();
         var firstFrame = new FirstFrameObserver(log, SinceProcessStart, windowOpenMs, loadedMs, () => AfterFirstFrame(game));
         var profile = options.ProfilePath is { } profilePath ? new ProfileObserver(new FrameProfiler(options.Frames ?? 36_000), profilePath) : null;
-        var shot = options.ScreenshotPath is { } shotPath ? new ScreenshotObserver(shotPath) : null;
+        var shot = options.ScreenshotPath is { } shotPath ? new ScreenshotObserver(shotPath, frame.WindowPicture) : null;
         // In this order: the profile's times hold only the frame's own work, the first frame is told before the window is minimized.
         IFrameObserver[] observers = [.. Some(profile), window, .. Some(shot), firstFrame, .. Some(options.StartMinimized ? new MinimizeObserver(log) : null)];
         int frames = 0;
@@ -201,6 +208,7 @@ public sealed class GameHost
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             bool windowEvent = watch.Changed(shown, exposed);
             if (shown) frame.Fit();
+            if (windowEvent) frame.Invalidate();
             foreach (var o in observers) o.FrameBegins();
 
             // Clamp: the time since the last tick, at most FrameClock.MaxDelta.
@@ -226,7 +234,7 @@ public sealed class GameHost
                 frame.Draw(world, now);
                 foreach (var o in observers) o.Drawn(facts);
                 // Present.
-                FrameDrawing.Present();
+                frame.Present();
             }
             facts = facts with { Drawn = draw };
             foreach (var o in observers) o.FrameEnded(facts);

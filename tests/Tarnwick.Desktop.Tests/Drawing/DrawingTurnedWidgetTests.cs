@@ -59,22 +59,6 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
     }
 
     [WindowFact]
-    public void A_turned_picture_drawn_from_the_widgets_picture_keeps_its_corners()
-    {
-        var (world, o) = One(new Picture("Spyglass") { Sprite = "item_range", Offset = Pivot - new Vector2(360, 640), Size = new(300, 300) });
-        // At 45 degrees its corners reach past the box it has unturned.
-        o.Transform.Rotation = 45;
-        var ui = frames.Ui();
-        var target = frames.Target();
-
-        var drawn = WidgetFrames.Frame(ui, world, target);
-        var fromPicture = WidgetFrames.Frame(ui, world, target);
-
-        Assert.True(ui.FromPicture);
-        Assert.True(Largest(drawn, fromPicture) <= Rounding, "the picture of the widgets lost part of the turned one");
-    }
-
-    [WindowFact]
     public void A_focused_picture_button_shows_the_focus_ring_round_it()
     {
         var (world, o) = One(new PictureButton("Switch") { Sprite = "switch_on", Offset = Pivot - new Vector2(360, 640), Size = new(140, 70) });
