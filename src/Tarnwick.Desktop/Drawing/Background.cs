@@ -45,6 +45,9 @@ internal sealed class Background(SeaDrawing sea) : IDisposable
     /// <summary>Bands of the sea painted (a whole texture counts once).</summary>
     public int SeaPaintings { get; private set; }
 
+    /// <summary>Rows of the texture painted anew in bands, for tests and the profile.</summary>
+    public long RowsPainted { get; private set; }
+
     /// <summary>The texture (target pixels, bottom row first).</summary>
     public Texture2D Texture => texture.Texture;
 
@@ -84,6 +87,7 @@ internal sealed class Background(SeaDrawing sea) : IDisposable
             SeaPaintings++;
             Compose(cursor, n, composeStill);
             changed.Add(new Rectangle(0, cursor, width, n));
+            RowsPainted += n;
             cursor = (cursor + n) % height;
             rows -= n;
         }

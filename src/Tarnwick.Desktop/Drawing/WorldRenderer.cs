@@ -83,6 +83,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Times the background was composed and the sea painted, for tests and the profile.</summary>
     internal (int Compositions, int SeaPaintings) BackgroundWork => (background.Compositions, background.SeaPaintings);
 
+    /// <summary>Rows of the background painted anew in bands as the sea moved on.</summary>
+    internal long BackgroundRows => background.RowsPainted;
+
     /// <summary>
     /// Gets the frame ready: advances the clocks, lists what to draw, brings the background up to
     /// date for a target of <paramref name="width"/> × <paramref name="height"/> pixels on which a

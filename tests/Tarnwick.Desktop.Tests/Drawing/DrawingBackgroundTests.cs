@@ -91,28 +91,32 @@ public sealed class DrawingBackgroundTests(GlScene scene) : IClassFixture<GlScen
     }
 
     [WindowTheory]
-    [InlineData(1f, 15)]
-    [InlineData(0.5f, 7)]
-    [InlineData(0f, 0)]
-    public void The_sea_moves_on_fifteen_times_a_second_of_ambient_time_one_stage_a_frame(float level, int steps)
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void The_sea_is_painted_anew_a_band_a_frame_every_row_six_times_a_second_of_ambient_time(float level)
     {
         var world = Board();
         var renderer = Renderer();
         renderer.AmbientMotion = level;
         var target = Target(Width, Height);
         Frame(renderer, world, target, 0);
-        var (composed, painted) = renderer.BackgroundWork;
-        int before = composed;
+        int composed = renderer.BackgroundWork.Compositions;
+        long rows = renderer.BackgroundRows;
         for (int f = 1; f <= 60; f++)
         {
+            // The sea's scrolling texture moves on with the world.
+            world.Tick(1 / 60f);
             Frame(renderer, world, target, f / 60.0);
-            var work = renderer.BackgroundWork;
-            int stages = work.Compositions - composed + work.SeaPaintings - painted;
-            Assert.True(stages <= 1, $"frame {f} did {stages} stages of the background");
-            (composed, painted) = work;
+            long band = renderer.BackgroundRows - rows;
+            rows = renderer.BackgroundRows;
+            // A frame pays for its share of rows, never for the whole sea.
+            Assert.True(band <= Height / 4, $"frame {f} painted {band} rows of {Height}");
         }
-        // A step is made ahead, so a run may hold one more than the steps it showed.
-        Assert.InRange(composed - before, steps, steps + 1);
+        Assert.Equal(composed, renderer.BackgroundWork.Compositions);
+        double expected = Background.RefreshesPerSecond * level * Height;
+        // What is owed short of a band is painted later.
+        Assert.InRange(rows, expected - 16 - 1, expected + 1);
     }
 
     [WindowFact]
