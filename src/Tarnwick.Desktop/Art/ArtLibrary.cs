@@ -31,11 +31,28 @@ public sealed unsafe class ArtLibrary : IDisposable
     ];
 
     /// <summary>Every picture painted: the transition masks (started first, being among the larger ones), then the sprites and the renderer's own.</summary>
-    private static readonly (string Name, Func<Painter> Paint, float Extent, bool Tiles, bool Magnified)[] Painted =
-        [.. Pictures.Masks.Select(m => (m.Name, m.Paint, m.Extent, m.Tiles, true)), .. Pictures.All.Select(p => (p.Name, p.Paint, p.Extent, p.Tiles, false))];
+    /// <remarks>Built by plain loops: this runs on the way to the first frame, where every generic LINQ shape is another method for the JIT.</remarks>
+    private static readonly (string Name, Func<Painter> Paint, float Extent, bool Tiles, bool Magnified)[] Painted = ListPainted();
 
     /// <summary>Where each picture sits in <see cref="Painted"/>, by name.</summary>
-    private static readonly Dictionary<string, int> Index = Enumerable.Range(0, Painted.Length).ToDictionary(i => Painted[i].Name, StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> Index = IndexPainted();
+
+    private static (string, Func<Painter>, float, bool, bool)[] ListPainted()
+    {
+        var masks = Pictures.Masks;
+        var all = Pictures.All;
+        var list = new (string, Func<Painter>, float, bool, bool)[masks.Length + all.Length];
+        for (int i = 0; i < masks.Length; i++) list[i] = (masks[i].Name, masks[i].Paint, masks[i].Extent, masks[i].Tiles, true);
+        for (int i = 0; i < all.Length; i++) list[masks.Length + i] = (all[i].Name, all[i].Paint, all[i].Extent, all[i].Tiles, false);
+        return list;
+    }
+
+    private static Dictionary<string, int> IndexPainted()
+    {
+        var index = new Dictionary<string, int>(Painted.Length, StringComparer.Ordinal);
+        for (int i = 0; i < Painted.Length; i++) index[Painted[i].Name] = i;
+        return index;
+    }
 
     /// <summary>Where the library reports what it did and what it lacks (the host's log).</summary>
     public Action<string>? Log { get; set; }
@@ -84,7 +101,16 @@ public sealed unsafe class ArtLibrary : IDisposable
     }
 
     /// <summary>The name of every picture painted, in the order <see cref="PaintedPixels"/> and <see cref="UsePainted"/> hold them.</summary>
-    internal static IEnumerable<string> PictureNames => Painted.Select(p => p.Name);
+    internal static IReadOnlyList<string> PictureNames => Names;
+
+    private static readonly string[] Names = NamesOfPainted();
+
+    private static string[] NamesOfPainted()
+    {
+        var names = new string[Painted.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = Painted[i].Name;
+        return names;
+    }
 
     /// <summary>What <see cref="Paint"/> made and <see cref="Load"/> has not yet uploaded, for a cache to keep; null otherwise.</summary>
     internal (int Width, int Height, nint Rgba, int Levels)[]? PaintedPixels => painted;
