@@ -154,14 +154,14 @@ public sealed unsafe class ArtLibrary : IDisposable
         Log?.Invoke($"Art: {all.Length} pictures ready in {LoadTime.TotalMilliseconds:F0} ms ({paintTime.TotalMilliseconds:F0} ms painting), each uploaded when first drawn or after the first frame.");
     }
 
-    /// <summary>Uploads one picture not asked for yet; false once every picture is uploaded.</summary>
+    /// <summary>Uploads one picture not asked for yet; false when none was left.</summary>
     public bool UploadNext()
     {
         while (waiting.TryPop(out int i))
         {
             if (painted is null || painted[i].Rgba == 0) continue;
             UploadAt(i);
-            return waiting.Count > 0;
+            return true;
         }
         return false;
     }

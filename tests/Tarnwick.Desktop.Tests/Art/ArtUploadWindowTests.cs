@@ -65,7 +65,7 @@ public class ArtUploadWindowTests
                 int more = 0;
                 while (art.UploadNext()) more++;
                 Assert.Equal(ArtLibrary.PictureCount, art.UploadedCount);
-                Assert.Equal(ArtLibrary.PictureCount - first - 1, more);
+                Assert.Equal(ArtLibrary.PictureCount - first, more);
                 Assert.False(art.UploadNext());
             }
         }
