@@ -16,6 +16,15 @@ public static partial class HostBench
 {
     private const double FirstFrameAim = 1.15, PeakAim = 1.2, UpdateAimMs = 0.2, RestCpuAim = 10;
 
+    // Play against the bare window: CPU, ambient CPU and the memory after minutes of play.
+    private const double PlayCpuAim = 1.5, AmbientAim = 0.5, PlayRssAim = 1.25;
+
+    // The play run: a move or a shot at this steady pace, as a player who thinks a little plays.
+    private const double PlaySeconds = 0.7;
+
+    // How often the play run's memory is read from /proc.
+    private static readonly TimeSpan RssEvery = TimeSpan.FromSeconds(2);
+
     /// <summary>A frame of 60 a second, and the frames a second that meet it.</summary>
     private const double FrameBudgetMs = 1000.0 / 60, FpsAim = 58;
 
@@ -57,6 +66,7 @@ public static partial class HostBench
         string? bareJit = Built("--bare-jit", "bench/Tarnwick.BareWindow/bin/Release/net10.0/BareWindow");
         string? bareAot = Built("--bare-aot", "bench/Tarnwick.BareWindow/bin/Release/net10.0/linux-x64/publish/BareWindow");
         int runs = int.TryParse(Option(args, "--runs"), CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 9;
+        double minutes = double.TryParse(Option(args, "--minutes"), CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 1;
         string? against = Option(args, "--against");
         if (against is not null && (jit is null || !File.Exists(jit) || !File.Exists(against)))
         {
@@ -75,9 +85,10 @@ public static partial class HostBench
             // One cache folder for the build's runs, the bare window's too: Mesa keeps its compiled
             // shaders there and the game its painted pictures, so both start warm after their first run.
             using var cache = new Scratch();
-            Measure(name, Path.GetFullPath(game), Path.GetFullPath(bare), runs, cache.Path, args.Contains("--rates"));
+            Measure(name, Path.GetFullPath(game), Path.GetFullPath(bare), runs, cache.Path, args.Contains("--rates"), minutes);
             measured++;
         }
+        PrintTable(minutes);
         if (against is not null)
         {
             // In the same run, so the build before a change is measured on the same machine as the rest.
@@ -88,7 +99,7 @@ public static partial class HostBench
         return measured > 0 ? 0 : 1;
     }
 
-    private static void Measure(string build, string game, string bare, int runs, string cache, bool rates)
+    private static void Measure(string build, string game, string bare, int runs, string cache, bool rates, double minutes)
     {
         Console.WriteLine($"== {build}\n   game: {game}\n   bare Raylib-cs window: {bare}\n   XDG_CACHE_HOME={cache} for both");
         var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
@@ -111,6 +122,7 @@ public static partial class HostBench
         Console.WriteLine($"      bare {b:F0} ms (all: {Join(bares)})\n      $ {bareCmd}");
         Console.WriteLine($"      game {g:F0} ms (all: {Join(games)})\n      $ {gameCmd}");
         Report("first frame, game / bare", $"{g / b:F2}", $"aim <= {FirstFrameAim}", g / b <= FirstFrameAim, "as above");
+        Row(build, "first frame", $"{g:F0} ms", $"{b:F0} ms", g / b, $"<= {FirstFrameAim}");
         Console.WriteLine($"      the build's first start, its pictures painted and cached: {cold:F0} ms\n      $ {coldCmd}");
 
         // Idle: level 3 shown, nobody touching it; the bare window drawing at 60 a second beside it.
@@ -121,8 +133,11 @@ public static partial class HostBench
         Console.WriteLine($"  CPU idling, % of a core (level 3, nobody touching it):");
         Console.WriteLine($"      bare window drawing 60 frames a second: {bareCpu:F1} %\n      $ {bareIdleCmd}");
         if (idle.Span("ambient") is { } ambient)
+        {
+            Row(build, $"CPU with ambient motion only ({ambient.DrawnPerSecond:F0} fps; bare at 60)", $"{ambient.CpuPercent:F1} %", $"{bareCpu:F1} %", ambient.CpuPercent / bareCpu, $"<= {AmbientAim}");
             Report($"game with ambient motion only ({ambient.Seconds:F1} s, {ambient.DrawnPerSecond:F1} frames a second drawn)", $"{ambient.CpuPercent:F1} %",
-                $"bare x {ambient.CpuPercent / bareCpu:F2}", true, idleCmd);
+                $"bare x {ambient.CpuPercent / bareCpu:F2} (aim <= {AmbientAim})", ambient.CpuPercent / bareCpu <= AmbientAim, idleCmd);
+        }
         if (idle.Span("rest") is { } rest)
             Report($"game at rest ({rest.Seconds:F1} s, {rest.DrawnPerSecond:F1} frames a second drawn)", $"{rest.CpuPercent:F1} %",
                 $"aim <= {RestCpuAim} % and below the bare window's {bareCpu:F1} %", rest.CpuPercent <= RestCpuAim && rest.CpuPercent < bareCpu, idleCmd);
@@ -137,6 +152,7 @@ public static partial class HostBench
         Console.WriteLine($"      bare {bareIdle.PeakMb:F1} MB\n      $ {bareIdleCmd}");
         Console.WriteLine($"      game {steady.PeakMb:F1} MB\n      $ {steadyCmd}");
         Report("peak working set, game / bare", $"{steady.PeakMb / bareIdle.PeakMb:F2}", $"aim <= {PeakAim}", steady.PeakMb / bareIdle.PeakMb <= PeakAim, "as above");
+        Row(build, $"peak RSS, first {SteadyFrames / 60} s", $"{steady.PeakMb:F0} MB", $"{bareIdle.PeakMb:F0} MB", steady.PeakMb / bareIdle.PeakMb, $"<= {PeakAim}");
         Report("update per frame (median)", $"{steady.UpdateMs:F4} ms", $"aim < {UpdateAimMs} ms", steady.UpdateMs < UpdateAimMs, steadyCmd);
         Report($"managed bytes allocated per frame (median; max {steady.MaxBytes}, total {steady.TotalBytes} over frames {SkipFrames}-{SteadyFrames}; "
             + $"{steady.PausedFrames} frames a collection paused left out)", $"{steady.MedianBytes} B", "aim 0", steady.TotalBytes == 0, steadyCmd);
@@ -149,6 +165,8 @@ public static partial class HostBench
             Report("CPU during turns", $"{tp.CpuPercent:F0} % of a core, {tp.CpuMsPerDrawn:F1} ms a drawn frame", "for comparison", true, tcmd);
         }
 
+        Play(build, game, bare, env, minutes, bareCpu);
+
         if (rates)
         {
             Console.WriteLine("  ambient rates tried (CPU of a core with ambient motion only):");
@@ -158,6 +176,126 @@ public static partial class HostBench
                 if (p.Span("ambient") is { } a) Console.WriteLine($"      {rate} a second: {a.CpuPercent:F1} %\n      $ {cmd}");
             }
         }
+        Console.WriteLine();
+    }
+
+    /// <summary>The figures of the README's table, by build, as they are measured.</summary>
+    private static readonly List<(string Build, string Figure, string Game, string Bare, double Ratio, string Aim)> Rows = [];
+
+    private static void Row(string build, string figure, string game, string bare, double ratio, string aim) => Rows.Add((build, figure, game, bare, ratio, aim));
+
+    /// <summary>
+    /// Play at a steady pace (a key every <see cref="PlaySeconds"/>: moves, broadsides, Return
+    /// for the panels) for <paramref name="minutes"/>, beside the bare window drawing as long:
+    /// CPU, the memory as it goes (RSS, its anonymous part) and the managed bytes each frame allocates.
+    /// </summary>
+    private static void Play(string build, string game, string bare, Dictionary<string, string> env, double minutes, double bareCpu)
+    {
+        if (!HasXdotool())
+        {
+            Console.WriteLine("  (no xdotool: the play run is skipped; apt-get install xdotool)");
+            return;
+        }
+        int frames = (int)(minutes * 60 * 60);
+        using var dir = new Scratch();
+        string profile = Path.Combine(dir.Path, "profile.json");
+        string[] a = ["--frames", $"{frames}", "--seed", "7", "--level", "3", "--mute", "--data-dir", dir.Path, "--profile", profile];
+        var gameRss = Sampled(HostStart(game, env, a), frames / 60.0, keys: true);
+        string cmd = Command(game, env, a) + $"   (keys {string.Join(' ', TurnKeys)} every {PlaySeconds} s by xdotool)";
+        var p = Profile.Read(profile);
+        string[] ba = ["--frames", $"{frames}"];
+        var bareRss = Sampled(HostStart(bare, env, ba), frames / 60.0, keys: false);
+        string bareCmd = Command(bare, env, ba);
+
+        double cpu = p.CpuPercent;
+        Console.WriteLine($"  play, {minutes:0.#} min of level 3 and on, a key every {PlaySeconds} s (moves, broadsides, Return):");
+        Report("CPU during play", $"{cpu:F1} % of a core", $"bare x {cpu / bareCpu:F2} (aim <= {PlayCpuAim})", cpu / bareCpu <= PlayCpuAim, cmd);
+        Row(build, $"CPU during play (a key every {PlaySeconds} s)", $"{cpu:F1} %", $"{bareCpu:F1} %", cpu / bareCpu, $"<= {PlayCpuAim}");
+        Report("draw per frame during play, median and 95th percentile", $"{p.DrawMs:F2} ms, {p.DrawP95Ms:F2} ms", $"aim < {FrameBudgetMs:F1} ms", p.DrawP95Ms < FrameBudgetMs, cmd);
+        Report($"managed bytes a frame in play (frames {SkipFrames}-{p.Frames}, {p.PausedFrames} paused by a collection left out)",
+            $"mean {(double)p.TotalBytes / Math.Max(1, p.Frames - SkipFrames - p.PausedFrames):F1} B, at most {p.MaxBytes} B, {p.TotalBytes} B in all", "aim 0", p.TotalBytes == 0, cmd);
+        Row(build, "managed allocation a frame in play (mean, most)", $"{(double)p.TotalBytes / Math.Max(1, p.Frames - SkipFrames - p.PausedFrames):F0} B, {p.MaxBytes} B", "-", double.NaN, "0 B");
+        if (gameRss.Count > 0 && bareRss.Count > 0)
+        {
+            var (gEnd, bEnd) = (gameRss[^1], bareRss[^1]);
+            var firstMinute = gameRss.LastOrDefault(x => x.Seconds <= 60, gameRss[0]);
+            Console.WriteLine($"      RSS of the game as it plays (s: MB, anonymous MB): {string.Join("; ", Thin(gameRss).Select(x => $"{x.Seconds:F0}: {x.RssMb:F0}, {x.AnonMb:F0}"))}");
+            Console.WriteLine($"      RSS of the bare window (s: MB, anonymous MB): {string.Join("; ", Thin(bareRss).Select(x => $"{x.Seconds:F0}: {x.RssMb:F0}, {x.AnonMb:F0}"))}\n      $ {bareCmd}");
+            Report($"RSS after {gEnd.Seconds / 60:F1} min of play, game / bare", $"{gEnd.RssMb:F0} / {bEnd.RssMb:F0} MB = {gEnd.RssMb / bEnd.RssMb:F2}", $"aim <= {PlayRssAim}", gEnd.RssMb / bEnd.RssMb <= PlayRssAim, cmd);
+            Report("anonymous memory's growth from the first minute to the end", $"{gEnd.AnonMb - firstMinute.AnonMb:+0.0;-0.0} MB", "aim: none", gEnd.AnonMb - firstMinute.AnonMb < 2, cmd);
+            Row(build, $"RSS after {gEnd.Seconds / 60:F1} min of play (growth after the first minute)", $"{gEnd.RssMb:F0} MB ({gEnd.AnonMb - firstMinute.AnonMb:+0;-0} MB)", $"{bEnd.RssMb:F0} MB", gEnd.RssMb / bEnd.RssMb, $"<= {PlayRssAim}");
+        }
+    }
+
+    /// <summary>At most a dozen of the samples, evenly spread, the last among them.</summary>
+    private static IEnumerable<RssSample> Thin(List<RssSample> all)
+    {
+        int step = Math.Max(1, all.Count / 12);
+        for (int i = 0; i < all.Count; i++)
+            if (i % step == 0 || i == all.Count - 1) yield return all[i];
+    }
+
+    private readonly record struct RssSample(double Seconds, double RssMb, double AnonMb);
+
+    /// <summary>Runs a program to its end, reading its memory every <see cref="RssEvery"/>; with <paramref name="keys"/>, plays it by keys at the play pace.</summary>
+    private static List<RssSample> Sampled(ProcessStartInfo start, double seconds, bool keys)
+    {
+        var samples = new List<RssSample>();
+        using var p = Process.Start(start)!;
+        _ = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        var began = Stopwatch.StartNew();
+        if (keys)
+        {
+            string window = Xdotool("search", "--sync", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            Xdotool("windowfocus", window);
+        }
+        var deadline = TimeSpan.FromSeconds(seconds) + RunTimeout;
+        var nextSample = TimeSpan.Zero;
+        for (int i = 0; !p.HasExited && began.Elapsed < deadline; i++)
+        {
+            if (began.Elapsed >= nextSample && Rss(p.Id) is var (rss, anon) && rss > 0)
+            {
+                samples.Add(new RssSample(began.Elapsed.TotalSeconds, rss, anon));
+                nextSample += RssEvery;
+            }
+            if (keys) Xdotool("key", TurnKeys[i % TurnKeys.Length]);
+            Thread.Sleep(TimeSpan.FromSeconds(keys ? PlaySeconds : 0.5));
+        }
+        if (!p.WaitForExit(RunTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"no exit in time: {start.FileName}");
+        }
+        return samples;
+    }
+
+    /// <summary>VmRSS and RssAnon of a process in MB, from /proc; zeros once it is gone.</summary>
+    private static (double Rss, double Anon) Rss(int pid)
+    {
+        try
+        {
+            double rss = 0, anon = 0;
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line) / 1024;
+                else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line) / 1024;
+            }
+            return (rss, anon);
+        }
+        catch (IOException) { return (0, 0); }
+        static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Every ratio of the run, as rows ready for the README's table.</summary>
+    private static void PrintTable(double minutes)
+    {
+        if (Rows.Count == 0) return;
+        Console.WriteLine($"== the figures as a table (play: {minutes:0.#} min, a key every {PlaySeconds} s)\n");
+        Console.WriteLine("| Figure | Build | Tarnwick | Bare window, same run | Ratio | Aim |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var r in Rows)
+            Console.WriteLine($"| {r.Figure} | {r.Build} | {r.Game} | {r.Bare} | {(double.IsNaN(r.Ratio) ? "-" : r.Ratio.ToString("F2", CultureInfo.InvariantCulture) + " ×")} | {r.Aim} |");
         Console.WriteLine();
     }
 

@@ -12,7 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "mix") return MixBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..]);
         Console.Error.WriteLine("""
-            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--bare-jit PATH] [--bare-aot PATH] [--runs N] [--rates] [--against PATH [--rounds N]]
+            Usage: Tarnwick.Bench host [--jit PATH] [--aot PATH] [--bare-jit PATH] [--bare-aot PATH] [--runs N] [--minutes N] [--rates] [--against PATH [--rounds N]]
                    Tarnwick.Bench turns
                    Tarnwick.Bench alloc [--frames]
                    Tarnwick.Bench chaos [--seeds N] [--frames N] [--workers N] [--from N --to N]
@@ -29,6 +29,9 @@ public static class Program
               --aot  the NativeAOT build; default: its publish folder, if it is there
               --bare-jit, --bare-aot  the bare window's builds; default: its Release build and publish folder
               --runs start-up runs of each to take the median of (default 9)
+              --minutes  the play run's length (default 1): level 3 and on played by keys (xdotool)
+                     at a key every 0.7 s beside the bare window as long; CPU, RSS as it goes and
+                     after, bytes allocated a frame; at the end every ratio as a README table
               --rates  also the CPU with ambient motion at 15, 20, 24 and 30 frames a second
                      the draw figures time the pixels (the GL is waited for) idling and during turns
                      played by keys sent with xdotool (skipped without it)

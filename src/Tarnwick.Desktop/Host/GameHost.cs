@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarnwick.Desktop.Art;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Drawing;
 using Tarnwick.Desktop.Platform;
@@ -42,7 +43,7 @@ public sealed class GameHost
     public static int Run(HostOptions options) => new GameHost(options).Run();
 
     /// <summary>What the load phase made, for the loop.</summary>
-    private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, Image[] Icons);
+    private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, Image[] Icons, ArtLibrary Art);
 
     private int Run()
     {
@@ -119,7 +120,8 @@ public sealed class GameHost
         var world = start.World;
         var art = start.Art;
         art.Log = log.Info;
-        art.Load();
+        // Nothing is uploaded yet: the first frame uploads what it shows, the rest follows it (see Loop).
+        art.Begin();
         var fonts = start.Fonts;
         fonts.Upload();
         if (fonts.Problem is { } fontProblem) log.Warning(fontProblem);
@@ -150,7 +152,7 @@ public sealed class GameHost
         screenAwake.Apply(world.Screen.SleepTimeout);
         var icons = start.Icons;
         loaded.Push("the window's icon", () => WindowIcon.Release(icons));
-        return new Loaded(world, frame, renderer, bank, audio, window, icons);
+        return new Loaded(world, frame, renderer, bank, audio, window, icons, art);
     }
 
     /// <summary>Once the first frame is presented: the sound's synthesis starts and the window gets its icon, neither holding up the first picture.</summary>
@@ -187,7 +189,7 @@ public sealed class GameHost
     /// </summary>
     private int Loop(Loaded game, Log log)
     {
-        var (world, frame, renderer, _, audio, window, _) = game;
+        var (world, frame, renderer, _, audio, window, _, art) = game;
         var pacing = new FramePacing { AmbientRate = options.AmbientRate ?? FramePacing.DefaultAmbientRate };
         var clock = new FrameClock();
         var firstFrame = new FirstFrameObserver(log, SinceProcessStart, windowOpenMs, loadedMs, () => AfterFirstFrame(game));
@@ -237,6 +239,8 @@ public sealed class GameHost
                 frame.Present();
             }
             facts = facts with { Drawn = draw };
+            // The pictures the first frame did not show, one a frame: each costs a millisecond or two.
+            if (firstFrame.Presented && art.UploadedCount < ArtLibrary.PictureCount) art.UploadNext();
             foreach (var o in observers) o.FrameEnded(facts);
             frames++;
             if (facts.Last) break;

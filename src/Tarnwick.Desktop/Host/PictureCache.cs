@@ -182,7 +182,7 @@ internal static unsafe class PictureCache
     /// <returns>Whether the pictures were painted (not read).</returns>
     public static bool Prepare(ArtLibrary art, string? folder, Engine.Diagnostics.Log log)
     {
-        var names = ArtLibrary.PictureNames.ToArray();
+        var names = ArtLibrary.PictureNames;
         var version = ArtVersion;
         string? path = folder is null ? null : Path.Combine(folder, FileName);
         if (path is not null)
