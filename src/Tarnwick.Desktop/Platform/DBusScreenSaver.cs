@@ -8,8 +8,8 @@ namespace Tarnwick.Desktop.Platform;
 /// </summary>
 /// <remarks>
 /// The calls are few (on a change of the wake-up setting) and answered at once by a running
-/// service; each waits for its reply at most <see cref="CallTimeout"/>, as the screen saver's
-/// answer decides what the log says.
+/// service; each waits for its reply at most <see cref="CallTimeout"/> (or what the opener asks),
+/// as the screen saver's answer decides what the log says.
 /// </remarks>
 internal sealed class DBusScreenSaver : IInhibitBackend
 {
@@ -21,16 +21,22 @@ internal sealed class DBusScreenSaver : IInhibitBackend
     /// <summary>The longest a call waits for its reply.</summary>
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(2);
 
+    private readonly TimeSpan timeout;
     private DBusConnection? connection;
     private uint cookie;
 
-    private DBusScreenSaver(DBusConnection connection) => this.connection = connection;
+    private DBusScreenSaver(DBusConnection connection, TimeSpan timeout)
+    {
+        this.connection = connection;
+        this.timeout = timeout;
+    }
 
     public string Name => "the desktop's screen saver service (D-Bus)";
 
     /// <summary>Connects to the session bus and checks the service is there; null with a reason otherwise (it never throws: a bad address, a refused connection and a bus that does not answer are all reasons).</summary>
-    public static DBusScreenSaver? TryOpen(string? address, List<string> reasons)
+    public static DBusScreenSaver? TryOpen(string? address, List<string> reasons, TimeSpan? callTimeout = null)
     {
+        var timeout = callTimeout ?? CallTimeout;
         if (string.IsNullOrEmpty(address))
         {
             reasons.Add("no D-Bus session (DBUS_SESSION_BUS_ADDRESS is not set)");
@@ -39,7 +45,7 @@ internal sealed class DBusScreenSaver : IInhibitBackend
         var c = new DBusConnection(address);
         try
         {
-            Wait(c.ConnectAsync().AsTask());
+            Wait(c.ConnectAsync().AsTask(), timeout);
         }
         catch (Exception e)
         {
@@ -49,7 +55,7 @@ internal sealed class DBusScreenSaver : IInhibitBackend
         }
         try
         {
-            if (!Wait(NameHasOwner(c, Service)))
+            if (!Wait(NameHasOwner(c, Service), timeout))
             {
                 c.Dispose();
                 reasons.Add($"no {Service} service on the session bus");
@@ -62,7 +68,7 @@ internal sealed class DBusScreenSaver : IInhibitBackend
             reasons.Add($"the session bus did not say whether {Service} runs ({e.Message})");
             return null;
         }
-        return new DBusScreenSaver(c);
+        return new DBusScreenSaver(c, timeout);
     }
 
     public bool Inhibit()
@@ -72,7 +78,7 @@ internal sealed class DBusScreenSaver : IInhibitBackend
         writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "Inhibit", signature: "ss");
         writer.WriteString("Tarnwick");
         writer.WriteString("The game keeps the screen awake (its wake-up setting)");
-        cookie = Wait(c.CallMethodAsync(writer.CreateMessage(), static (m, _) => m.GetBodyReader().ReadUInt32(), null));
+        cookie = Wait(c.CallMethodAsync(writer.CreateMessage(), static (m, _) => m.GetBodyReader().ReadUInt32(), null), timeout);
         return true;
     }
 
@@ -82,7 +88,7 @@ internal sealed class DBusScreenSaver : IInhibitBackend
         using var writer = c.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "UnInhibit", signature: "u");
         writer.WriteUInt32(cookie);
-        Wait(c.CallMethodAsync(writer.CreateMessage()));
+        Wait(c.CallMethodAsync(writer.CreateMessage()), timeout);
     }
 
     public void Dispose()
@@ -99,8 +105,8 @@ internal sealed class DBusScreenSaver : IInhibitBackend
         return c.CallMethodAsync(writer.CreateMessage(), static (m, _) => m.GetBodyReader().ReadBool(), null);
     }
 
-    /// <summary>The call's outcome on this thread, within <see cref="CallTimeout"/>; a failed call throws as it failed.</summary>
-    private static T Wait<T>(Task<T> call) => call.WaitAsync(CallTimeout).GetAwaiter().GetResult();
+    /// <summary>The call's outcome on this thread, within <paramref name="timeout"/>; a failed call throws as it failed.</summary>
+    private static T Wait<T>(Task<T> call, TimeSpan timeout) => call.WaitAsync(timeout).GetAwaiter().GetResult();
 
-    private static void Wait(Task call) => call.WaitAsync(CallTimeout).GetAwaiter().GetResult();
+    private static void Wait(Task call, TimeSpan timeout) => call.WaitAsync(timeout).GetAwaiter().GetResult();
 }

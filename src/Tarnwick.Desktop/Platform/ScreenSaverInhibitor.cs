@@ -17,12 +17,14 @@ public sealed class ScreenSaverInhibitor : IDisposable
     private readonly string? x11Display;
     private readonly string? sessionBus;
     private readonly bool preferBus;
+    private readonly TimeSpan? busTimeout;
     private IInhibitBackend? backend;
     private bool looked, reported, disposed;
 
-    /// <summary>Made by the desktop (<see cref="IDesktop.KeepAwake"/>), which knows its display and its session bus.</summary>
-    internal ScreenSaverInhibitor(Log log, string? x11Display, string? sessionBus, bool preferBus)
+    /// <summary>Made by the desktop (<see cref="IDesktop.KeepAwake"/>), which knows its display and its session bus; <paramref name="busTimeout"/> replaces the bus calls' usual patience (a loaded test machine needs more).</summary>
+    internal ScreenSaverInhibitor(Log log, string? x11Display, string? sessionBus, bool preferBus, TimeSpan? busTimeout = null)
     {
+        this.busTimeout = busTimeout;
         this.log = log;
         this.x11Display = x11Display;
         this.sessionBus = sessionBus;
@@ -89,7 +91,7 @@ public sealed class ScreenSaverInhibitor : IDisposable
     {
         var reasons = new List<string>(2);
         IInhibitBackend? TryX11() => X11ScreenSaver.TryOpen(x11Display, reasons);
-        IInhibitBackend? TryBus() => DBusScreenSaver.TryOpen(sessionBus, reasons);
+        IInhibitBackend? TryBus() => DBusScreenSaver.TryOpen(sessionBus, reasons, busTimeout);
         var found = preferBus ? TryBus() ?? TryX11() : TryX11() ?? TryBus();
         if (found is null) Report(string.Join("; ", reasons));
         else log.Info($"Screen: kept awake on request through {found.Name}.");

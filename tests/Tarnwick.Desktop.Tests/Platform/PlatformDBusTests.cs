@@ -11,13 +11,16 @@ namespace Tarnwick.Desktop.Tests.Platform;
 /// <summary>The screen kept awake through the desktop's screen saver service, on a session bus of the test's own.</summary>
 public class PlatformDBusTests
 {
+    /// <summary>The game's two seconds a call are for a desktop's bus; a test machine running the suite beside other work may answer later.</summary>
+    private static readonly TimeSpan BusPatience = TimeSpan.FromSeconds(10);
+
     [MachineFact(Needs.SessionBus)]
     public void Keeping_the_screen_awake_asks_the_session_service_and_letting_it_sleep_hands_its_cookie_back()
     {
         using var bus = SessionBus.Start();
         using var service = ScreenSaverService.Register(bus.Address);
         var log = new Log();
-        var inhibitor = new ScreenSaverInhibitor(log, x11Display: null, bus.Address, preferBus: true);
+        var inhibitor = new ScreenSaverInhibitor(log, x11Display: null, bus.Address, preferBus: true, BusPatience);
 
         inhibitor.Apply(ScreenInfo.NeverSleep);
         Assert.True(inhibitor.Inhibited);
@@ -36,7 +39,7 @@ public class PlatformDBusTests
     {
         using var bus = SessionBus.Start();
         var log = new Log();
-        using var inhibitor = new ScreenSaverInhibitor(log, x11Display: null, bus.Address, preferBus: true);
+        using var inhibitor = new ScreenSaverInhibitor(log, x11Display: null, bus.Address, preferBus: true, BusPatience);
 
         Assert.False(inhibitor.Inhibit());
         inhibitor.Apply(ScreenInfo.NeverSleep);
