@@ -38,7 +38,7 @@ public static class TreasureHuntScene
     /// <summary>Builds the bonus-level object, hidden: showing it builds a field.</summary>
     public static GameObject Build(World world, GameMaster master)
     {
-        var canvas = UiKit.Canvas(world, "BonusLevel", SortOrder);
+        var canvas = new CanvasRoot("BonusLevel") { SortOrder = SortOrder }.Build(world);
         // Hidden before its generator is added, so that the field is first built when the board shows it.
         canvas.SetActive(false);
         UIText? top = null, bottom = null;
