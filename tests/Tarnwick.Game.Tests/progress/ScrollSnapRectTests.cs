@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
