@@ -3,7 +3,6 @@ using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
-using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.Tests.progress;
 using Tarnwick.Game.Tests.support;
