@@ -30,8 +30,10 @@ public sealed class EffectMarker : Behaviour
 
     protected override void Update()
     {
-        Age += RealTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
-        // A playing effect is motion the player caused: every frame of it is drawn.
-        if (Age < Lifetime) World.Demand.KeepMoving();
+        float step = RealTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
+        Age += step;
+        // A playing effect is motion the player caused: every frame of it is drawn. One that a
+        // stopped clock holds still is not.
+        if (step > 0 && Age < Lifetime) World.Demand.KeepMoving();
     }
 }

@@ -296,4 +296,42 @@ public class UiDispatchTests
         button.RestScale = null;
         Assert.Null(ui.World.UI.HitTest(new Vector2(110, 110)));
     }
+
+    /// <summary>A button that notes which mouse button clicked it.</summary>
+    private sealed class ButtonTaker : UIButton
+    {
+        public readonly List<PointerButton> Clicks = new();
+        protected internal override void PointerClick(PointerButton button) => Clicks.Add(button);
+    }
+
+    [Theory]
+    [InlineData(PointerButton.Primary)]
+    [InlineData(PointerButton.Secondary)]
+    [InlineData(PointerButton.Middle)]
+    public void A_click_tells_the_button_which_mouse_button_pressed_it(PointerButton with)
+    {
+        var ui = new UiScene();
+        var taker = ui.Box("T", ui.Canvas, 100, 100, 100, 100).AddBehaviour<ButtonTaker>();
+
+        ui.Input.PointerDown(new Vector2(150, 150), with);
+        ui.Frame();
+        ui.Input.PointerUp(new Vector2(150, 150));
+        ui.Frame();
+
+        Assert.Equal([with], taker.Clicks);
+    }
+
+    [Fact]
+    public void A_plain_button_clicks_for_any_mouse_button()
+    {
+        var ui = new UiScene();
+        ui.Button("A", ui.Canvas, 100, 100, 100, 100);
+
+        ui.Input.PointerDown(new Vector2(150, 150), PointerButton.Secondary);
+        ui.Frame();
+        ui.Input.PointerUp(new Vector2(150, 150));
+        ui.Frame();
+
+        Assert.Equal(1, ui.Log.Count(e => e == "A:click"));
+    }
 }
