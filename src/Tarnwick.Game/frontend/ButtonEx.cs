@@ -57,6 +57,9 @@ public class ButtonEx : UIButton
     /// <summary>Seconds of real time a submitted button shows its press look: the button's colour fade.</summary>
     public float ColorFadeDuration { get; set; } = 0.1f;
 
+    /// <summary>The scale the press look set last.</summary>
+    private Vector3 pressedScale;
+
     /// <summary>The press look is showing.</summary>
     public bool PressLookShown { get; private set; }
 
@@ -90,7 +93,8 @@ public class ButtonEx : UIButton
         if (canScaleAnimationButton)
         {
             if (!PressLookShown) currentScale = Transform.LocalScale;
-            Transform.LocalScale = currentScale * PressScale;
+            pressedScale = currentScale * PressScale;
+            Transform.LocalScale = pressedScale;
             RestScale = currentScale;
         }
         PressLookShown = true;
@@ -98,12 +102,13 @@ public class ButtonEx : UIButton
 
     /// <summary>
     /// The release look: the release font and the button's own scale. The scale is put back only
-    /// where the press look took it, so a hover never stops a button's entrance half grown.
+    /// from the press look, so a hover never stops a button's entrance half grown.
     /// </summary>
     public void CustomPointerUp()
     {
         if (text is not null && unpressFont is not null) unpressFont.ApplyTo(text);
-        if (canScaleAnimationButton && PressLookShown) Transform.LocalScale = currentScale;
+        // An animation that took the scale over meanwhile (an entrance ending) keeps it.
+        if (canScaleAnimationButton && PressLookShown && Transform.LocalScale == pressedScale) Transform.LocalScale = currentScale;
         RestScale = null;
         PressLookShown = false;
     }

@@ -202,6 +202,19 @@ public class ButtonExTests
         Assert.True(rig.LooksReleased);
     }
 
+    [Fact]
+    public void A_press_held_while_an_entrance_grows_the_button_leaves_it_at_its_grown_size()
+    {
+        var rig = new Rig(scale: new Vector3(0.5f, 0.5f, 1));
+        rig.Down(Rig.Centre);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1) * ButtonEx.PressScale, rig.Scale);
+
+        rig.Button.Transform.LocalScale = Vector3.One; // the entrance's last step
+        rig.Up(Rig.Centre);
+
+        Assert.Equal(Vector3.One, rig.Scale);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
