@@ -159,6 +159,32 @@ internal sealed class EffectDrawing(ArtLibrary art)
         into.RoundedLines(rect, roundness, 8, StepMarkLine, StepMarkEdge);
     }
 
+    /// <summary>Sparks of a click burst round the ring.</summary>
+    private const int BurstSparks = 8;
+
+    /// <summary>
+    /// A button's click burst among the widgets, recorded with them: a gold ring that opens and
+    /// fades from the button's centre, and sparks flying out past it. <paramref name="size"/> is the
+    /// burst's box in canvas pixels.
+    /// </summary>
+    public static void ClickBurst(UiCommands into, Vector2 c, float size, float progress, float alpha)
+    {
+        float p = Math.Clamp(progress, 0, 1);
+        if (p >= 1 || alpha <= 0) return;
+        float grow = EaseOut(p), fade = (1 - p) * alpha;
+        float r = size * (0.18f + 0.32f * grow);
+        var ring = new Raylib_cs.Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r);
+        into.RoundedLines(ring, 1f, 24, MathF.Max(1.5f, size * 0.035f * (1 - p)), Quad.Tint(255, 226, 120, fade));
+        float spark = size * 0.04f * (1 - 0.5f * p);
+        for (int i = 0; i < BurstSparks; i++)
+        {
+            float a = i * (MathF.Tau / BurstSparks) + 0.3f;
+            float d = size * (0.12f + 0.4f * grow);
+            var at = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
+            into.Sector(at, spark, 0, 360, 10, Quad.Tint(255, 246, 200, fade));
+        }
+    }
+
     private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
 
     private static float Smooth(float e0, float e1, float x)

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.scenes;
 using EColor = Tarnwick.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
@@ -70,6 +71,7 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
             {
                 case UIImage image: DrawImage(image, item.Geometry); break;
                 case UIText text: DrawText(text, item.Geometry); break;
+                case UIEffect effect: DrawEffect(effect, item.Geometry); break;
             }
             if (clipped) recorded.ClipEnd();
         }
@@ -138,6 +140,15 @@ public sealed class UiRenderer(ArtLibrary art, FontSet fonts) : IDisposable
             fonts.Record(recorded, bold: false, font, message, start, end, x, y, size, ToRaylib(new EColor(1f, 0.96f, 0.86f, alpha)));
             y += lineHeight;
         }
+    }
+
+    /// <summary>An effect among the widgets (a click burst), drawn by kind and progress in its box; kinds without a look here draw nothing.</summary>
+    private void DrawEffect(UIEffect effect, WidgetGeometry g)
+    {
+        if (effect.Marker is not { } marker) return;
+        var r = g.Rect;
+        if (string.Equals(marker.Kind, EffectKinds.Click, StringComparison.Ordinal))
+            EffectDrawing.ClickBurst(recorded, r.Center, MathF.Min(r.Width, r.Height), marker.Progress, effect.Color.A);
     }
 
     private void DrawImage(UIImage image, WidgetGeometry g)

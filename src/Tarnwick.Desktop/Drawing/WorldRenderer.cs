@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Desktop.Art;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.scenes;
@@ -215,6 +216,8 @@ public sealed class WorldRenderer : IDisposable
             if (renderer is not null && (!renderer.Visible || !renderer.Enabled)) continue;
             if (renderer is { Sprite.Length: 0 } && scroll is null) scroll = o.GetBehaviour<Scrolling>();
             var effect = o.GetBehaviour<EffectMarker>();
+            // An effect placed among the widgets (a click burst) is the widgets' to draw.
+            if (effect is not null && o.GetBehaviour<UIEffect>() is not null) continue;
             if (effect is not null) list.Add(o, renderer, effect, renderer?.Order ?? EffectDrawing.OrderOf(effect.Kind));
             else if (renderer is not null && renderer.Sprite.Length > 0) list.Add(o, renderer, null, renderer.Order);
         }

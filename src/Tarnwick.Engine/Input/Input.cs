@@ -8,8 +8,15 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen this frame. Positions are canvas pixels, origin top left, y down.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>Which mouse button a press came from; a finger is the primary one.</summary>
+public enum PointerButton { Primary, Secondary, Middle }
+
 /// <summary>The primary pointer (the mouse, or the first finger) in canvas pixels.</summary>
-public record struct PointerState(Vector2 Position, bool Present, bool Down, bool Held, bool Up);
+public record struct PointerState(Vector2 Position, bool Present, bool Down, bool Held, bool Up)
+{
+    /// <summary>The mouse button behind the press being held, or the one just released.</summary>
+    public PointerButton Button { get; init; }
+}
 
 /// <summary>The keys the game and its desktop controls know. The platform's back key arrives as <see cref="Escape"/>.</summary>
 public enum Key
@@ -170,6 +177,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<PadButton> padHeld = new();
     private Vector2 pointer, stick;
     private bool press, release, held, pad;
+    private PointerButton button;
     private float scroll;
 
     public void PressKey(Key key) => keys.Add(key);
@@ -179,8 +187,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void AddTouch(Touch touch) => touches.Add(touch);
 
-    /// <summary>The pointer goes down at a canvas point this frame.</summary>
-    public void PointerDown(Vector2 canvas) { pointer = canvas; press = true; held = true; }
+    /// <summary>The pointer goes down at a canvas point this frame, by the mouse's <paramref name="with"/> button.</summary>
+    public void PointerDown(Vector2 canvas, PointerButton with = PointerButton.Primary)
+    {
+        pointer = canvas;
+        press = true;
+        held = true;
+        button = with;
+    }
 
     /// <summary>The pointer moves while held (or hovers).</summary>
     public void PointerMove(Vector2 canvas) => pointer = canvas;
@@ -226,7 +240,7 @@ public sealed class ScriptedInput : IInputSource
     {
         foreach (var k in keys) snapshot.SetKeyDown(k);
         foreach (var t in touches) snapshot.AddTouch(t);
-        snapshot.Pointer = new PointerState(pointer, true, press, held || press, release);
+        snapshot.Pointer = new PointerState(pointer, true, press, held || press, release) { Button = button };
         if (pad)
         {
             snapshot.PadConnected = true;

@@ -6,7 +6,7 @@ public sealed class EffectMarker : Behaviour
 {
     public string Kind { get; set; } = "";
 
-    /// <summary>Seconds of game time since the effect began.</summary>
+    /// <summary>Seconds since the effect began: game time, or real time with <see cref="RealTime"/>.</summary>
     public float Age { get; private set; }
 
     /// <summary>How long the effect shows, in seconds.</summary>
@@ -14,6 +14,9 @@ public sealed class EffectMarker : Behaviour
 
     /// <summary>Direction the effect points in, degrees counter-clockwise from +x (muzzle flashes, wakes).</summary>
     public float Angle { get; set; }
+
+    /// <summary>Ages in real time: an effect of the widgets plays on while a dialog has stopped the game's time.</summary>
+    public bool RealTime { get; set; }
 
     /// <summary>0 at the start, 1 at the end of its lifetime.</summary>
     public float Progress => Lifetime <= 0 ? 1 : Math.Min(1f, Age / Lifetime);
@@ -25,5 +28,12 @@ public sealed class EffectMarker : Behaviour
         Angle = 0;
     }
 
-    protected override void Update() => Age += World.Time.DeltaTime;
+    protected override void Update()
+    {
+        float step = RealTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
+        Age += step;
+        // A playing effect is motion the player caused: every frame of it is drawn. One that a
+        // stopped clock holds still is not.
+        if (step > 0 && Age < Lifetime) World.Demand.KeepMoving();
+    }
 }

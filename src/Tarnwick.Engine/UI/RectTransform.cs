@@ -91,7 +91,7 @@ public sealed class RectTransform : Behaviour
 
     /// <summary>
     /// Lays this widget out in <paramref name="parent"/>. <paramref name="extraScale"/> multiplies the
-    /// widget's own scale (the pressed-button hint of the draw list).
+    /// widget's own scale (a hit-test undoing a press look, see <see cref="UIButton.RestScale"/>).
     /// </summary>
     internal WidgetGeometry Layout(in WidgetGeometry parent, Vector2 extraScale)
     {

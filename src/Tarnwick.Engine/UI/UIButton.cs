@@ -1,3 +1,6 @@
+using System.Numerics;
+using Tarnwick.Engine.Input;
+
 namespace Tarnwick.Engine.UI;
 
 /// <summary>What a button looks like now; the host picks tints or pictures by it.</summary>
@@ -15,10 +18,21 @@ public class UIButton : UIWidget
     /// <summary>Off: the button shows <see cref="ButtonState.Disabled"/>, blocks the pointer and raises no new events. A press or hover already under way still gets its closing up or exit, so press looks never stick.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The draw list shows a pressed button at this multiple of its scale (1 = no change). Hit-testing ignores it, so a shrinking button never flickers under the finger.</summary>
-    public float PressedScale { get; set; } = 1f;
+    /// <summary>
+    /// While a press look has changed the button's scale, the scale it rests at; hit-tests lay the
+    /// button out at this scale, so a shrinking button never flickers under the finger. Null: the
+    /// button's own scale.
+    /// </summary>
+    public Vector3? RestScale { get; set; }
 
-    public event Action? OnClick;
+    private Action? clicked;
+
+    /// <summary>Raised by a click, a key that submits the focused button and scripted presses.</summary>
+    public event Action? OnClick
+    {
+        add => AddClick(value);
+        remove => RemoveClick(value);
+    }
     public event Action? OnPointerDown;
     public event Action? OnPointerUp;
     public event Action? OnPointerEnter;
@@ -49,13 +63,26 @@ public class UIButton : UIWidget
         toasts.Asker = this;
         try
         {
-            OnClick?.Invoke();
+            RaiseClick();
         }
         finally
         {
             toasts.Asker = outer;
         }
     }
+
+    /// <summary>A pointer click (press and release over this button) by the mouse's <paramref name="button"/>; a plain button takes any.</summary>
+    protected internal virtual void PointerClick(PointerButton button) => Click();
+
+    /// <summary>The keyboard or the pad submits this button while it has the focus.</summary>
+    public virtual void Submit() => Click();
+
+    /// <summary>Where <see cref="OnClick"/> keeps its handlers; a button with its own click event keeps them there.</summary>
+    protected virtual void AddClick(Action? handler) => clicked += handler;
+
+    protected virtual void RemoveClick(Action? handler) => clicked -= handler;
+
+    protected virtual void RaiseClick() => clicked?.Invoke();
 
     /// <summary>An enter went out and its exit has not yet.</summary>
     internal bool EnterSent { get; set; }

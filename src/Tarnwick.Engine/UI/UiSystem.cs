@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Engine.UI;
 
@@ -34,6 +35,7 @@ public sealed class UiSystem
     private ScrollArea? pressedArea;
     private ScrollArea? dragArea;
     private Vector2 pressPosition;
+    private PointerButton pressButton;
     private Vector2 lastPointer;
     private bool pressActive;
 
@@ -75,7 +77,7 @@ public sealed class UiSystem
     public void GetDrawList(List<UiDrawItem> results)
     {
         results.Clear();
-        Build(pressHint: true);
+        Build(forDrawing: true);
         for (int i = 0; i < order.Count; i++)
             if (order[i].Widget is UIGraphic g) results.Add(new UiDrawItem(g, order[i].Geometry, order[i].Clip));
     }
@@ -83,7 +85,7 @@ public sealed class UiSystem
     /// <summary>The topmost widget that takes the pointer at a canvas point, or null.</summary>
     public UIWidget? HitTest(Vector2 canvasPoint)
     {
-        Build(pressHint: false);
+        Build(forDrawing: false);
         return HitInOrder(canvasPoint);
     }
 
@@ -103,7 +105,7 @@ public sealed class UiSystem
     internal void Dispatch()
     {
         var pointer = world.Input.Pointer;
-        Build(pressHint: false);
+        Build(forDrawing: false);
         var hit = pointer.Present ? HitInOrder(pointer.Position) : null;
         Hovered = hit;
         PointerOverUi = hit is not null;
@@ -149,6 +151,7 @@ public sealed class UiSystem
         if (pressActive) Cancel(); // a second press without a release: start over
         pressActive = true;
         pressPosition = position;
+        pressButton = world.Input.Pointer.Button;
         lastPointer = position;
         LastPressConsumed = hit is not null;
         pressedButton = button;
@@ -194,7 +197,7 @@ public sealed class UiSystem
         bool wasDown = pressed is { PointerDown: true };
         ReleaseButton();
         if (wasDown && ReferenceEquals(pressed, buttonUnderPointer) && pressed!.Interactable && pressed.IsActiveAndEnabled)
-            pressed.Click();
+            pressed.PointerClick(pressButton);
         pressActive = false;
         pressedArea = null;
     }
@@ -232,7 +235,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private void Build(bool pressHint)
+    private void Build(bool forDrawing)
     {
         order.Clear();
         roots.Clear();
@@ -244,7 +247,7 @@ public sealed class UiSystem
         }
         roots.Sort(CompareRoots);
         var canvas = WidgetGeometry.Canvas(world.Screen.Width, world.Screen.Height);
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], canvas, null, pressHint, takesPointer: true);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], canvas, null, forDrawing, takesPointer: true);
     }
 
     private static int CompareRoots(GameObject a, GameObject b)
@@ -254,7 +257,7 @@ public sealed class UiSystem
         return sa != sb ? sa.CompareTo(sb) : a.Serial.CompareTo(b.Serial);
     }
 
-    private void Walk(GameObject o, in WidgetGeometry parent, UiRect? clip, bool pressHint, bool takesPointer)
+    private void Walk(GameObject o, in WidgetGeometry parent, UiRect? clip, bool forDrawing, bool takesPointer)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (takesPointer && o.GetBehaviour<UIGroup>() is { BlocksPointer: false }) takesPointer = false;
@@ -263,7 +266,9 @@ public sealed class UiSystem
         if (o.GetBehaviour<RectTransform>() is { } rect)
         {
             var extra = Vector2.One;
-            if (pressHint && o.GetBehaviour<UIButton>() is { State: ButtonState.Pressed } b) extra = new Vector2(b.PressedScale);
+            // Hits find a button where it rests, whatever its press look does to its scale.
+            if (!forDrawing && o.GetBehaviour<UIButton>() is { RestScale: { } rest } && o.Transform.LocalScale is var s && s.X != 0 && s.Y != 0)
+                extra = new Vector2(rest.X / s.X, rest.Y / s.Y);
             geometry = rect.Layout(parent, extra);
         }
         UiRect? childClip = clip;
@@ -278,6 +283,6 @@ public sealed class UiSystem
             }
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], geometry, childClip, pressHint, takesPointer);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], geometry, childClip, forDrawing, takesPointer);
     }
 }

@@ -67,7 +67,7 @@ public sealed class DialogKeys : Behaviour
         if (tab && input.ShiftHeld) Focus(buttons[(at + buttons.Count - 1) % buttons.Count]);
         else if (tab) Focus(buttons[(at + 1) % buttons.Count]);
         else if (arrow != SwipeDirection.None) Focus(FocusMove.Nearest(buttons, focused!, arrow, rects));
-        else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused!.Click();
+        else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused!.Submit();
     }
 
     private void Focus(UIButton? button)

@@ -53,5 +53,5 @@ public sealed class ItemKeys : Behaviour
         }
     }
 
-    private static void Press(UIButton? button) => button?.Click();
+    private static void Press(UIButton? button) => button?.Submit();
 }

@@ -30,7 +30,7 @@ public sealed class LevelButton : Behaviour
     public string lockSprite = "level_locked";
 
     /// <summary>The picture's tint with each: the open plate takes its colour from the tint, the closed one is painted in its own.</summary>
-    public Color unlockColor = UiKit.ButtonColor;
+    public Color unlockColor = UiColors.ButtonColor;
     public Color lockColor = Color.White;
 
     /// <summary>The star frame, the child named "Star".</summary>

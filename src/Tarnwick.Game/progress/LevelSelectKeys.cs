@@ -53,7 +53,7 @@ public sealed class LevelSelectKeys : Behaviour
         else if (input.KeyDown(Key.Home)) TurnTo(0);
         else if (input.KeyDown(Key.End)) TurnTo(scroller.PageCount - 1);
         else if (FocusMove.ArrowDown(input) is not SwipeDirection.None and var way) Move(way);
-        else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused?.Click();
+        else if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)) focused?.Submit();
         else if (DigitDown(input) is >= 0 and var digit) Type(digit);
     }
 
@@ -136,7 +136,7 @@ public sealed class LevelSelectKeys : Behaviour
     {
         int level = typed;
         typed = 0;
-        choose!.ButtonOf(level)?.GameObject.GetBehaviour<UIButton>()?.Click();
+        choose!.ButtonOf(level)?.GameObject.GetBehaviour<UIButton>()?.Submit();
     }
 
     /// <summary>Moves the focus to a level's button, turning to its page.</summary>

@@ -29,7 +29,7 @@ public sealed class BonusLevelKeys : Behaviour
         bool press = input.KeyDown(Key.Enter) || input.KeyDown(Key.Space);
         if (gen.IsOver)
         {
-            if (press) gen.ContinueButton?.Click();
+            if (press) gen.ContinueButton?.Submit();
             return;
         }
         var direction = KeyboardControls.PressedDirection(input);

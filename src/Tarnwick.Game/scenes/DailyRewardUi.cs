@@ -86,7 +86,7 @@ public static class DailyRewardUi
     private static Panel Panel(DailyReward reward) => new("Dialog")
     {
         Size = PanelSize,
-        Color = UiKit.PanelColor.WithAlpha(1f),
+        Color = UiColors.PanelColor.WithAlpha(1f),
         Children =
         {
             new Label("Title") { Text = "Daily reward", FontSize = 56, Bold = true, Anchor = Anchors.Top, Offset = new(0, 62), Size = new(560, 80) },

@@ -27,7 +27,7 @@ public static class HelpPages
         {
             Size = FrameSize,
             // Opaque: the help may open over the pause panel.
-            Color = UiKit.PanelColor.WithAlpha(1f),
+            Color = UiColors.PanelColor.WithAlpha(1f),
             Children =
             {
                 new TextButton("Next") { Caption = "Next", Anchor = Anchors.Bottom, Offset = new(140, -80), Size = new(250, 96) },

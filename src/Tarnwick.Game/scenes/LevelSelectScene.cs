@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.scenes;
@@ -80,7 +81,7 @@ public static class LevelSelectScene
 
     private static MakeLevelChoose Screen(World world)
     {
-        var canvas = UiKit.Canvas(world, "LevelSelect", 0);
+        var canvas = new CanvasRoot("LevelSelect").Build(world);
         var choose = canvas.AddBehaviour<MakeLevelChoose>();
         choose.levelButton = LevelButtonTemplate();
         choose.columns = Columns;
@@ -161,28 +162,29 @@ public static class LevelSelectScene
     /// <summary>One level's button: the plate, the number, and the star frame with its three stars.</summary>
     public static Template LevelButtonTemplate() => new("LevelButton", o =>
     {
-        var world = o.World;
-        o.AddBehaviour<RectTransform>().SizeDelta = ButtonSize;
-        var face = o.AddBehaviour<UIImage>();
-        face.Sprite = "button";
-        face.Color = UiKit.ButtonColor;
-        var button = o.AddBehaviour<UIButton>();
-        button.PressedScale = 0.94f;
-        var level = o.AddBehaviour<LevelButton>();
-        level.face = face;
-        level.unlockSprite = "button";
-        level.lockSprite = LockedSprite;
-        level.unlockColor = UiKit.ButtonColor;
-        level.lockColor = Color.White;
-        button.OnClick += level.OpenLevel;
-
-        level.lv = new Label("Number") { FontSize = NumberFontSize, Bold = true, Offset = NumberOffset, Size = NumberSize }
-            .Build(world, o).GetBehaviour<UIText>();
         var stars = new Group("Stars") { Fill = true };
         for (int i = 0; i < LevelButton.MaxStars; i++)
             stars.Children.Add(new Picture(Numbered("Star", i + 1)) { Sprite = "star_empty", Offset = new((i - 1) * StarSpacing, 0), Size = StarSize });
-        level.starFrame = new Group("Star") { Offset = StarFrameOffset, Size = StarFrameSize, Children = { stars } }.Build(world, o);
-        level.starPicture = level.starFrame.Children[0];
+        new TextButton("LevelButton")
+        {
+            Size = ButtonSize,
+            Children =
+            {
+                new Label("Number") { FontSize = NumberFontSize, Bold = true, Offset = NumberOffset, Size = NumberSize },
+                new Group("Star") { Offset = StarFrameOffset, Size = StarFrameSize, Children = { stars } },
+            },
+        }.BuildOn(o.World, o);
+
+        var level = o.AddBehaviour<LevelButton>();
+        level.face = o.GetBehaviour<UIImage>();
+        level.unlockSprite = "button";
+        level.lockSprite = LockedSprite;
+        level.unlockColor = UiColors.ButtonColor;
+        level.lockColor = Color.White;
+        o.GetBehaviour<ButtonEx>()!.onClick += level.OpenLevel;
+        level.lv = o.Find("Number")!.GetBehaviour<UIText>();
+        level.starFrame = o.Find("Star");
+        level.starPicture = level.starFrame!.Children[0];
         level.stars = [.. level.starPicture.Children.Select(c => c.GetBehaviour<UIImage>()!)];
     });
 

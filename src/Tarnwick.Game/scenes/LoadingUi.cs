@@ -45,26 +45,48 @@ public static class LoadingUi
         LoadingScreen loader = null!;
         world.Build(() =>
         {
-            var canvas = UiKit.Canvas(world, "Loading", SortOrder);
-
-            var panel = UiKit.Fill(world, "LoadingPanel", canvas, Backdrop).GameObject;
-            var caption = UiKit.Label(world, "Caption", panel, CaptionAnchor, Vector2.Zero, CaptionSize,
-                LoadingEffectText.Captions[^1], CaptionFontSize, TextAlignment.Left, bold: true);
-            caption.GameObject.AddBehaviour<LoadingEffectText>().text = caption;
-            var bar = UiKit.Image(world, "Bar", panel, BarAnchor, Vector2.Zero, BarSize, BarBack, "panel");
-            bar.RaycastTarget = false;
-            var fill = UiKit.Image(world, "Fill", bar.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, BarSize - new Vector2(2 * BarInset), BarFill);
-            fill.RaycastTarget = false;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0;
-            var number = UiKit.Label(world, "Percent", panel, PercentAnchor, Vector2.Zero, PercentSize, "", PercentFontSize);
-            panel.SetActive(false);
-
-            var fade = UiKit.Fill(world, "FadePanel", canvas, Color.Black);
-            fade.Enabled = false;
+            UIImage fill = null!, fade = null!;
+            UIText number = null!;
+            var canvas = new CanvasRoot("Loading")
+            {
+                SortOrder = SortOrder,
+                Children =
+                {
+                    new Picture("LoadingPanel")
+                    {
+                        Fill = true,
+                        Color = Backdrop,
+                        TakesPointer = true,
+                        Hidden = true,
+                        Children =
+                        {
+                            new Label("Caption")
+                            {
+                                Text = LoadingEffectText.Captions[^1], FontSize = CaptionFontSize, Bold = true, Alignment = TextAlignment.Left,
+                                Anchor = CaptionAnchor, Size = CaptionSize,
+                                Made = o => o.AddBehaviour<LoadingEffectText>().text = o.GetBehaviour<UIText>(),
+                            },
+                            new Picture("Bar")
+                            {
+                                Sprite = "panel", Color = BarBack, Anchor = BarAnchor, Size = BarSize,
+                                Children =
+                                {
+                                    new Picture("Fill")
+                                    {
+                                        Color = BarFill, Size = BarSize - new Vector2(2 * BarInset), FillMethod = FillMethod.Horizontal, FillAmount = 0,
+                                        Made = o => fill = o.GetBehaviour<UIImage>()!,
+                                    },
+                                },
+                            },
+                            new Label("Percent") { FontSize = PercentFontSize, Anchor = PercentAnchor, Size = PercentSize, Made = o => number = o.GetBehaviour<UIText>()! },
+                        },
+                    },
+                    new Picture("FadePanel") { Fill = true, Color = Color.Black, TakesPointer = true, Shown = false, Made = o => fade = o.GetBehaviour<UIImage>()! },
+                },
+            }.Build(world);
 
             loader = canvas.AddBehaviour<LoadingScreen>();
-            loader.loadingPanel = panel;
+            loader.loadingPanel = canvas.Find("LoadingPanel");
             loader.fadePanel = fade.GameObject;
             loader.barProcess = fill;
             loader.percent = number;

@@ -101,7 +101,7 @@ public static class MainMenuScene
             world.CreateObject("EZ_TimeInitialize").AddBehaviour<EZ_TimeInitialize>();
             Scenery(world);
 
-            var canvas = UiKit.Canvas(world, "MainMenu", 0);
+            var canvas = new CanvasRoot("MainMenu").Build(world);
             var keys = canvas.AddBehaviour<DialogKeys>();
             var menu = canvas.AddBehaviour<MainMenu>();
             menu.keys = keys;
@@ -195,8 +195,8 @@ public static class MainMenuScene
         Fill = true,
         Children =
         {
-            MainButton("Endless", "Endless", menu.ShowAskContinue, EndlessOffset, UiKit.ButtonColor),
-            MainButton("Levels", "Levels", menu.LevelSelect, LevelsOffset, UiKit.ButtonColor),
+            MainButton("Endless", "Endless", menu.ShowAskContinue, EndlessOffset, UiColors.ButtonColor),
+            MainButton("Levels", "Levels", menu.LevelSelect, LevelsOffset, UiColors.ButtonColor),
             MainButton("Quit", "Quit", menu.ShowAskQuit, QuitOffset, QuitColor),
             Chest(menu),
             IconButton("SettingsButton", HelmSprite, menu.ShowSettings, Anchors.TopRight, CornerOffset with { X = -CornerOffset.X }, CornerSize),
@@ -252,7 +252,7 @@ public static class MainMenuScene
             ("Control", "Control", TypeOnOff.Control),
         ];
         // Opaque: the title it comes down over would show through its letters.
-        var panel = new Panel("Settings") { Anchor = Anchors.Top, Offset = SettingsOffset, Size = SettingsSize, Color = UiKit.PanelColor with { A = 1 } };
+        var panel = new Panel("Settings") { Anchor = Anchors.Top, Offset = SettingsOffset, Size = SettingsSize, Color = UiColors.PanelColor with { A = 1 } };
         panel.Children.Add(new Label("Title") { Text = "Settings", FontSize = DialogTitleSize, Bold = true, Anchor = Anchors.Top, Offset = new(0, 62), Size = new(540, 80) });
         for (int i = 0; i < switches.Length; i++)
             panel.Children.Add(PlayGameDialogs.Switch(switches[i].Name, switches[i].Caption, switches[i].Type, new(0, SwitchTop + i * SwitchStep)));

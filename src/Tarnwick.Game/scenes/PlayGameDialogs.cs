@@ -44,7 +44,7 @@ public static class PlayGameDialogs
         // Built as one piece so that every behaviour wakes with its wiring in place.
         world.Build(() =>
         {
-            var canvas = UiKit.Canvas(world, "Dialogs", SortOrder);
+            var canvas = new CanvasRoot("Dialogs") { SortOrder = SortOrder }.Build(world);
             canvas.AddBehaviour<DialogKeys>();
             var backdrop = new Picture("BlackBG") { Fill = true, Color = Color.Black with { A = 0 }, TakesPointer = true, Hidden = true }
                 .Build(world, canvas).GetBehaviour<UIImage>()!;

@@ -9,47 +9,79 @@ namespace Tarnwick.Game.scenes;
 /// <summary>The play scene's canvas: the info panel with its five item buttons, the undo notice and the plain level-end panels.</summary>
 public static class PlayGameUi
 {
-    private static readonly Vector2 Top = new(0.5f, 0f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private static readonly Vector2 TopLeft = Vector2.Zero;
-
     /// <summary>Centre line of the item buttons, below the board.</summary>
     private const float ItemRowY = 1150f;
 
+    /// <summary>The info panel across the top: nearly opaque, so the sea shows a little at its edges.</summary>
+    private static readonly Vector2 InfoOffset = new(0, 175), InfoSize = new(700, 300);
+    private const float InfoAlpha = 0.9f;
+
+    /// <summary>The panel's rows, as fractions of it (y down): the level at the top, coins and lives either side, the scores below.</summary>
+    private static readonly Vector2 LevelCaptionAt = new(0.5f, 0.12f), LevelAt = new(0.5f, 0.3f);
+    private static readonly Vector2 CoinIconAt = new(0.08f, 0.2f), CoinsAt = new(0.23f, 0.2f);
+    private static readonly Vector2 LivesIconAt = new(0.74f, 0.2f), LivesAt = new(0.89f, 0.2f);
+    private static readonly Vector2 ScoreCaptionAt = new(0.25f, 0.58f), ScoreAt = new(0.25f, 0.76f);
+    private static readonly Vector2 BestCaptionAt = new(0.75f, 0.58f), BestAt = new(0.75f, 0.76f);
+
+    private static readonly Vector2 CaptionBox = new(300, 40), LevelBox = new(300, 70), ScoreCaptionBox = new(300, 36), ScoreBox = new(300, 60);
+    private static readonly Vector2 CoinIconSize = new(44, 44), LivesIconSize = new(48, 48), CoinsBox = new(160, 48), LivesBox = new(120, 48);
+    private const float CaptionFontSize = 26f, LevelFontSize = 60f, CountFontSize = 34f, ScoreFontSize = 48f;
+
+    private static readonly Vector2 UndoNoticeSize = new(640, 90);
+    private const float UndoNoticeFontSize = 32f;
+
     public static void Build(World world, GameMaster master)
     {
-        var canvas = UiKit.Canvas(world, "Canvas", 0);
+        var canvas = new CanvasRoot("Canvas").Build(world);
+        new Panel("InfoPanel")
+        {
+            Anchor = Anchors.Top,
+            Offset = InfoOffset,
+            Size = InfoSize,
+            Color = UiColors.PanelColor.WithAlpha(InfoAlpha),
+            TakesPointer = false,
+            Children =
+            {
+                new Label("LevelCaption") { Text = "LEVEL", FontSize = CaptionFontSize, Anchor = LevelCaptionAt, Size = CaptionBox },
+                new Label("Level") { FontSize = LevelFontSize, Bold = true, Anchor = LevelAt, Size = LevelBox, Made = o => master.level = o.GetBehaviour<UIText>() },
+                new Picture("CoinIcon") { Sprite = "icon_coin", Anchor = CoinIconAt, Size = CoinIconSize },
+                new Label("Coins") { FontSize = CountFontSize, Alignment = TextAlignment.Left, Anchor = CoinsAt, Size = CoinsBox, Made = o => master.goldText = o.GetBehaviour<UIText>() },
+                new Picture("LivesIcon") { Sprite = "icon_life", Anchor = LivesIconAt, Size = LivesIconSize },
+                new Label("Lives") { FontSize = CountFontSize, Alignment = TextAlignment.Left, Anchor = LivesAt, Size = LivesBox, Made = o => master.livePlayer = o.GetBehaviour<UIText>() },
+                new Label("ScoreCaption") { Text = "SCORE", FontSize = CaptionFontSize, Anchor = ScoreCaptionAt, Size = ScoreCaptionBox },
+                new Label("Score") { FontSize = ScoreFontSize, Bold = true, Anchor = ScoreAt, Size = ScoreBox, Made = o => master.Score = o.GetBehaviour<UIText>() },
+                new Label("BestCaption") { Text = "LEVEL BEST", FontSize = CaptionFontSize, Anchor = BestCaptionAt, Size = ScoreCaptionBox },
+                new Label("HighScore") { FontSize = ScoreFontSize, Bold = true, Anchor = BestAt, Size = ScoreBox, Made = o => master.HighScoreText = o.GetBehaviour<UIText>() },
+                // The mouse's way to the pause panel (and so to the shop and the menu), as P and Escape are the keyboard's.
+                PauseButton(master),
+            },
+        }.Build(world, canvas);
 
-        var info = UiKit.Image(world, "InfoPanel", canvas, Top, new Vector2(0, 175), new Vector2(700, 300), UiKit.PanelColor.WithAlpha(0.9f), "panel");
-        info.RaycastTarget = false;
-        var panel = info.GameObject;
-        UiKit.Label(world, "LevelCaption", panel, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(300, 40), "LEVEL", 26);
-        master.level = UiKit.Label(world, "Level", panel, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(300, 70), "", 60, bold: true);
+        // Inside the board's top rows, large enough to read in the smallest window; hidden until an undo is refused.
+        new Label("UndoNotice")
+        {
+            FontSize = UndoNoticeFontSize,
+            Bold = true,
+            Color = UiColors.TextColor with { A = 0 },
+            Anchor = Anchors.Top,
+            Offset = new(0, UndoNoticeY),
+            Size = UndoNoticeSize,
+            Made = o => master.notificationText = o.GetBehaviour<UIText>(),
+        }.Build(world, canvas);
 
-        UiKit.Image(world, "CoinIcon", panel, new Vector2(0.08f, 0.2f), Vector2.Zero, new Vector2(44, 44), Color.White, "icon_coin").RaycastTarget = false;
-        master.goldText = UiKit.Label(world, "Coins", panel, new Vector2(0.23f, 0.2f), Vector2.Zero, new Vector2(160, 48), "", 34, TextAlignment.Left);
-        UiKit.Image(world, "LivesIcon", panel, new Vector2(0.74f, 0.2f), Vector2.Zero, new Vector2(48, 48), Color.White, "icon_life").RaycastTarget = false;
-        master.livePlayer = UiKit.Label(world, "Lives", panel, new Vector2(0.89f, 0.2f), Vector2.Zero, new Vector2(120, 48), "", 34, TextAlignment.Left);
-
-        UiKit.Label(world, "ScoreCaption", panel, new Vector2(0.25f, 0.58f), Vector2.Zero, new Vector2(300, 36), "SCORE", 26);
-        master.Score = UiKit.Label(world, "Score", panel, new Vector2(0.25f, 0.76f), Vector2.Zero, new Vector2(300, 60), "", 48, bold: true);
-        UiKit.Label(world, "BestCaption", panel, new Vector2(0.75f, 0.58f), Vector2.Zero, new Vector2(300, 36), "LEVEL BEST", 26);
-        master.HighScoreText = UiKit.Label(world, "HighScore", panel, new Vector2(0.75f, 0.76f), Vector2.Zero, new Vector2(300, 60), "", 48, bold: true);
-        // The mouse's way to the pause panel (and so to the shop and the menu), as P and Escape are the keyboard's.
-        PauseButton(master).Build(world, panel);
-
-        // Inside the board's top rows, large enough to read in the smallest window.
-        master.notificationText = UiKit.Label(world, "UndoNotice", canvas, Top, new Vector2(0, UndoNoticeY), new Vector2(640, 90), "", 32, bold: true);
-        master.notificationText.Color = master.notificationText.Color with { A = 0 };
-
-        var items = world.CreateObject("Items", canvas);
-        items.AddBehaviour<RectTransform>().Stretch();
         var keys = master.GameObject.AddBehaviour<ItemKeys>();
-        keys.undo = ItemButton(world, items, 0, "Undo", "item_undo", "1", master.Undo, out master.undoNumber);
-        keys.escape = ItemButton(world, items, 1, "Escape", "item_escape", "2", master.Escape, out master.escapeNumber);
-        keys.rangeCombat = ItemButton(world, items, 2, "RangeCombat", "item_range", "3", master.AddRangeCombat, out master.rangeCombat);
-        keys.superCannon = ItemButton(world, items, 3, "SuperCannon", "item_super", "4", master.SuperCannon, out master.superCannonNumber);
-        keys.tetraCannon = ItemButton(world, items, 4, "TetraCannon", "item_tetra", "5", master.TetraSuperCannon, out master.tetraCannonNumber);
+        new Group("Items")
+        {
+            Fill = true,
+            Children =
+            {
+                ItemButton(0, "Undo", "item_undo", "1", master.Undo, o => (keys.undo, master.undoNumber) = Parts(o)),
+                ItemButton(1, "Escape", "item_escape", "2", master.Escape, o => (keys.escape, master.escapeNumber) = Parts(o)),
+                ItemButton(2, "RangeCombat", "item_range", "3", master.AddRangeCombat, o => (keys.rangeCombat, master.rangeCombat) = Parts(o)),
+                ItemButton(3, "SuperCannon", "item_super", "4", master.SuperCannon, o => (keys.superCannon, master.superCannonNumber) = Parts(o)),
+                ItemButton(4, "TetraCannon", "item_tetra", "5", master.TetraSuperCannon, o => (keys.tetraCannon, master.tetraCannonNumber) = Parts(o)),
+            },
+        }.Build(world, canvas);
 
         master.ScoreTextEffect = PopUp("ScorePopUp", 40, 1.5f, 70);
         master.extraLife = ExtraLifeBanner();
@@ -71,62 +103,73 @@ public static class PlayGameUi
         Size = PauseSize,
         Children =
         {
-            new Picture("Left") { Color = UiKit.TextColor, Offset = new(-PauseBarGap, 0), Size = PauseBarSize },
-            new Picture("Right") { Color = UiKit.TextColor, Offset = new(PauseBarGap, 0), Size = PauseBarSize },
+            new Picture("Left") { Color = UiColors.TextColor, Offset = new(-PauseBarGap, 0), Size = PauseBarSize },
+            new Picture("Right") { Color = UiColors.TextColor, Offset = new(PauseBarGap, 0), Size = PauseBarSize },
         },
     };
 
     /// <summary>Centre line of the undo notice: two lines of text inside the board's top rows.</summary>
     private const float UndoNoticeY = 420f;
 
-    /// <summary>One item button: its picture, its two-colour counter and the key that presses it.</summary>
-    private static UIButton ItemButton(World world, GameObject parent, int slot, string name, string icon, string key, Action action, out UIText? counter)
-    {
-        var centre = new Vector2(88 + 136 * slot, ItemRowY);
-        var button = UiKit.Button(world, name, parent, TopLeft, centre, new Vector2(124, 150), "", action);
-        var face = button.GameObject;
-        UiKit.Image(world, "Icon", face, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(84, 84), Color.White, icon).RaycastTarget = false;
-        counter = UiKit.Label(world, "Count", face, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(120, 36), "", 30, bold: true);
-        counter.Color = Color.White;
-        var cap = UiKit.Image(world, "KeyCap", face, new Vector2(0.12f, 0.08f), Vector2.Zero, new Vector2(34, 34), Color.FromBytes(250, 244, 228), "keycap");
-        cap.RaycastTarget = false;
-        var label = UiKit.Label(world, "Key", cap.GameObject, Middle, Vector2.Zero, new Vector2(34, 34), key, 22, bold: true);
-        label.Color = Color.FromBytes(60, 40, 24);
-        label.Outline = null;
-        return button;
-    }
+    /// <summary>An item button's plate, the step from one to the next and the first one's centre.</summary>
+    private static readonly Vector2 ItemSize = new(124, 150);
+    private const float ItemStep = 136f, FirstItemX = 88f;
 
+    /// <summary>The parts on an item button, as fractions of it: the picture, the counter and the key cap in the top-left corner.</summary>
+    private static readonly Vector2 ItemIconAt = new(0.5f, 0.4f), ItemCountAt = new(0.5f, 0.84f), KeyCapAt = new(0.12f, 0.08f);
+    private static readonly Vector2 ItemIconSize = new(84, 84), ItemCountBox = new(120, 36), KeyCapSize = new(34, 34);
+    private const float ItemCountFontSize = 30f, KeyFontSize = 22f;
+    private static readonly Color KeyCapColor = Color.FromBytes(250, 244, 228), KeyInk = Color.FromBytes(60, 40, 24);
+
+    /// <summary>One item button: its picture, its two-colour counter and the key that presses it.</summary>
+    private static TextButton ItemButton(int slot, string name, string icon, string key, Action action, Action<GameObject> made) => new(name)
+    {
+        OnClick = action,
+        Anchor = Anchors.TopLeft,
+        Offset = new(FirstItemX + ItemStep * slot, ItemRowY),
+        Size = ItemSize,
+        Made = made,
+        Children =
+        {
+            new Picture("Icon") { Sprite = icon, Anchor = ItemIconAt, Size = ItemIconSize },
+            new Label("Count") { FontSize = ItemCountFontSize, Bold = true, Color = Color.White, Anchor = ItemCountAt, Size = ItemCountBox },
+            new Picture("KeyCap")
+            {
+                Sprite = "keycap", Color = KeyCapColor, Anchor = KeyCapAt, Size = KeyCapSize,
+                Children = { new Label("Key") { Text = key, FontSize = KeyFontSize, Bold = true, Color = KeyInk, Outline = null, Size = KeyCapSize } },
+            },
+        },
+    };
+
+    /// <summary>What the match controller keeps of an item button: the button and its counter.</summary>
+    private static (UIButton, UIText?) Parts(GameObject item) => (item.GetBehaviour<UIButton>()!, item.Find("Count")?.GetBehaviour<UIText>());
+
+    /// <summary>A rising text (the points of a sinking), from the template's object: its text is the child "Text".</summary>
     private static Template PopUp(string name, float size, float seconds, float rise) => new(name, o =>
     {
-        var text = o.World.CreateObject("Text", o);
-        var rect = text.AddBehaviour<RectTransform>();
-        rect.SetAnchor(TopLeft);
-        rect.SizeDelta = new Vector2(200, 60);
-        var label = text.AddBehaviour<UIText>();
-        label.FontSize = size;
-        label.Bold = true;
-        label.Color = Color.FromBytes(255, 226, 90);
-        label.Outline = Color.FromBytes(40, 20, 0);
+        new Label("Text")
+        {
+            FontSize = size, Bold = true, Color = PopUpInk, Outline = PopUpEdge, Anchor = Anchors.TopLeft, Size = PopUpBox,
+        }.Build(o.World, o);
         var floating = o.AddBehaviour<FloatingText>();
         floating.Seconds = seconds;
         floating.Rise = rise;
     });
 
+    private static readonly Vector2 PopUpBox = new(200, 60), BannerBox = new(600, 90);
+    private static readonly Color PopUpInk = Color.FromBytes(255, 226, 90), PopUpEdge = Color.FromBytes(40, 20, 0);
+    private static readonly Color BannerInk = Color.FromBytes(120, 255, 140), BannerEdge = Color.FromBytes(0, 40, 10);
+    private const float BannerFontSize = 64f, BannerSeconds = 3.5f, BannerRise = 120f, BannerPopScale = 0.3f;
+
     private static Template ExtraLifeBanner() => new("ExtraLife", o =>
     {
-        var text = o.World.CreateObject("Text", o);
-        var rect = text.AddBehaviour<RectTransform>();
-        rect.SetAnchor(TopLeft);
-        rect.SizeDelta = new Vector2(600, 90);
-        var label = text.AddBehaviour<UIText>();
-        label.Text = "Extra ship!";
-        label.FontSize = 64;
-        label.Bold = true;
-        label.Color = Color.FromBytes(120, 255, 140);
-        label.Outline = Color.FromBytes(0, 40, 10);
+        new Label("Text")
+        {
+            Text = "Extra ship!", FontSize = BannerFontSize, Bold = true, Color = BannerInk, Outline = BannerEdge, Anchor = Anchors.TopLeft, Size = BannerBox,
+        }.Build(o.World, o);
         var floating = o.AddBehaviour<FloatingText>();
-        floating.Seconds = 3.5f;
-        floating.Rise = 120;
-        floating.PopScale = 0.3f;
+        floating.Seconds = BannerSeconds;
+        floating.Rise = BannerRise;
+        floating.PopScale = BannerPopScale;
     });
 }

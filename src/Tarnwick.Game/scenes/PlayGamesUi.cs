@@ -52,7 +52,7 @@ public static class PlayGamesUi
         var panel = new Panel(name)
         {
             Size = PanelSize,
-            Color = UiKit.PanelColor.WithAlpha(1f),
+            Color = UiColors.PanelColor.WithAlpha(1f),
             Children =
             {
                 new Label("Title") { Text = title, FontSize = TitleSize, Bold = true, Anchor = Anchors.Top, Offset = new(0, TitleY), Size = new(600, 80) },
@@ -88,7 +88,7 @@ public static class PlayGamesUi
                 var (score, date) = board.Scores[row];
                 float y = FirstScoreY + ScoreStep * row;
                 bool last = board.Last == score;
-                var color = last ? Gold : UiKit.TextColor;
+                var color = last ? Gold : UiColors.TextColor;
                 block.Children.Add(Text($"Place{row + 1}", Ordinal(row + 1), RowSize, Anchors.TopLeft, new(PlaceX, y), new(120, 36), last, color));
                 block.Children.Add(Text($"Score{row + 1}", Number(score), RowSize, Anchors.TopLeft, new(ScoreX, y), new(200, 36), last, color));
                 block.Children.Add(Text($"Date{row + 1}", DateText(date), SmallSize, Anchors.TopLeft, new(DateX, y), new(260, 36), false, color));
@@ -108,7 +108,7 @@ public static class PlayGamesUi
         {
             var (name, title, text) = GPGSIds.Achievements[i];
             var at = records.UnlockedAt(name);
-            var ink = at is null ? LockedColor : UiKit.TextColor;
+            var ink = at is null ? LockedColor : UiColors.TextColor;
             all.Children.Add(new Group(name)
             {
                 Anchor = Anchors.Top,
@@ -129,7 +129,7 @@ public static class PlayGamesUi
 
     private static Label Text(string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box, bool bold = false, Color? color = null,
         TextAlignment align = TextAlignment.Center) =>
-        new(name) { Text = text, FontSize = size, Bold = bold, Anchor = anchor, Offset = offset, Size = box, Color = color ?? UiKit.TextColor, Alignment = align };
+        new(name) { Text = text, FontSize = size, Bold = bold, Anchor = anchor, Offset = offset, Size = box, Color = color ?? UiColors.TextColor, Alignment = align };
 
     private static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 

@@ -69,7 +69,7 @@ public static class ShopUi
     public static GameObject Build(World world, GameObject canvas, GameMaster master)
     {
         // Opaque: the shop opens over the pause panel.
-        var panel = new Panel("Shop") { Size = PanelSize, Color = UiKit.PanelColor.WithAlpha(1f) }.Build(world, canvas);
+        var panel = new Panel("Shop") { Size = PanelSize, Color = UiColors.PanelColor.WithAlpha(1f) }.Build(world, canvas);
         var shop = panel.AddBehaviour<Shop>();
         shop.itemsName = ItemNames;
         shop.ownedTexts = new UIText?[Shop.ItemCount];

@@ -48,4 +48,7 @@ public static class EffectKinds
     public const string Splash = "splash";
     public const string Muzzle = "muzzle";
     public const string Wake = "wake";
+
+    /// <summary>A button's click burst, drawn among the widgets.</summary>
+    public const string Click = "click";
 }

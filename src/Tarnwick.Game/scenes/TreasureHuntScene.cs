@@ -38,7 +38,7 @@ public static class TreasureHuntScene
     /// <summary>Builds the bonus-level object, hidden: showing it builds a field.</summary>
     public static GameObject Build(World world, GameMaster master)
     {
-        var canvas = UiKit.Canvas(world, "BonusLevel", SortOrder);
+        var canvas = new CanvasRoot("BonusLevel") { SortOrder = SortOrder }.Build(world);
         // Hidden before its generator is added, so that the field is first built when the board shows it.
         canvas.SetActive(false);
         UIText? top = null, bottom = null;
@@ -74,6 +74,8 @@ public static class TreasureHuntScene
         return new("Block", o => Dress(o, skull, treasure, treasureFail));
     }
 
+    private const float NumberFontSize = 40f;
+
     private static void Dress(GameObject o, Template skull, Template treasure, Template treasureFail)
     {
         var world = o.World;
@@ -87,18 +89,18 @@ public static class TreasureHuntScene
         picture.Order = PictureOrder;
         picture.Visible = false;
 
-        var number = world.CreateObject("Number", o);
-        var rect = number.AddBehaviour<RectTransform>();
-        rect.SetAnchor(Anchors.TopLeft);
-        rect.AnchoredPosition = world.Camera.WorldToScreen(o.Transform.Position);
-        rect.SizeDelta = new Vector2(PlayGameScene.PixelsPerCell, PlayGameScene.PixelsPerCell);
-        var text = number.AddBehaviour<UIText>();
-        text.FontSize = 40;
-        text.Bold = true;
-        text.Color = NumberColor;
-        text.Outline = NumberOutline;
-        text.RaycastTarget = false;
-        number.SetActive(false);
+        // A widget over the tile's cell, shown when the tile opens on a number.
+        var text = new Label("Number")
+        {
+            FontSize = NumberFontSize,
+            Bold = true,
+            Color = NumberColor,
+            Outline = NumberOutline,
+            Anchor = Anchors.TopLeft,
+            Offset = world.Camera.WorldToScreen(o.Transform.Position),
+            Size = new(PlayGameScene.PixelsPerCell, PlayGameScene.PixelsPerCell),
+            Hidden = true,
+        }.Build(world, o).GetBehaviour<UIText>()!;
 
         var tile = o.AddBehaviour<BonusLevel>();
         tile.sp = picture;

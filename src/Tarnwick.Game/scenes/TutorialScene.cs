@@ -85,7 +85,7 @@ public static class TutorialScene
         tutorial.waterEffect = BoardTemplates.Effect("Splash", EffectKinds.Splash, 0.6f);
         tutorial.stringsGuide = (string[])GuideTexts.Clone();
 
-        var canvas = UiKit.Canvas(world, "TutorialGuide", SortOrder);
+        var canvas = new CanvasRoot("TutorialGuide") { SortOrder = SortOrder }.Build(world);
         new Panel("GuidePanel")
         {
             Anchor = Anchors.Top,

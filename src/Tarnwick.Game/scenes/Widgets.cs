@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.frontend;
 
 namespace Tarnwick.Game.scenes;
 
@@ -8,6 +10,7 @@ namespace Tarnwick.Game.scenes;
 /// A widget tree written as data, the way a scene file holds a canvas: each node names its
 /// object and says where it sits and what it shows, and <see cref="Build"/> makes the objects.
 /// <code>
+/// var canvas = new CanvasRoot("Dialogs") { SortOrder = 10 }.Build(world);
 /// new Panel("Pause")
 /// {
 ///     Size = PauseSize,
@@ -43,10 +46,13 @@ public abstract class Widget(string name)
     /// <summary>Called with the object once it and its children are made, to keep a reference to it.</summary>
     public Action<GameObject>? Made { get; init; }
 
-    public GameObject Build(World world, GameObject parent)
+    /// <summary>Makes the node's object under <paramref name="parent"/> (at the root when null), then its children.</summary>
+    public GameObject Build(World world, GameObject? parent) => BuildOn(world, world.CreateObject(Name, parent));
+
+    /// <summary>Makes the node on an object that exists already (a template's object), then its children.</summary>
+    public GameObject BuildOn(World world, GameObject o)
     {
-        var o = world.CreateObject(Name, parent);
-        var rect = o.AddBehaviour<RectTransform>();
+        var rect = o.GetBehaviour<RectTransform>() ?? o.AddBehaviour<RectTransform>();
         if (Fill) rect.Stretch();
         else
         {
@@ -77,6 +83,19 @@ public static class Anchors
     public static readonly Vector2 TopRight = new(1f, 0f);
 }
 
+/// <summary>A root canvas covering the whole screen, drawn by <see cref="SortOrder"/> among the others.</summary>
+public sealed class CanvasRoot : Widget
+{
+    public CanvasRoot(string name) : base(name) => Fill = true;
+
+    public int SortOrder { get; init; }
+
+    /// <summary>Makes the canvas at the root of the world.</summary>
+    public GameObject Build(World world) => Build(world, null);
+
+    protected override void Dress(World world, GameObject o) => o.AddBehaviour<UICanvas>().SortOrder = SortOrder;
+}
+
 /// <summary>A node that only groups and places its children.</summary>
 public sealed class Group(string name) : Widget(name)
 {
@@ -86,23 +105,35 @@ public sealed class Group(string name) : Widget(name)
 /// <summary>A painted plate (the game's panels), which takes the pointer so nothing under it is pressed.</summary>
 public sealed class Panel(string name) : Widget(name)
 {
-    public Color Color { get; init; } = UiKit.PanelColor;
+    public Color Color { get; init; } = UiColors.PanelColor;
     public string Sprite { get; init; } = "panel";
+
+    /// <summary>Off: a plate only to look at (the play scene's info panel), which the board's taps go through.</summary>
+    public bool TakesPointer { get; init; } = true;
 
     protected override void Dress(World world, GameObject o)
     {
         var image = o.AddBehaviour<UIImage>();
         image.Color = Color;
         image.Sprite = Sprite;
+        image.RaycastTarget = TakesPointer;
     }
 }
 
-/// <summary>A picture from the game's art, or a plain rectangle of its colour; it lets the pointer through.</summary>
+/// <summary>
+/// A picture from the game's art, or a plain rectangle of its colour; it lets the pointer through.
+/// A bar shows only <see cref="FillAmount"/> of itself (the loader's progress).
+/// </summary>
 public sealed class Picture(string name) : Widget(name)
 {
     public string Sprite { get; init; } = "";
     public Color Color { get; init; } = Color.White;
     public bool TakesPointer { get; init; }
+    public FillMethod FillMethod { get; init; } = FillMethod.Horizontal;
+    public float FillAmount { get; init; } = 1f;
+
+    /// <summary>Off: the image starts switched off while its object stays active (the fade panel, whose transition shows without it).</summary>
+    public bool Shown { get; init; } = true;
 
     protected override void Dress(World world, GameObject o)
     {
@@ -110,6 +141,9 @@ public sealed class Picture(string name) : Widget(name)
         image.Sprite = Sprite;
         image.Color = Color;
         image.RaycastTarget = TakesPointer;
+        image.FillMethod = FillMethod;
+        image.FillAmount = FillAmount;
+        image.Enabled = Shown;
     }
 }
 
@@ -121,7 +155,10 @@ public sealed class Label(string name) : Widget(name)
     public bool Bold { get; init; }
     public TextAlignment Alignment { get; init; } = TextAlignment.Center;
     public TextVerticalAlignment VerticalAlignment { get; init; } = TextVerticalAlignment.Middle;
-    public Color Color { get; init; } = UiKit.TextColor;
+    public Color Color { get; init; } = UiColors.TextColor;
+
+    /// <summary>The edge round the letters; null for none (dark letters on a light cap).</summary>
+    public Color? Outline { get; init; } = UiColors.TextOutline;
 
     /// <summary>Breaks lines between words to stay inside <see cref="Widget.Size"/>.</summary>
     public bool Wrap { get; init; }
@@ -136,45 +173,85 @@ public sealed class Label(string name) : Widget(name)
         label.Bold = Bold;
         label.Alignment = Alignment;
         label.Color = Color;
-        label.Outline = UiKit.TextOutline;
+        label.Outline = Outline;
     }
 }
 
-/// <summary>A button with a painted face and a caption; every button plays the click before it acts (the action does).</summary>
-public sealed class TextButton(string name) : Widget(name)
+/// <summary>
+/// What every button node shares: the game's button (<see cref="ButtonEx"/>) with its press look,
+/// the shrink and the click burst, and the action it runs. The action plays the click first.
+/// </summary>
+public abstract class ButtonNode(string name) : Widget(name)
+{
+    /// <summary>The burst's box in canvas pixels, and how long it shows (its copy is removed later, see <see cref="ButtonEx.EffectSeconds"/>).</summary>
+    private static readonly Vector2 ClickBurstSize = new(160, 160);
+    private const float ClickBurstSeconds = 0.45f;
+
+    /// <summary>The burst a click leaves on the button: a copy plays at its centre over its canvas.</summary>
+    public static readonly Template ClickBurst = new("ClickBurst", o =>
+    {
+        o.AddBehaviour<RectTransform>().SizeDelta = ClickBurstSize;
+        o.AddBehaviour<UIEffect>();
+        var marker = o.AddBehaviour<EffectMarker>();
+        marker.Kind = EffectKinds.Click;
+        marker.Lifetime = ClickBurstSeconds;
+        marker.RealTime = true;
+    });
+
+    public Action? OnClick { get; init; }
+
+    /// <summary>The button shrinks while held.</summary>
+    public bool Shrinks { get; init; } = true;
+
+    public Template? ClickEffect { get; init; } = ClickBurst;
+
+    /// <summary>Puts the button on the object; <paramref name="caption"/> is its label, if it has one.</summary>
+    protected ButtonEx AddButton(GameObject o, UIText? caption)
+    {
+        var button = o.AddBehaviour<ButtonEx>();
+        button.canScaleAnimationButton = Shrinks;
+        button.effectParticleClick = ClickEffect;
+        if (caption is not null)
+        {
+            button.text = caption;
+            button.unpressFont = new ButtonFont(caption.Color, caption.Bold);
+            button.pressFont = new ButtonFont(UiColors.PressedTextColor with { A = caption.Color.A }, caption.Bold);
+        }
+        if (OnClick is { } click) button.onClick += click;
+        return button;
+    }
+}
+
+/// <summary>A button with a painted face and a caption.</summary>
+public sealed class TextButton(string name) : ButtonNode(name)
 {
     public string Caption { get; init; } = "";
     public float FontSize { get; init; } = 36;
-    public Color Color { get; init; } = UiKit.ButtonColor;
-    public Action? OnClick { get; init; }
+    public Color Color { get; init; } = UiColors.ButtonColor;
 
     protected override void Dress(World world, GameObject o)
     {
         var face = o.AddBehaviour<UIImage>();
         face.Sprite = "button";
         face.Color = Color;
-        var button = o.AddBehaviour<UIButton>();
-        button.PressedScale = 0.94f;
-        if (OnClick is { } click) button.OnClick += click;
-        if (Caption.Length > 0)
-            new Label("Text") { Text = Caption, FontSize = FontSize, Bold = true, Fill = true }.Build(world, o);
+        var caption = Caption.Length > 0
+            ? new Label("Text") { Text = Caption, FontSize = FontSize, Bold = true, Fill = true }.Build(world, o).GetBehaviour<UIText>()
+            : null;
+        AddButton(o, caption);
     }
 }
 
 /// <summary>A button that is only a picture (a close cross, a tick box, a switch).</summary>
-public sealed class PictureButton(string name) : Widget(name)
+public sealed class PictureButton(string name) : ButtonNode(name)
 {
     public string Sprite { get; init; } = "";
     public Color Color { get; init; } = Color.White;
-    public Action? OnClick { get; init; }
 
     protected override void Dress(World world, GameObject o)
     {
         var image = o.AddBehaviour<UIImage>();
         image.Sprite = Sprite;
         image.Color = Color;
-        var button = o.AddBehaviour<UIButton>();
-        button.PressedScale = 0.92f;
-        if (OnClick is { } click) button.OnClick += click;
+        AddButton(o, null);
     }
 }

@@ -27,7 +27,7 @@ public sealed class DrawingTurnedWidgetTests(GlScene scene) : IClassFixture<GlSc
     private static (World World, GameObject Widget) One(Widget widget)
     {
         var world = new World(new WorldOptions { Seed = 1 });
-        var canvas = UiKit.Canvas(world, "Canvas", 0);
+        var canvas = new CanvasRoot("Canvas").Build(world);
         var o = widget.Build(world, canvas);
         world.Tick(1 / 60f);
         return (world, o);

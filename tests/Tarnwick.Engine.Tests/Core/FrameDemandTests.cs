@@ -111,4 +111,27 @@ public class FrameDemandTests
 
         Assert.Equal(0, world.Demand.SecondsToNextTimer);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, false)]
+    [InlineData(true, 0f, 0.5f, true)]
+    [InlineData(false, 1f, 0.5f, true)]
+    public void A_playing_effect_keeps_frames_busy_and_ages_in_real_time_when_asked(bool realTime, float timeScale, float ageAfterHalfASecond, bool busy)
+    {
+        var world = new World();
+        var effect = world.CreateObject("fx").AddBehaviour<Tarnwick.Engine.Rendering.EffectMarker>();
+        effect.Lifetime = 1f;
+        effect.RealTime = realTime;
+        world.Time.TimeScale = timeScale;
+
+        world.Run(30);
+
+        Assert.Equal(ageAfterHalfASecond, effect.Age, 3);
+        Assert.Equal(busy, world.Demand.Busy);
+        if (ageAfterHalfASecond > 0)
+        {
+            world.Run(40);
+            Assert.False(world.Demand.Busy);
+        }
+    }
 }

@@ -262,7 +262,7 @@ public class UiDispatchTests
     }
 
     [Fact]
-    public void Draw_list_runs_by_canvas_then_depth_first_and_shrinks_a_pressed_button_only_when_drawn()
+    public void Draw_list_runs_by_canvas_then_depth_first_and_a_press_look_shrinks_a_button_only_where_it_is_drawn()
     {
         var ui = new UiScene();
         var top = ui.Root("Top", 5);
@@ -271,7 +271,12 @@ public class UiDispatchTests
         a.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f); // covers 100..300
         a.AddBehaviour<UIImage>();
         var button = a.AddBehaviour<UIButton>();
-        button.PressedScale = 0.5f;
+        // A press look that halves the button, as the game's button shrinks its own.
+        button.OnPointerDown += () =>
+        {
+            button.RestScale = a.Transform.LocalScale;
+            a.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        };
         ui.Box("B", ui.Canvas, 0, 0, 10, 10).AddBehaviour<UIImage>();
         ui.Box("A1", a, 0, 0, 10, 10).AddBehaviour<UIText>();
 
@@ -282,10 +287,51 @@ public class UiDispatchTests
 
         Assert.Equal("A A1 B T1", string.Join(" ", draw.Select(d => d.Graphic.GameObject.Name)));
         Assert.Equal(new UiRect(150, 150, 100, 100), draw[0].Geometry.Rect); // halved about its centre
-        Assert.Equal(new UiRect(100, 100, 200, 200), button.Rect.GetCanvasRect());
+        Assert.Same(button, ui.World.UI.HitTest(new Vector2(110, 110)));
         // The corner that left the drawn box still holds the press.
         ui.Input.PointerMove(new Vector2(110, 110));
         ui.Frame();
         Assert.Equal(ButtonState.Pressed, button.State);
+        // Without the rest scale the hit follows the drawn box.
+        button.RestScale = null;
+        Assert.Null(ui.World.UI.HitTest(new Vector2(110, 110)));
+    }
+
+    /// <summary>A button that notes which mouse button clicked it.</summary>
+    private sealed class ButtonTaker : UIButton
+    {
+        public readonly List<PointerButton> Clicks = new();
+        protected internal override void PointerClick(PointerButton button) => Clicks.Add(button);
+    }
+
+    [Theory]
+    [InlineData(PointerButton.Primary)]
+    [InlineData(PointerButton.Secondary)]
+    [InlineData(PointerButton.Middle)]
+    public void A_click_tells_the_button_which_mouse_button_pressed_it(PointerButton with)
+    {
+        var ui = new UiScene();
+        var taker = ui.Box("T", ui.Canvas, 100, 100, 100, 100).AddBehaviour<ButtonTaker>();
+
+        ui.Input.PointerDown(new Vector2(150, 150), with);
+        ui.Frame();
+        ui.Input.PointerUp(new Vector2(150, 150));
+        ui.Frame();
+
+        Assert.Equal([with], taker.Clicks);
+    }
+
+    [Fact]
+    public void A_plain_button_clicks_for_any_mouse_button()
+    {
+        var ui = new UiScene();
+        ui.Button("A", ui.Canvas, 100, 100, 100, 100);
+
+        ui.Input.PointerDown(new Vector2(150, 150), PointerButton.Secondary);
+        ui.Frame();
+        ui.Input.PointerUp(new Vector2(150, 150));
+        ui.Frame();
+
+        Assert.Equal(1, ui.Log.Count(e => e == "A:click"));
     }
 }

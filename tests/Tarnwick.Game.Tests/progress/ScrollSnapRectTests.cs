@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
@@ -223,17 +222,20 @@ public class ScrollSnapRectTests
         ScrollSnapRect scroller = null!;
         game.World.Build(() =>
         {
-            var canvas = UiKit.Canvas(game.World, "Canvas", 0);
-            var viewport = UiKit.Rect(game.World, "Viewport", canvas, Anchors.Centre, Vector2.Zero, new Vector2(400, 600));
+            var content = new Group("Content") { Size = new(400, 600) };
+            for (int i = 0; i < pages; i++) content.Children.Add(new Group("Page" + i) { Size = new(10, 10) });
+            var dots = new Group("Dots") { Anchor = Anchors.Bottom, Offset = new(0, -50), Size = new(300, 40) };
+            for (int i = 0; i < icons; i++) dots.Children.Add(new Picture("Dot" + i) { Sprite = "dot", TakesPointer = true, Offset = new(40 * i, 0), Size = new(10, 10) });
+            var canvas = new CanvasRoot("Canvas")
+            {
+                Children = { new Group("Viewport") { Size = new(400, 600), Children = { content } }, dots },
+            }.Build(game.World);
+            var viewport = canvas.Find("Viewport")!;
             var area = viewport.AddBehaviour<ScrollArea>();
             area.Horizontal = !vertical;
             area.Vertical = vertical;
-            var content = UiKit.Rect(game.World, "Content", viewport, Anchors.Centre, Vector2.Zero, new Vector2(400, 600));
-            for (int i = 0; i < pages; i++) UiKit.Rect(game.World, "Page" + i, content, Anchors.Centre, Vector2.Zero, new Vector2(10, 10));
-            var dots = UiKit.Rect(game.World, "Dots", canvas, Anchors.Bottom, new Vector2(0, -50), new Vector2(300, 40));
-            for (int i = 0; i < icons; i++) UiKit.Image(game.World, "Dot" + i, dots, Anchors.Centre, new Vector2(40 * i, 0), new Vector2(10, 10), Color.White, "dot");
             scroller = viewport.AddBehaviour<ScrollSnapRect>();
-            scroller.pageSelectionIcons = dots;
+            scroller.pageSelectionIcons = canvas.Find("Dots");
             if (sprites)
             {
                 scroller.unselectedPage = "dot";
