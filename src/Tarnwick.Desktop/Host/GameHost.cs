@@ -201,6 +201,7 @@ public sealed class GameHost
             bool shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             bool windowEvent = watch.Changed(shown, exposed);
             if (shown) frame.Fit();
+            world.Screen.DeviceOrientation = ScreenInfo.HeldAs(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             foreach (var o in observers) o.FrameBegins();
 
             // Clamp: the time since the last tick, at most FrameClock.MaxDelta.
