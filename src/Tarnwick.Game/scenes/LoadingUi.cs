@@ -37,6 +37,9 @@ public static class LoadingUi
     private const float BarInset = 6f;
 
     private static readonly Vector2 PercentSize = new(200, 50);
+
+    /// <summary>The ship's wheel that turns above the caption while a scene loads.</summary>
+    private static readonly Vector2 SpinnerAnchor = new(0.5f, 0.36f), SpinnerSize = new(120, 120);
     private const float PercentFontSize = 34f;
 
     /// <summary>Builds the loader's canvas at the root of the world; its behaviours wake once it is all built.</summary>
@@ -58,6 +61,9 @@ public static class LoadingUi
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0;
             var number = UiKit.Label(world, "Percent", panel, PercentAnchor, Vector2.Zero, PercentSize, "", PercentFontSize);
+            var spinner = UiKit.Image(world, "Spinner", panel, SpinnerAnchor, Vector2.Zero, SpinnerSize, Color.White, MainMenuScene.HelmSprite);
+            spinner.RaycastTarget = false;
+            SceneMotion.Spin(spinner.GameObject, SceneMotion.SpinnerTurn, SceneMotion.SpinnerSeconds);
             panel.SetActive(false);
 
             var fade = UiKit.Fill(world, "FadePanel", canvas, Color.Black);
