@@ -159,7 +159,8 @@ public sealed class DailyReward : Behaviour
         // Space spins only with the dialog open: on the menu it presses the focused button, and a spin
         // there would re-roll the reward on offer unseen.
         if (showRewarDialog && spinFinished && World.Input.KeyDown(Key.Space)) SpinWheel();
-        if (!spinFinished) World.Demand.KeepMoving();
+        // A spin on the closed dialog (a first start's) is not seen: it must not hold the host at the full rate.
+        if (!spinFinished && showRewarDialog) World.Demand.KeepMoving();
     }
 
     /// <summary>Is the reward open, by the network time now against the stored claim? Sets the texts, the gift and the wait.</summary>

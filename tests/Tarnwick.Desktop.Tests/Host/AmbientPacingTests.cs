@@ -1,7 +1,9 @@
 using Tarnwick.Desktop.Host;
 using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Store;
 using Tarnwick.Game;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
 
 namespace Tarnwick.Desktop.Tests.Host;
@@ -15,12 +17,15 @@ public class AmbientPacingTests
     [Fact]
     public void The_menus_pulses_are_drawn_at_the_ambient_rate_and_come_to_rest_with_the_sea()
     {
-        var world = TarnwickGame.CreateWorld(new WorldOptions { Seed = 3 });
+        // Not a first start, which would spin the reward wheel: its steps are timers, which wake the host.
+        var store = new MemoryPreferenceStore();
+        store.SetInt(StaticStrings.RewardID, 2);
+        var world = TarnwickGame.CreateWorld(new WorldOptions { Seed = 3, Store = store });
         TarnwickGame.Start(world, new GameStartOptions());
         var pacing = new FramePacing();
         var plans = new List<(double Time, FramePlan Plan, float Button, float Title)>();
         Transform? button = null, title = null;
-        for (int i = 0; i < 15 * 60; i++)
+        for (int i = 0; i < 12 * 60; i++)
         {
             world.Tick(Tick);
             button ??= world.Find("MainMenu/Page/Endless")?.Transform;
@@ -31,10 +36,9 @@ public class AmbientPacingTests
         Assert.Equal(SceneNames.MainMenu, world.Scenes.Current);
         Assert.Contains(world.Objects, o => o.GetBehaviour<TweenAnimation>() is not null && o.Name == "Endless");
 
-        // The loader's opening, the entrance and a first start's hidden spin of the reward wheel are
-        // busy; once they are over, the pulses alone are not.
+        // The loader's opening and the entrance are busy; once they are over, the pulses alone are not.
         int lastBusy = plans.FindLastIndex(p => p.Plan.Pace == FramePace.Busy);
-        Assert.InRange(plans[lastBusy].Time, 1, 7);
+        Assert.InRange(plans[lastBusy].Time, 1, 3);
         var after = plans.Skip(lastBusy + 1).ToList();
         var ambient = after.Where(p => p.Time < plans[lastBusy].Time + FramePacing.StillAfter - FramePacing.SettleSeconds).ToList();
         Assert.All(ambient, p => Assert.Equal(FramePace.Ambient, p.Plan.Pace));

@@ -73,7 +73,7 @@ public class RestWindowTests
     // A board: its ships bob and the sea moves.
     [InlineData("3", 450, 90, 200, 400)]
     // The main menu: its play button and title pulse, the sea moves. A first start spins the
-    // (hidden) reward wheel for some five seconds, which keeps it busy until about frame 340.
+    // (hidden) reward wheel until about frame 280: its steps are timers, which wake the host.
     [InlineData("", 800, 380, 560, 720)]
     public void Left_alone_the_game_eases_to_still_then_presents_nothing_and_a_counted_run_keeps_its_time(string level, int frames, int ambientFrom, int restFrom, int restTo)
     {

@@ -142,6 +142,34 @@ public class DailyRewardTests
         Assert.Equal(["+5", "+3", "+5", "+1", "+2", "+100"], reward.elements.Select(e => Text(e, "Value")));
     }
 
+    [Fact]
+    public void A_spin_keeps_the_frames_busy_only_while_its_dialog_is_open_to_see_it()
+    {
+        // A first start spins on the closed dialog.
+        var menu = AtMenu(new MemoryPreferenceStore());
+        var reward = menu.Reward;
+        menu.Game.RunFor(2f);
+        Assert.False(reward.spinFinished);
+        var busy = new List<bool>();
+        for (int i = 0; i < 30; i++)
+        {
+            menu.Game.Tick();
+            busy.Add(menu.Game.World.Demand.Busy);
+        }
+        Assert.DoesNotContain(true, busy);
+
+        reward.ShowRewardDialog();
+        menu.Game.RunFor(0.5f);
+        busy.Clear();
+        for (int i = 0; i < 30 && !reward.spinFinished; i++)
+        {
+            menu.Game.Tick();
+            busy.Add(menu.Game.World.Demand.Busy);
+        }
+        Assert.False(reward.spinFinished);
+        Assert.All(busy, Assert.True);
+    }
+
     public static TheoryData<int, string, string> Kinds() => new()
     {
         { 0, StaticStrings.OwnedUndo, "You got 5 Undo items. Thank you!" },
