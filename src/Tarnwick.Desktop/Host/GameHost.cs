@@ -211,6 +211,7 @@ public sealed class GameHost
             bool windowEvent = watch.Changed(shown, exposed);
             if (shown) frame.Fit();
             if (windowEvent) frame.Invalidate();
+            world.Screen.DeviceOrientation = ScreenInfo.HeldAs(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             foreach (var o in observers) o.FrameBegins();
 
             // Clamp: the time since the last tick, at most FrameClock.MaxDelta.

@@ -20,6 +20,16 @@ public sealed class Camera
     /// <summary>Canvas pixels per world unit (one board cell).</summary>
     public float PixelsPerUnit { get; set; } = 60f;
 
+    /// <summary>Width over height of what the camera shows; the host keeps it the canvas's shape (the window letterboxes it).</summary>
+    public float Aspect { get; set; } = CanvasWidth / CanvasHeight;
+
+    /// <summary>Half the canvas height in world units: a larger size shows more of the world, smaller.</summary>
+    public float OrthographicSize
+    {
+        get => CanvasHeight / 2 / PixelsPerUnit;
+        set => PixelsPerUnit = CanvasHeight / 2 / value;
+    }
+
     public Vector3 ScreenToWorld(Vector2 canvas) =>
         new(Center.X + (canvas.X - CanvasCenter.X) / PixelsPerUnit, Center.Y - (canvas.Y - CanvasCenter.Y) / PixelsPerUnit, 0);
 

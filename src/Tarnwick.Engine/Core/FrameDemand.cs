@@ -7,7 +7,7 @@ namespace Tarnwick.Engine.Core;
 /// falls due. The host picks the rate from this; the world only reports.
 /// <para>
 /// A frame is busy when a behaviour said so (<see cref="KeepMoving"/>: a turn under way, a
-/// dialog opening), when a tween that ends is running (looping tweens are ambient, like the
+/// dialog opening), when a tween that ends is running (looping tweens and ones marked ambient are ambient, like the
 /// swell of the sea), when the player touches anything (the pointer is down, moved or released,
 /// a key is pressed or held, the wheel turns, a finger is down), while a scene loads, while a
 /// toast shows, or when posted work ran (a web answer taken up). The world works it out at the

@@ -519,7 +519,15 @@ public sealed class ScreenInfo
     /// <summary>The part of the canvas not covered by notches; the whole canvas on desktop.</summary>
     public (float X, float Y, float Width, float Height) SafeArea { get; set; } = (0, 0, Camera.CanvasWidth, Camera.CanvasHeight);
 
-    public string Orientation { get; set; } = "Portrait";
+    /// <summary>The way the screen's picture is turned; the game may set it (a phone then turns its picture, a desktop keeps the canvas).</summary>
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+
+    /// <summary>The way the device is held. On a desktop it follows the window's shape: landscape when it is wider than tall.</summary>
+    public DeviceOrientation DeviceOrientation { get; set; } = DeviceOrientation.Portrait;
+
+    /// <summary>How a desktop window of this size reads as a held device: landscape when wider than tall, else portrait.</summary>
+    public static DeviceOrientation HeldAs(int windowWidth, int windowHeight) =>
+        windowWidth > windowHeight ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
 
     /// <summary>Raised when the game changes <see cref="SleepTimeout"/>, so the host can apply it.</summary>
     public event Action<int>? SleepTimeoutChanged;
@@ -536,3 +544,9 @@ public sealed class ScreenInfo
         }
     }
 }
+
+/// <summary>The way the screen's picture is turned.</summary>
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }
+
+/// <summary>The way the device is held, as its sensors tell.</summary>
+public enum DeviceOrientation { Unknown, Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown }

@@ -47,13 +47,16 @@ public sealed class TweenService
         }
     }
 
-    /// <summary>A tween that will end is running: looping ones, which run until stopped, do not count.</summary>
+    /// <summary>
+    /// A tween that will end is running: looping ones, which run until stopped, do not count, nor
+    /// do ones marked <see cref="Tween.SetAmbient"/> (a run of a repeating motion that restarts itself).
+    /// </summary>
     public bool AnyEnding
     {
         get
         {
             for (int i = 0; i < tweens.Count; i++)
-                if (tweens[i].IsRunning && tweens[i].Loop == LoopMode.None) return true;
+                if (tweens[i].IsRunning && tweens[i].Loop == LoopMode.None && !tweens[i].Ambient) return true;
             return false;
         }
     }
@@ -221,6 +224,7 @@ public sealed class Tween
         Delay = 0;
         Loop = LoopMode.None;
         RealTime = false;
+        Ambient = false;
         Recycled = false;
         IsRunning = true;
         return this;
@@ -237,6 +241,9 @@ public sealed class Tween
     public float Delay { get; private set; }
     public LoopMode Loop { get; private set; }
     public bool RealTime { get; private set; }
+
+    /// <summary>Part of ambient motion (see <see cref="SetAmbient"/>): it does not make a frame busy.</summary>
+    public bool Ambient { get; private set; }
 
     /// <summary>False once it has completed, been cancelled or its owner stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
@@ -260,6 +267,17 @@ public sealed class Tween
     public Tween SetRealTime(bool realTime = true)
     {
         RealTime = realTime;
+        return this;
+    }
+
+    /// <summary>
+    /// Marks the tween as ambient motion, like the swell of the sea: one run of a pulse or a bob
+    /// that starts the next itself. It ends like any other, but no frame is busy for it, so the
+    /// host draws it at the ambient rate and lets it come to rest.
+    /// </summary>
+    public Tween SetAmbient(bool ambient = true)
+    {
+        Ambient = ambient;
         return this;
     }
 

@@ -170,6 +170,7 @@ public sealed class Tutorial : Behaviour
             case 1:
                 var local = Hand.Transform.LocalPosition;
                 Turn(PlayerIndex, 2);
+                Sound(SoundManager.instance?.playerMove);
                 World.Tweens.Value(this, 0f, 1f, MoveSeconds, x => objects[PlayerIndex].Transform.LocalPosition = new Vector3(x, local.Y, local.Z))
                     .OnComplete(() => ActionEnemy(1));
                 break;
@@ -258,6 +259,7 @@ public sealed class Tutorial : Behaviour
     {
         yield return new WaitForSeconds(delay);
         TNT = Make(explose, pos);
+        Sound(SoundManager.instance?.explode1);
         yield return new WaitForSeconds(SinkSeconds);
         ship.SetActive(false);
     }
@@ -267,6 +269,7 @@ public sealed class Tutorial : Behaviour
     {
         yield return new WaitForSeconds(delay);
         Make(explose, pos);
+        Sound(SoundManager.instance?.explode1);
         yield return new WaitForSeconds(SinkSeconds);
         ship1.SetActive(false);
         ship2.SetActive(false);
@@ -287,9 +290,11 @@ public sealed class Tutorial : Behaviour
     {
         whirling = true;
         player.SwicthAnimation(player.startEscape, false, player.speedAnimation);
+        Sound(SoundManager.instance?.escapeOut);
         yield return new WaitForSeconds(player.DurationCurrentAnim());
         player.Transform.LocalPosition = EscapeLanding;
         player.SwicthAnimation(player.endEscape, false, player.speedAnimation);
+        Sound(SoundManager.instance?.escapeIn);
         yield return new WaitForSeconds(player.DurationCurrentAnim());
         whirling = false;
         player.UpdateState();
@@ -358,6 +363,7 @@ public sealed class Tutorial : Behaviour
     private void PlayerMove(int n, int heading, Vector3 from, Vector3 to)
     {
         Turn(PlayerIndex, heading);
+        Sound(SoundManager.instance?.playerMove);
         var ship = objects[PlayerIndex];
         var move = World.Tweens.Value(this, from, to, MoveSeconds, v => ship.Transform.LocalPosition = v);
         if (n == 10) move.OnComplete(() => StartCoroutine(Escape(Piece(PlayerIndex))));
@@ -367,6 +373,7 @@ public sealed class Tutorial : Behaviour
     private Tween EnemyMove(int i, int heading, Vector3 from, Vector3 to)
     {
         Turn(i, heading);
+        Sound(SoundManager.instance?.enemyMove);
         var ship = objects[i];
         return World.Tweens.Value(this, from, to, MoveSeconds, v => ship.Transform.LocalPosition = v);
     }
@@ -378,6 +385,7 @@ public sealed class Tutorial : Behaviour
         var ball2 = Make(cannon, origin);
         tnt1 = ball1;
         tnt2 = ball2;
+        Sound(SoundManager.instance?.bomp);
         if (ball1 is not null) World.Tweens.Value(this, origin, end1, MoveSeconds, v => ball1.Transform.Position = v);
         var flight = World.Tweens.Value(this, origin, end2, MoveSeconds, v =>
         {
@@ -389,6 +397,9 @@ public sealed class Tutorial : Behaviour
     /// <summary>Ball 1 explodes on its ship, ball 2 splashes, the ship sinks half a second later and the next step follows.</summary>
     private void Resolve(int n, int hit)
     {
+        // Ball 1 sinks its ship as a real hit does: the ship's blast, then the ball's; the splash is silent.
+        Sound(SoundManager.instance?.explode2);
+        Sound(SoundManager.instance?.explode1);
         if (tnt1 is not null) ef1 = Make(explose, tnt1.Transform.Position);
         if (tnt2 is not null) ef2 = Make(waterEffect, tnt2.Transform.Position);
         if (tnt1 is not null) World.Destroy(tnt1);
@@ -414,6 +425,15 @@ public sealed class Tutorial : Behaviour
     private void SetHandPicture(string sprite)
     {
         if (Hand.GetBehaviour<SpriteRenderer>() is { } r) r.Sprite = sprite;
+    }
+
+    /// <summary>
+    /// An effect of the staged play, the clip real play has for it. Every one is played from a
+    /// step, a completion or a routine of the script, so after a skip, which stops them all, none plays.
+    /// </summary>
+    private static void Sound(string? clip)
+    {
+        if (SoundManager.instance is { } sound && clip is not null) sound.PlaySoundUnlimit(clip, sound.volumeSound);
     }
 
     /// <summary>Stops every animation of the script, without its completion.</summary>

@@ -108,9 +108,6 @@ public sealed class DailyReward : Behaviour
     /// <summary>The backdrop's opacity while the dialog is open.</summary>
     public const float BackdropOpacity = 0.588f;
 
-    /// <summary>How much the gift grows and how long each swell takes, while it waits.</summary>
-    private const float GiftSwell = 1.15f, GiftSeconds = 0.6f;
-
     /// <summary>The wheel's own draws, apart from the world's, so the boards a seed gives do not hang on the menu's spins.</summary>
     public RandomSource? wheel;
 
@@ -162,7 +159,8 @@ public sealed class DailyReward : Behaviour
         // Space spins only with the dialog open: on the menu it presses the focused button, and a spin
         // there would re-roll the reward on offer unseen.
         if (showRewarDialog && spinFinished && World.Input.KeyDown(Key.Space)) SpinWheel();
-        if (!spinFinished) World.Demand.KeepMoving();
+        // A spin on the closed dialog (a first start's) is not seen: it must not hold the host at the full rate.
+        if (!spinFinished && showRewarDialog) World.Demand.KeepMoving();
     }
 
     /// <summary>Is the reward open, by the network time now against the stored claim? Sets the texts, the gift and the wait.</summary>
@@ -326,15 +324,13 @@ public sealed class DailyReward : Behaviour
         if (claim is not null) claim.Text = text;
     }
 
+    /// <summary>Shows or hides the gift; its own animation swells it while it shows and stops when it hides.</summary>
     private void ShowGift(bool shown)
     {
         if (giftAnim is null || giftAnim.ActiveSelf == shown) return;
         giftAnim.SetActive(shown);
-        World.Tweens.StopOwner(giftAnim);
-        giftAnim.Transform.LocalScale = System.Numerics.Vector3.One;
-        if (shown)
-            World.Tweens.Value(giftAnim, 1f, GiftSwell, GiftSeconds, s => giftAnim.Transform.LocalScale = new(s, s, 1))
-                .SetLoop(Engine.Tweens.LoopMode.PingPong).SetRealTime();
+        // Shown again, it swells from its rest size.
+        if (!shown) giftAnim.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     private static void SetText(GameObject entry, string child, string text)

@@ -80,6 +80,7 @@ public static class DailyRewardUi
         reward.claim = panel.Find("Claim/Text")?.GetBehaviour<UIText>();
         reward.inforTime = chest.Find("Info")?.GetBehaviour<UIText>();
         reward.giftAnim = chest.Find("Gift");
+        if (reward.giftAnim is not null) SceneMotion.Pulse(reward.giftAnim, SceneMotion.GiftSwell, SceneMotion.GiftSeconds);
         return reward;
     }
 

@@ -7,7 +7,7 @@ namespace Tarnwick.Game.scenes;
 
 /// <summary>
 /// A scene's loader and its canvas, over everything else of the scene: the loading panel (the
-/// animated caption, the bar and the percentage, hidden until a scene change) and the fade panel,
+/// turning wheel, the animated caption, the bar and the percentage, hidden until a scene change) and the fade panel,
 /// which carries the mask transition and is the black that <see cref="LoadingScreen.FadeIn"/>
 /// fades in. The fade panel's object stays active, so the transition on it can show; it is
 /// shown and hidden by its image alone.
@@ -38,6 +38,9 @@ public static class LoadingUi
 
     private static readonly Vector2 PercentSize = new(200, 50);
     private const float PercentFontSize = 34f;
+
+    /// <summary>The ship's wheel that turns above the caption while a scene loads.</summary>
+    private static readonly Vector2 SpinnerAnchor = new(0.5f, 0.36f), SpinnerSize = new(120, 120);
 
     /// <summary>Builds the loader's canvas at the root of the world; its behaviours wake once it is all built.</summary>
     public static LoadingScreen Build(World world)
@@ -79,6 +82,11 @@ public static class LoadingUi
                                 },
                             },
                             new Label("Percent") { FontSize = PercentFontSize, Anchor = PercentAnchor, Size = PercentSize, Made = o => number = o.GetBehaviour<UIText>()! },
+                            new Picture("Spinner")
+                            {
+                                Sprite = MainMenuScene.HelmSprite, Anchor = SpinnerAnchor, Size = SpinnerSize,
+                                Made = o => SceneMotion.Spin(o, SceneMotion.SpinnerTurn, SceneMotion.SpinnerSeconds),
+                            },
                         },
                     },
                     new Picture("FadePanel") { Fill = true, Color = Color.Black, TakesPointer = true, Shown = false, Made = o => fade = o.GetBehaviour<UIImage>()! },

@@ -127,6 +127,8 @@ public static class MainMenuScene
             menu.askContinue = AsDialog(askContinue, backdrop, "Continue");
             menu.askQuit = AsDialog(askQuit, backdrop, "Quit");
             menu.entrances = Entrances(title, page);
+            SceneMotion.Pulse(title, SceneMotion.TitlePulseScale, SceneMotion.TitlePulseSeconds, TitleDelay + MainMenu.EntranceSeconds);
+            SceneMotion.Pulse(page.Find("Endless")!, SceneMotion.PlayPulseScale, SceneMotion.PlayPulseSeconds, FirstButtonDelay + MainMenu.EntranceSeconds);
         });
         LoadingUi.Build(world);
     }

@@ -69,32 +69,37 @@ public class DesktopWindowTests
 /// <summary>The pacing as the real window shows it (classes of their own: each takes seconds of the game left alone).</summary>
 public class RestWindowTests
 {
-    [WindowFact(Needs.Xvfb)]
-    public void Left_alone_the_game_eases_to_still_then_presents_nothing_and_a_counted_run_keeps_its_time()
+    [WindowTheory(Needs.Xvfb)]
+    // A board: its ships bob and the sea moves.
+    [InlineData("3", 450, 90, 200, 400)]
+    // The main menu: its play button and title pulse, the sea moves. A first start spins the
+    // (hidden) reward wheel until about frame 280: its steps are timers, which wake the host.
+    [InlineData("", 800, 380, 560, 720)]
+    public void Left_alone_the_game_eases_to_still_then_presents_nothing_and_a_counted_run_keeps_its_time(string level, int frames, int ambientFrom, int restFrom, int restTo)
     {
         // A display of its own: other windows coming and going over the game's would wake it.
         using var display = VirtualDisplay.Start();
         using var dir = new TempFolder();
         string profile = dir.File("profile.json");
-        const int Frames = 450;
+        string[] start = level == "" ? [] : ["--level", level];
 
-        var run = HostProcess.Run(On(display), "--window", "180x320", "--frames", $"{Frames}", "--level", "3", "--seed", "7", "--data-dir", dir.Path, "--mute", "--profile", profile);
+        var run = HostProcess.Run(On(display), ["--window", "180x320", "--frames", $"{frames}", .. start, "--seed", "7", "--data-dir", dir.Path, "--mute", "--profile", profile]);
 
         run.Verify(() =>
         {
             Assert.Equal(0, run.ExitCode);
             var p = Profile.Read(profile);
-            Assert.Equal(Frames, p.Pace.Length);
+            Assert.Equal(frames, p.Pace.Length);
             // Ambient motion alone, in the seconds after the opening: a third of the frames, give or take.
-            var ambient = Enumerable.Range(90, 120).Where(i => p.Pace[i] == "ambient").ToList();
-            Assert.True(ambient.Count > 60, $"only {ambient.Count} of frames 90-210 were ambient");
+            var ambient = Enumerable.Range(ambientFrom, 120).Where(i => p.Pace[i] == "ambient").ToList();
+            Assert.True(ambient.Count > 60, $"only {ambient.Count} of frames {ambientFrom}-{ambientFrom + 120} were ambient");
             Assert.InRange(ambient.Count(i => p.Drawn[i]) / (double)ambient.Count, 0.25, 0.42);
             // At rest well before the end, with nothing presented from then on.
             int rest = Array.IndexOf(p.Pace, "rest");
-            Assert.InRange(rest, 200, 400);
-            Assert.All(Enumerable.Range(rest + 1, Frames - rest - 1), i => Assert.False(p.Drawn[i], $"frame {i} was drawn at rest"));
-            // Ticks went on at 60 a second: the run lasted its seven and a half seconds, whatever was drawn.
-            Assert.True(p.EndMs[^1] - p.EndMs[0] >= (Frames - 1) * 1000.0 / 60 * 0.97, $"{Frames} frames in {p.EndMs[^1] - p.EndMs[0]:F0} ms");
+            Assert.InRange(rest, restFrom, restTo);
+            Assert.All(Enumerable.Range(rest + 1, frames - rest - 1), i => Assert.False(p.Drawn[i], $"frame {i} was drawn at rest"));
+            // Ticks went on at 60 a second: the run lasted its frames' time, whatever was drawn.
+            Assert.True(p.EndMs[^1] - p.EndMs[0] >= (frames - 1) * 1000.0 / 60 * 0.97, $"{frames} frames in {p.EndMs[^1] - p.EndMs[0]:F0} ms");
         });
     }
 

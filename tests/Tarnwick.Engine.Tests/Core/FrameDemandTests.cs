@@ -51,6 +51,45 @@ public class FrameDemandTests
         Assert.False(world.Demand.Busy);
     }
 
+    [Fact]
+    public void Runs_marked_ambient_that_start_each_other_never_make_a_frame_busy_while_the_value_keeps_moving()
+    {
+        var world = new World();
+        var owner = new object();
+        var values = new List<float>();
+        var busy = new List<bool>();
+        void Run(float from, float to) =>
+            world.Tweens.Value(owner, from, to, 0.25f, values.Add).SetAmbient().OnComplete(() => Run(to, from)).Recycle();
+        Run(0, 1);
+
+        for (int i = 0; i < 120; i++)
+        {
+            world.Tick(1f / 60);
+            busy.Add(world.Demand.Busy);
+        }
+
+        Assert.DoesNotContain(true, busy);
+        // Eight runs of a quarter second each in two seconds, to and fro, with a frame between runs.
+        Assert.InRange(values.Count, 110, 120);
+        Assert.Equal([1f, 0f, 1f, 0f], values.Where(v => v is 0f or 1f).Take(4));
+        Assert.True(world.Tweens.RunningCount == 1);
+    }
+
+    [Fact]
+    public void A_recycled_ambient_record_taken_up_by_a_plain_tween_keeps_its_frames_busy()
+    {
+        var world = new World();
+        var owner = new object();
+        world.Tweens.Value(owner, 0f, 1f, 0.05f, _ => { }).SetAmbient().Recycle();
+        world.Run(10);
+        Assert.Equal(0, world.Tweens.RunningCount);
+
+        world.Tweens.Value(owner, 0f, 1f, 0.5f, _ => { }).Recycle();
+        world.Run(1);
+
+        Assert.True(world.Demand.Busy);
+    }
+
     public enum Touch { PointerDown, PointerMoved, Key, Toast, SceneLoad }
 
     [Theory]

@@ -189,6 +189,27 @@ public class ButtonExTests
     }
 
     [Fact]
+    public void A_pulsing_button_holds_its_press_look_while_held_and_pulses_on_from_it_after()
+    {
+        var rig = new Rig();
+        SceneMotion.Pulse(rig.Button.GameObject, 1.2f, 1f);
+        rig.RunFor(0.5f);
+        var before = rig.Scale;
+        Assert.True(before.X > 1.01f, "the pulse has begun");
+
+        rig.Down(Rig.Centre);
+        var pressed = rig.Scale;
+        rig.RunFor(0.4f);
+
+        Assert.Equal(before * ButtonEx.PressScale, pressed);
+        Assert.Equal(pressed, rig.Scale);
+        // Released, the pulse writes again in the same frame, from where it has got to.
+        rig.Up(Rig.Centre);
+        Assert.InRange(rig.Scale.X, before.X, 1.2f);
+        Assert.False(rig.Button.PressLookShown);
+    }
+
+    [Fact]
     public void A_button_grown_after_it_started_is_neither_shrunk_to_nothing_by_a_hover_nor_pressed_from_nothing()
     {
         var rig = new Rig(scale: new Vector3(0, 0, 1));

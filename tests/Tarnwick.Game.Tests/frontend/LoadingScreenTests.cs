@@ -116,6 +116,36 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void The_wheel_turns_clockwise_turn_after_turn_on_real_time_while_the_panel_shows_and_stops_when_it_hides()
+    {
+        var game = new GameHarness().StartLevel(2);
+        var panel = Loader.loadingPanel!;
+        var wheel = panel.Find("Spinner")!;
+        Assert.NotNull(wheel.GetBehaviour<TweenAnimation>());
+        game.World.Time.TimeScale = 0;
+        panel.SetActive(true);
+
+        var angles = new List<float>();
+        int turns = (int)MathF.Round(3 * SceneMotion.SpinnerSeconds / Frame);
+        for (int i = 0; i < turns + 1; i++)
+        {
+            game.Tick();
+            angles.Add(wheel.Transform.Rotation);
+        }
+
+        // Each turn runs 0 to -360 (clockwise), then the next starts again from 0: three turns, two wraps.
+        var steps = angles.Zip(angles.Skip(1), (a, b) => b - a).ToList();
+        Assert.Equal(2, steps.Count(d => d > 180));
+        Assert.All(steps.Where(d => d <= 180), d => Assert.True(d <= 0, $"turned back by {d}"));
+        Assert.Equal(SceneMotion.SpinnerTurn, angles.Min());
+
+        panel.SetActive(false);
+        float at = wheel.Transform.Rotation;
+        game.RunFor(1f);
+        Assert.Equal(at, wheel.Transform.Rotation);
+    }
+
+    [Fact]
     public void The_caption_cycles_every_half_second_of_real_time_and_hiding_it_stops_the_cycle_where_it_is()
     {
         var game = new GameHarness().StartLevel(2);

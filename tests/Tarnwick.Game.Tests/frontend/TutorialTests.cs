@@ -354,4 +354,84 @@ public class TutorialTests
         Assert.Equal(1, StaticStrings.CURRENTLEVEL);
         Assert.True(fresh.Master.started);
     }
+
+    /// <summary>The effects of the script's staged play, by the clips real play has for each.</summary>
+    private static readonly string[] StagedClips =
+        [ClipNames.PlayerMove, ClipNames.EnemyMove, ClipNames.Bomp, ClipNames.Explode1, ClipNames.Explode2, ClipNames.EscapeOut, ClipNames.EscapeIn];
+
+    [Fact]
+    public void One_run_of_the_script_plays_the_clips_of_real_play_in_order_and_the_next_run_starts_them_again()
+    {
+        var sounds = new PlayedEffects();
+        var game = new GameHarness(tutorial: true, audio: sounds).StartLevel(1);
+        var heard = new List<(int Step, string Clip)>();
+        var script = Script(game);
+        int seen = 0;
+        void Listen()
+        {
+            for (; seen < sounds.Clips.Count; seen++) heard.Add((script.CurrentStep, sounds.Clips[seen]));
+        }
+
+        // Frame by frame, each clip with the step the script is in when it starts, until the next run's first move.
+        bool wrapped = false;
+        double end = double.PositiveInfinity;
+        for (int frame = 0; frame < 60 * 60 && game.World.Time.RealTime < end; frame++)
+        {
+            int was = script.CurrentStep;
+            game.Tick();
+            Listen();
+            if (!wrapped && was == 10 && script.CurrentStep == 1)
+            {
+                wrapped = true;
+                end = game.World.Time.RealTime + 1.2;
+            }
+        }
+        Assert.True(wrapped, "the script never started again");
+
+        string M = ClipNames.PlayerMove, E = ClipNames.EnemyMove, B = ClipNames.Bomp, X1 = ClipNames.Explode1, X2 = ClipNames.Explode2;
+        (int, string)[] expected =
+        [
+            // Step 1: the ship's move, then the five enemies' answer.
+            (1, M), (1, E), (1, E), (1, E), (1, E), (1, E),
+            // Step 2: the volley, then its hit: the ship's blast and the ball's.
+            (2, B), (2, X2), (2, X1),
+            (3, E), (3, E), (3, E), (3, E),
+            // Step 4: E3 runs onto the island a second into the answer, as the next step's hand comes up.
+            (4, M), (4, E), (4, E), (4, E), (4, E), (5, X1),
+            // Step 5: E1 and E2 collide.
+            (5, M), (5, E), (5, E), (5, E), (6, X1),
+            (6, B), (6, X2), (6, X1),
+            (7, M), (8, M), (9, M),
+            // Step 10: the last move, then the escape's two halves.
+            (10, M), (10, ClipNames.EscapeOut), (10, ClipNames.EscapeIn),
+            (1, M),
+        ];
+        Assert.Equal(expected, heard);
+    }
+
+    [Theory]
+    // In step 2's volley (the hand taps for 0.95 s), with the balls in flight.
+    [InlineData(2, 1.4f)]
+    // In step 4's answer (after a second of the hand and one of the move), with E3's explosion pending.
+    [InlineData(4, 2.5f)]
+    // In step 5's answer, with the collision pending.
+    [InlineData(5, 2.5f)]
+    // In the escape's first half, its second pending.
+    [InlineData(10, 2.2f)]
+    public void After_a_skip_the_script_plays_nothing_more(int step, float into)
+    {
+        var sounds = new PlayedEffects();
+        var game = new GameHarness(tutorial: true, audio: sounds).StartLevel(1);
+        if (step > 1) RunToStep(game, step);
+        game.RunFor(into);
+        int before = sounds.Clips.Count;
+
+        game.SkipTutorial();
+        game.RunFor(6f);
+
+        Assert.False(game.TutorialShown);
+        // The skip button's click is all that is heard: the real level waits for the player's first move.
+        Assert.Equal([ClipNames.Click], sounds.Clips.Skip(before));
+        Assert.Contains(sounds.Clips.Take(before), StagedClips.Contains);
+    }
 }

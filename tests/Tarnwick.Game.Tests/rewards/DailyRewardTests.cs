@@ -85,6 +85,42 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void The_gift_swells_to_and_fro_while_it_shows_as_ambient_motion_and_rests_at_its_size_once_hidden()
+    {
+        var menu = AtMenu(Claimed(Net.AddSeconds(-86398)));
+        var reward = menu.Reward;
+        var gift = reward.giftAnim!;
+        menu.Game.RunFor(2.1f);
+        Assert.True(gift.ActiveSelf);
+
+        var sizes = new List<float>();
+        var busy = new List<bool>();
+        for (int i = 0; i < 150; i++)
+        {
+            menu.Game.Tick();
+            sizes.Add(gift.Transform.LocalScale.X);
+            busy.Add(menu.Game.World.Demand.Busy);
+        }
+
+        // Over two and a half seconds, about four swells of 0.6 s, between its size and its swell.
+        Assert.InRange(sizes.Max(), SceneMotion.GiftSwell - 0.005f, SceneMotion.GiftSwell);
+        Assert.InRange(sizes.Min(), 1f, 1.005f);
+        var ways = sizes.Zip(sizes.Skip(1), (a, b) => Math.Sign(b - a)).Where(d => d != 0).ToList();
+        int turns = ways.Zip(ways.Skip(1)).Count(w => w.First != w.Second);
+        Assert.InRange(turns, 3, 4);
+        Assert.DoesNotContain(true, busy);
+
+        // Claimed, the reward waits a day again: the gift goes, back at its own size.
+        reward.Claim();
+        menu.Game.Tick();
+        float hidden = gift.Transform.LocalScale.X;
+        menu.Game.RunFor(1f);
+        Assert.False(gift.ActiveSelf);
+        Assert.Equal((1f, 1f), (hidden, gift.Transform.LocalScale.X));
+        Assert.False(menu.Game.World.Tweens.IsTweening(gift.GetBehaviour<Game.frontend.TweenAnimation>()!));
+    }
+
+    [Fact]
     public void A_claim_stored_after_the_reference_time_makes_the_wait_longer_than_a_day()
     {
         var menu = AtMenu(Claimed(Net.AddHours(2)));
@@ -104,6 +140,34 @@ public class DailyRewardTests
         Assert.Equal(reward.ItemID, menu.Game.Store.GetInt(StaticStrings.RewardID, -1));
         Assert.True(reward.canGetReward);
         Assert.Equal(["+5", "+3", "+5", "+1", "+2", "+100"], reward.elements.Select(e => Text(e, "Value")));
+    }
+
+    [Fact]
+    public void A_spin_keeps_the_frames_busy_only_while_its_dialog_is_open_to_see_it()
+    {
+        // A first start spins on the closed dialog.
+        var menu = AtMenu(new MemoryPreferenceStore());
+        var reward = menu.Reward;
+        menu.Game.RunFor(2f);
+        Assert.False(reward.spinFinished);
+        var busy = new List<bool>();
+        for (int i = 0; i < 30; i++)
+        {
+            menu.Game.Tick();
+            busy.Add(menu.Game.World.Demand.Busy);
+        }
+        Assert.DoesNotContain(true, busy);
+
+        reward.ShowRewardDialog();
+        menu.Game.RunFor(0.5f);
+        busy.Clear();
+        for (int i = 0; i < 30 && !reward.spinFinished; i++)
+        {
+            menu.Game.Tick();
+            busy.Add(menu.Game.World.Demand.Busy);
+        }
+        Assert.False(reward.spinFinished);
+        Assert.All(busy, Assert.True);
     }
 
     public static TheoryData<int, string, string> Kinds() => new()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Net;
@@ -33,9 +34,10 @@ public sealed class GameHarness
     /// harness skips it by its Skip button the moment the scene has opened, as a player who knows
     /// the game does, so a test of something else starts on level 1's real board.
     /// </param>
+    /// <param name="audio">What the world plays its sounds on; null: the silent output.</param>
     public GameHarness(ulong seed = 1, string? levelTable = null, MemoryPreferenceStore? store = null, bool notices = false, EmbeddedResources? resources = null,
         IHttpClient? http = null, IWallClock? clock = null, IReadOnlyDictionary<string, string>? settings = null, IDataFiles? files = null, Services? services = null,
-        bool tutorial = false)
+        bool tutorial = false, IAudioOutput? audio = null)
     {
         Files = files ?? new MemoryDataFiles();
         keepTutorial = tutorial;
@@ -49,7 +51,7 @@ public sealed class GameHarness
         resources ??= new EmbeddedResources();
         if (levelTable is not null) resources.Override("LV", levelTable);
         World = TarnwickGame.CreateWorld(new WorldOptions { Seed = seed, Store = Store, Input = Input, Resources = resources, Http = http, WallClock = clock, Settings = settings,
-            Files = Files, Services = services });
+            Files = Files, Services = services, AudioOutput = audio });
     }
 
     private readonly bool keepTutorial;
