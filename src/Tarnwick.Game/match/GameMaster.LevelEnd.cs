@@ -162,7 +162,7 @@ public sealed partial class GameMaster
     public void YesVideoAsk()
     {
         Click();
-        PluginService.INSTANCE?.ShowVideoReward(0);
+        PluginService.INSTANCE?.ShowVideoReward(RewardKind.Continue);
     }
 
     /// <summary>The continue offer's No: the offer closes and the game-over panel follows.</summary>
