@@ -40,7 +40,7 @@ public sealed class Intermission : Behaviour, IInputGrab
     public float runWidth = 720, runMargin = 160;
 
     private readonly InputSnapshot taken = new();
-    private long takenFrame = -1;
+    private bool takenFresh;
     private readonly List<UIButton> buttons = new(2);
     private readonly List<UiRect> rects = new(2);
     private UIButton? focused;
@@ -76,7 +76,7 @@ public sealed class Intermission : Behaviour, IInputGrab
     public void Grab(InputSnapshot snapshot)
     {
         snapshot.MoveTo(taken);
-        takenFrame = World.Time.FrameCount;
+        takenFresh = true;
     }
 
     private void Play(Video video, Action<RewardEarned> onEarned)
@@ -84,7 +84,8 @@ public sealed class Intermission : Behaviour, IInputGrab
         playing = video;
         earned = onEarned;
         Elapsed = 0;
-        takenFrame = -1;
+        // What it took before this showing is not this showing's to read.
+        takenFresh = false;
         World.InputGrab = this;
         panel?.SetActive(true);
         Focus(closeButton);
@@ -129,7 +130,8 @@ public sealed class Intermission : Behaviour, IInputGrab
             return;
         }
         Layout();
-        if (takenFrame == World.Time.FrameCount) Keys();
+        if (takenFresh) Keys();
+        takenFresh = false;
     }
 
     /// <summary>The keys of every panel, read from what it took: Escape closes, Tab and the arrows move the focus, Enter and Space press.</summary>
