@@ -92,9 +92,16 @@ public sealed class PluginService : Behaviour
         switch (kind)
         {
             case RewardKind.Continue:
+                // An offer already declined has its game-over panel on the way: lives now would
+                // put a ship on the board just before it. Only an open offer is continued.
+                var master = GameMaster.instance;
+                if (master is { isShowVideo: false })
+                {
+                    World.Log.Info("The continue came after its offer had closed: no lives given.");
+                    break;
+                }
                 StaticStrings.CURRENTLIVESPLAYER = 2;
-                // Only the open offer is closed: the same call would open a closed one.
-                if (GameMaster.instance is { isShowVideo: true } master) master.ShowAskVideo();
+                master?.ShowAskVideo();
                 break;
             case RewardKind.ShopCoins:
             case RewardKind.ExtraSpin:

@@ -310,7 +310,7 @@ public class ShopTests
         FakeAd.LoadInto(PluginService.INSTANCE!);
         TheShop(game).WatchVideo();
         // The facade's report that the video was watched to the end.
-        PluginService.INSTANCE.ResultReward();
+        PluginService.INSTANCE!.ResultReward();
 
         Assert.Equal("60", Balance(game));
         Assert.StartsWith("You got free 50", game.World.Toasts.Current);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
@@ -97,6 +96,24 @@ public class RewardedVideoTests
         Assert.True(game.Master.HasLivePlayer);
         Assert.Equal(1, StaticStrings.CURRENTLIVESPLAYER);
         Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_continue_reported_after_its_offer_was_declined_gives_no_lives_and_the_game_over_comes()
+    {
+        var video = new FakeRewardedVideo();
+        var game = OfferOpen(video);
+        game.Master.YesVideoAsk();
+
+        // "No" pressed in the moment between the end of the video and its report.
+        game.Master.CloseVideoAsk();
+        video.Loaded[0].Earn();
+        game.RunFor(1f);
+
+        // No replacement ship came under the game-over panel.
+        Assert.True(game.Master.isGameOver);
+        Assert.False(game.Master.HasLivePlayer);
+        Assert.Equal(RewardKind.None, Facade.type);
     }
 
     [Fact]
