@@ -146,6 +146,7 @@ public sealed partial class GameMaster
     public void ShowAskVideo()
     {
         isShowVideo = !isShowVideo;
+        World.Log.Info(isShowVideo ? "The continue offer opens." : "The continue offer closes.");
         if (isShowVideo)
         {
             numberWatchVideo--;

@@ -114,6 +114,7 @@ public sealed class Intermission : Behaviour, IInputGrab
         if (watched)
         {
             Watched++;
+            World.Log.Info("The intermission was watched to the end.");
             onEarned?.Invoke(new RewardEarned("reward", 1));
         }
         video.Close();

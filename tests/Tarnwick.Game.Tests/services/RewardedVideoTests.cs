@@ -1,5 +1,3 @@
-using Tarnwick.Engine.Core;
-using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.rewards;

@@ -165,7 +165,12 @@ public sealed class RandomPlayer
                 if (master.isLevelComplete) LevelsWon++;
                 else if (master.isGameOver) GamesLost++;
                 // Mostly the panel's own button (Next, Restart, Watch); now and then its Menu, or the offer's No.
-                if (master.isShowVideo && random.Next(4) == 0) Press(master.videoAsk, "No");
+                if (master.isShowVideo && random.Next(4) == 0)
+                {
+                    // Said in the moment between a video's end and its reward, the no wins: game over, no new ship.
+                    continueDueFor = -1;
+                    Press(master.videoAsk, "No");
+                }
                 else if (roams && random.Next(5) == 0 && (master.isLevelComplete || master.isGameOver))
                 {
                     Seen.MenusLeft++;
