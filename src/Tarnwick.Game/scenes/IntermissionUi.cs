@@ -62,8 +62,8 @@ public static class IntermissionUi
             {
                 new Picture("Sea") { Color = Sea, Anchor = Anchors.Bottom, Offset = new(0, -(Camera.CanvasHeight - Horizon) / 2), Size = new(Camera.CanvasWidth, Camera.CanvasHeight - Horizon) },
                 new Picture("Sun") { Sprite = SunSprite, Anchor = Anchors.TopLeft, Offset = new(560, 300), Size = new(190, 190) },
-                new Picture("Cloud1") { Sprite = CloudSprite, Anchor = Anchors.TopLeft, Offset = new(170, 330), Size = new(260, 130) },
-                new Picture("Cloud2") { Sprite = CloudSprite, Anchor = Anchors.TopLeft, Offset = new(470, 420), Size = new(190, 95) },
+                new Picture("Cloud1") { Sprite = CloudSprite, Anchor = Anchors.TopLeft, Offset = new(310, 380), Size = new(240, 120) },
+                new Picture("Cloud2") { Sprite = CloudSprite, Anchor = Anchors.TopLeft, Offset = new(560, 450), Size = new(190, 95) },
                 fleet,
                 new Label("Title") { Text = "Intermission", FontSize = 64, Bold = true, Color = Ink, Anchor = Anchors.Top, Offset = new(0, 150), Size = new(600, 90) },
                 new Label("Note") { Text = "Watch the fleet sail past to the end for your reward.", FontSize = 28, Color = Ink, Wrap = true, Anchor = Anchors.Top, Offset = new(0, 225), Size = new(520, 80) },

@@ -37,7 +37,7 @@ public sealed class Intermission : Behaviour, IInputGrab
     public readonly List<(RectTransform Ship, float Lane, float Speed, float Phase, int Way)> fleet = [];
 
     /// <summary>The width a ship's run takes, the canvas and a ship's length off each side.</summary>
-    public float runWidth = 720, runMargin = 160;
+    public float runWidth = 720, runMargin = 120;
 
     private readonly InputSnapshot taken = new();
     private bool takenFresh;
@@ -175,7 +175,8 @@ public sealed class Intermission : Behaviour, IInputGrab
             // A gentle pitch on the swell, each ship in its own time.
             float swell = MathF.Sin(t * 2.4f + phase * 6.3f);
             ship.AnchoredPosition = new Vector2(x, lane + 6 * swell);
-            ship.Rotation = way * 90 + 3 * swell;
+            // The ships are drawn bow up; a turn of -90 degrees heads one to the right.
+            ship.Rotation = -way * 90 + 3 * swell;
         }
     }
 
