@@ -33,11 +33,11 @@ public static class IntermissionUi
     /// <summary>The fleet's lanes from the top edge, the far ones first, smaller and slower.</summary>
     private static readonly (string Sprite, float Lane, float Size, float Speed, float Phase)[] Fleet =
     [
-        (SpriteNames.GhostShip, 600, 96, 150, 0.15f),
-        (SpriteNames.BlueShip, 720, 120, 190, 0.55f),
-        (SpriteNames.RedShip, 850, 144, 230, 0.05f),
-        (SpriteNames.BlackShip, 990, 168, 270, 0.7f),
-        (SpriteNames.PlayerShip, 1130, 196, 310, 0.35f),
+        (SpriteNames.GhostShip, 590, 96, 150, 0.15f),
+        (SpriteNames.BlueShip, 700, 120, 190, 0.55f),
+        (SpriteNames.RedShip, 820, 144, 230, 0.05f),
+        (SpriteNames.BlackShip, 950, 168, 270, 0.7f),
+        (SpriteNames.PlayerShip, 1085, 196, 310, 0.35f),
     ];
 
     private static readonly Vector2 CloseOffset = new(-105, 70), CloseSize = new(170, 80);
