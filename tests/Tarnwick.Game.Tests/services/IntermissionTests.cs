@@ -40,7 +40,7 @@ public class IntermissionTests
         Assert.True(Facade.CheckVideoReadyShow());
     }
 
-    public static TheoryData<string> CloseWays() => new() { "button", "escape", "pad B", "enter on the focused close" };
+    public static TheoryData<string> CloseWays() => new() { "button", "a tap on the button", "escape", "pad B", "enter on the focused close" };
 
     [Theory]
     [MemberData(nameof(CloseWays))]
@@ -57,6 +57,10 @@ public class IntermissionTests
         switch (way)
         {
             case "button": screen.closeButton!.Click(); break;
+            case "a tap on the button":
+                var r = screen.closeButton!.GameObject.GetBehaviour<RectTransform>()!.GetCanvasRect();
+                game.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+                break;
             case "escape": game.Input.PressKey(Key.Escape); break;
             case "pad B": game.Input.PressPad(PadButton.B); break;
             default: game.Input.PressKey(Key.Enter); break;
