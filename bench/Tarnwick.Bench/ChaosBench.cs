@@ -100,12 +100,12 @@ public static class ChaosBench
             seen.Add(player.Seen);
         }
         Console.WriteLine($"seen {string.Join(',', seen.EndlessLevels)} {string.Join(',', seen.ModeLevels)} " +
-                          $"{seen.HuntsLeft} {seen.Restarts} {seen.MenusLeft} {seen.Continues} {seen.Kills} {seen.TutorialsSkipped}");
+                          $"{seen.HuntsLeft} {seen.Restarts} {seen.MenusLeft} {seen.Continues} {seen.Kills} {seen.TutorialsSkipped} {seen.VideosWatched} {seen.VideosClosed}");
         Console.WriteLine($"total {actions} {won} {lost}");
         return broken == 0 ? 0 : 1;
     }
 
-    /// <summary>A worker's "seen" line: endless levels, level-mode levels, then the six counts.</summary>
+    /// <summary>A worker's "seen" line: endless levels, level-mode levels, then the eight counts.</summary>
     private static void ReadCoverage(string line, RandomPlayer.Coverage seen)
     {
         var f = line.Split(' ');
@@ -118,6 +118,8 @@ public static class ChaosBench
         part.Continues = int.Parse(f[6], CultureInfo.InvariantCulture);
         part.Kills = int.Parse(f[7], CultureInfo.InvariantCulture);
         part.TutorialsSkipped = int.Parse(f[8], CultureInfo.InvariantCulture);
+        part.VideosWatched = int.Parse(f[9], CultureInfo.InvariantCulture);
+        part.VideosClosed = int.Parse(f[10], CultureInfo.InvariantCulture);
         seen.Add(part);
     }
 

@@ -52,6 +52,35 @@ public static class KeyPlan
         return null;
     }
 
+    /// <summary>
+    /// The first seed from <paramref name="firstSeed"/> on whose board of <paramref name="level"/>
+    /// (level mode: one ship) sailing one way again and again loses the ship before the level is
+    /// won, with the keysyms pressed: the way to the continue offer.
+    /// </summary>
+    public static (ulong Seed, List<uint> Keys) Losing(int level, ulong firstSeed = 1)
+    {
+        for (ulong seed = firstSeed; seed < firstSeed + 50; seed++)
+            for (int move = 0; move < Moves.Length; move++)
+                if (Lose(level, seed, move) is { } keys) return (seed, keys);
+        throw new InvalidOperationException($"no seed from {firstSeed} loses the ship on level {level} by sailing one way");
+    }
+
+    private static List<uint>? Lose(int level, ulong seed, int move)
+    {
+        var game = new GameHarness(seed).StartLevel(level);
+        var keys = new List<uint>();
+        for (int turn = 0; turn < 8; turn++)
+        {
+            if (!Settle(game)) return null;
+            if (game.Master.isShowVideo) return keys;
+            if (game.Master.MatchEnded || !game.Master.HasLivePlayer || game.Board.CheckEnemiesCleared()) return null;
+            game.Input.PressKey(KeyOf(move));
+            keys.Add(KeysymOf(move));
+            game.Tick();
+        }
+        return null;
+    }
+
     /// <summary>The engine's key of a bot's move (0 Up to 7 UpLeft, clockwise; -1 the broadside).</summary>
     public static Key KeyOf(int move) => move < 0 ? Key.Space : Moves[move].Key;
 

@@ -28,6 +28,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         "star", "star_empty", "box_ticked", "box_unticked",
         "menu_banner", "icon_helm", "icon_chest", "icon_leaderboard", "icon_trophy", "icon_bottle", "icon_letter", "reward_gift",
         "level_locked", "page_dot", "page_dot_shown", "arrow_left", "arrow_right",
+        "intermission_sun", "intermission_cloud",
     ];
 
     /// <summary>Every picture painted: the transition masks (started first, being among the larger ones), then the sprites and the renderer's own.</summary>

@@ -180,6 +180,8 @@ internal static partial class Pictures
         ("page_dot_shown", PageDotShown, 1f, false),
         ("arrow_left", ArrowLeft, 1f, false),
         ("arrow_right", ArrowRight, 1f, false),
+        ("intermission_sun", IntermissionSun, 1f, false),
+        ("intermission_cloud", IntermissionCloud, 1f, false),
         (ArtNames.MonsterArmsEven, MonsterArmsEven, ShipExtent, false),
         (ArtNames.MonsterArmsOdd, MonsterArmsOdd, ShipExtent, false),
         (ArtNames.MonsterBody, MonsterBody, ShipExtent, false),

@@ -47,7 +47,7 @@ public sealed class WorldOptions
 /// <summary>
 /// One running game. <see cref="Tick"/> runs one frame, always in this order:
 /// <list type="number">
-/// <item>input sampled (the snapshot is cleared and refilled by the input source), then mapped (<see cref="InputMapping"/>);</item>
+/// <item>input sampled (the snapshot is cleared and refilled by the input source), then mapped (<see cref="InputMapping"/>), then taken by a screen that grabs it (<see cref="InputGrab"/>);</item>
 /// <item>time advanced (scaled delta = unscaled delta × time scale);</item>
 /// <item>work posted from any thread (<see cref="Post"/>), in the order posted; what is posted meanwhile waits for the next frame;</item>
 /// <item>Start for behaviours that have not started;</item>
@@ -127,6 +127,9 @@ public sealed class World
 
     /// <summary>Turns each frame's sampled input into the game's own (a gamepad into keys) before anything reads it; null leaves it as sampled.</summary>
     public IInputMapping? InputMapping { get; set; }
+
+    /// <summary>A screen over everything that takes the input while it shows (its mapped keys, the pad's B as the back key); null: none.</summary>
+    public IInputGrab? InputGrab { get; set; }
     public IPreferenceStore Store { get; }
 
     /// <summary>The game's own files in the data folder, beside the store.</summary>
@@ -201,6 +204,7 @@ public sealed class World
         Input.Clear();
         inputSource.Sample(Input);
         InputMapping?.Map(Input, unscaledDelta);
+        if (InputGrab is { Grabbing: true } grab) grab.Grab(Input);
         Time.Advance(unscaledDelta);
         RunPosted();
         RunStarts();

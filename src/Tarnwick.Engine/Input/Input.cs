@@ -146,6 +146,53 @@ public sealed class InputSnapshot
     }
 
     public void SetPadHeld(PadButton button) => padHeld[(int)button] = true;
+
+    /// <summary>
+    /// Moves this frame's keys, gamepad, touches and wheel into <paramref name="into"/> (cleared
+    /// first) and leaves none of them here, for a screen that takes all input for itself. The
+    /// pointer stays, for the widgets, and so do the function keys, which belong to the window
+    /// and the development tools, not to a screen.
+    /// </summary>
+    public void MoveTo(InputSnapshot into)
+    {
+        into.Clear();
+        for (int k = 0; k < (int)Key.Count; k++)
+        {
+            if (IsFunctionKey((Key)k)) continue;
+            into.down[k] = down[k];
+            into.held[k] = held[k];
+            into.typed[k] = typed[k];
+            down[k] = held[k] = typed[k] = false;
+        }
+        Array.Copy(padDown, into.padDown, padDown.Length);
+        Array.Copy(padHeld, into.padHeld, padHeld.Length);
+        Array.Clear(padDown);
+        Array.Clear(padHeld);
+        into.PadConnected = PadConnected;
+        into.PadName = PadName;
+        into.PadStick = PadStick;
+        PadStick = Vector2.Zero;
+        into.touches.AddRange(touches);
+        touches.Clear();
+        into.Pointer = Pointer;
+        into.Scroll = Scroll;
+        Scroll = 0;
+    }
+
+    private static bool IsFunctionKey(Key key) => key is >= Key.F1 and <= Key.F12;
+}
+
+/// <summary>
+/// A screen that takes the whole frame's input for itself while it shows (an overlay over
+/// everything): run after the mapping, before anything else reads the input (see <see cref="World.InputGrab"/>).
+/// </summary>
+public interface IInputGrab
+{
+    /// <summary>Whether it takes this frame's input.</summary>
+    bool Grabbing { get; }
+
+    /// <summary>Takes what it wants of <paramref name="snapshot"/>; what it leaves there, the rest of the game sees.</summary>
+    void Grab(InputSnapshot snapshot);
 }
 
 /// <summary>Fills the input snapshot at the start of each frame: the host's window, or a test's script.</summary>

@@ -146,6 +146,7 @@ public sealed partial class GameMaster
     public void ShowAskVideo()
     {
         isShowVideo = !isShowVideo;
+        World.Log.Info(isShowVideo ? "The continue offer opens." : "The continue offer closes.");
         if (isShowVideo)
         {
             numberWatchVideo--;
@@ -162,7 +163,7 @@ public sealed partial class GameMaster
     public void YesVideoAsk()
     {
         Click();
-        PluginService.INSTANCE?.ShowVideoReward(0);
+        PluginService.INSTANCE?.ShowVideoReward(RewardKind.Continue);
     }
 
     /// <summary>The continue offer's No: the offer closes and the game-over panel follows.</summary>

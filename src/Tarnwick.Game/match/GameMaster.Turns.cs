@@ -235,6 +235,7 @@ public sealed partial class GameMaster
                 }
             }
             UpdateInfoPanel(0, Vector3.Zero);
+            World.Log.Info($"A new ship sails in: {StaticStrings.CURRENTLIVESPLAYER} left.");
         }
         else
         {

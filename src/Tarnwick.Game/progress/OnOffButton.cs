@@ -12,6 +12,9 @@ public enum TypeOnOff
     WakeUp = 2,
     Vibration = 3,
     Control = 4,
+
+    /// <summary>Rewarded videos (the continue offer, free coins, the extra spin).</summary>
+    Videos = 5,
 }
 
 /// <summary>One settings switch: an image on a button that shows and toggles its setting.</summary>
@@ -45,6 +48,7 @@ public sealed class OnOffButton : Behaviour
     {
         TypeOnOff.WakeUp => StaticStrings.WAKEUP,
         TypeOnOff.Vibration => StaticStrings.VIBRATION,
+        TypeOnOff.Videos => StaticStrings.VIDEOS,
         _ => StaticStrings.CONTROL,
     };
 

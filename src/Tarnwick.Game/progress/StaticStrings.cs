@@ -21,6 +21,12 @@ public static class StaticStrings
     public const string CONTROL = "Control";
     public const string COINS = "coins";
 
+    /// <summary>Rewarded videos switch: 1 on, 0 off (then none is ever offered or shown).</summary>
+    public const string VIDEOS = "Videos";
+
+    /// <summary>Videos are on until the player switches them off: the continue offer, free coins and the extra spin all need one.</summary>
+    public const int VideosDefault = 1;
+
     // The items the player owns (bought or won), kept between runs; not the run's free counts
     // of the same names below.
     public const string OwnedUndo = "TOTALUNDO";

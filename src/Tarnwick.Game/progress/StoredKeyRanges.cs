@@ -39,7 +39,7 @@ public static class StoredKeyRanges
             .Ints(StaticStrings.LastOpenedHours, 0, 23)
             .Ints(StaticStrings.LastOpenedMinutes, 0, 59)
             .Ints(StaticStrings.LastOpenedSeconds, 0, 59);
-        foreach (var key in (ReadOnlySpan<string>)[StaticStrings.WAKEUP, StaticStrings.VIBRATION, StaticStrings.CONTROL]) t.Ints(key, 0, 1);
+        foreach (var key in (ReadOnlySpan<string>)[StaticStrings.WAKEUP, StaticStrings.VIBRATION, StaticStrings.CONTROL, StaticStrings.VIDEOS]) t.Ints(key, 0, 1);
         // Counts: items owned, the stored run's scores, free items and kills.
         foreach (var key in (ReadOnlySpan<string>)
                  [

@@ -32,7 +32,7 @@ public sealed class DailyReward : Behaviour
     public const int SpinTurns = 4;
 
     /// <summary>The facade's reward kind of the daily reward's video.</summary>
-    public const int VideoRewardKind = 2;
+    public const RewardKind VideoRewardKind = RewardKind.ExtraSpin;
 
     public const string CantCheck = "Can't Check 1";
     public const string Online = "Online";
@@ -237,7 +237,7 @@ public sealed class DailyReward : Behaviour
         if (!spinFinished) return;
         Click();
         if (PluginService.INSTANCE is { } facade && facade.CheckVideoReadyShow()) facade.ShowVideoReward(VideoRewardKind);
-        else Toast(VideoNotReady);
+        else Toast(PluginService.INSTANCE?.VideosOff == true ? PluginService.VideosOffNote : VideoNotReady);
     }
 
     /// <summary>Opens or closes the reward dialog; without the network time it does not open.</summary>

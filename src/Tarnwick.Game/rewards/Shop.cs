@@ -22,7 +22,7 @@ public sealed class Shop : Behaviour
     public const string AskText = "Are you sure buy ";
 
     /// <summary>The facade's reward kind of the shop's free coins.</summary>
-    private const int VideoRewardKind = 1;
+    private const RewardKind VideoRewardKind = RewardKind.ShopCoins;
 
     /// <summary>What each item id sells: the stored owned-item count it adds to and its price in coins.</summary>
     private static readonly (string Key, int Price)[] Wares =

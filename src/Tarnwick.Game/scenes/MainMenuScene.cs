@@ -58,13 +58,13 @@ public static class MainMenuScene
     private static readonly Vector2 IconCaptionOffset = new(0, 72), IconCaptionSize = new(140, 30);
     private const float IconCaptionFontSize = 22f;
 
-    /// <summary>The settings panel comes down to just under the corner buttons, which stay in sight (the wheel turns as it moves), and covers the main buttons.</summary>
-    private static readonly Vector2 SettingsOffset = new(0, 445), SettingsSize = new(600, 580);
+    /// <summary>The settings panel comes down to just under the corner buttons, which stay in sight (the wheel turns as it moves), and covers the title and the first two main buttons whole.</summary>
+    private static readonly Vector2 SettingsOffset = new(0, 500), SettingsSize = new(600, 690);
 
-    /// <summary>The five switch rows, from the panel's middle, one step apart.</summary>
-    private const float SwitchTop = -175f, SwitchStep = 70f;
+    /// <summary>The six switch rows, from the panel's middle, one step apart.</summary>
+    private const float SwitchTop = -230f, SwitchStep = 74f;
 
-    private static readonly Vector2 FootnoteOffset = new(0, 165), FootnoteSize = new(540, 40);
+    private static readonly Vector2 FootnoteOffset = new(0, 205), FootnoteSize = new(540, 40);
     private static readonly Vector2 CloseOffset = new(0, -52), CloseSize = new(240, 80);
 
     private static readonly Vector2 AskContinueSize = new(600, 580), AskQuitSize = new(560, 420);
@@ -252,6 +252,7 @@ public static class MainMenuScene
             ("WakeUp", "Keep awake", TypeOnOff.WakeUp),
             ("Vibration", "Vibration", TypeOnOff.Vibration),
             ("Control", "Control", TypeOnOff.Control),
+            ("Videos", "Reward videos", TypeOnOff.Videos),
         ];
         // Opaque: the title it comes down over would show through its letters.
         var panel = new Panel("Settings") { Anchor = Anchors.Top, Offset = SettingsOffset, Size = SettingsSize, Color = UiColors.PanelColor with { A = 1 } };

@@ -362,7 +362,7 @@ public static class PlayGameDialogs
             Children =
             {
                 Title("One more ship?"),
-                new Label("Text") { Text = "Watch a short video to sail on with two ships on this board.", FontSize = BodySize, Wrap = true, Offset = new(0, -20), Size = new(500, 130) },
+                new Label("Text") { Text = "Watch a short video to sail on with one more ship on this board.", FontSize = BodySize, Wrap = true, Offset = new(0, -20), Size = new(500, 130) },
                 Button("Yes", "Watch", master.YesVideoAsk, LeftButton),
                 Button("No", "No, thanks", master.CloseVideoAsk, RightButton),
             },

@@ -10,8 +10,9 @@ namespace Tarnwick.Game.services;
 /// rewarded videos, toasts, leaderboards and achievements, analytics, rate, share and feedback.
 /// Leaderboards, achievements and sign-in go to the play-games component it adds to its object;
 /// analytics events, share, rate and feedback to the components its object is made with
-/// (<see cref="GoogleAnalytic"/>, <see cref="ShareAndRate"/>). On the desktop, for now, no video
-/// service is attached, so no video is ever ready and asking for one says so.
+/// (<see cref="GoogleAnalytic"/>, <see cref="ShareAndRate"/>). Rewarded videos come from the
+/// rewarded-video component it adds (<see cref="ADSANDROID"/>); the player may switch them off in
+/// the settings (<see cref="StaticStrings.VIDEOS"/>), and then none is ever ready.
 /// </summary>
 public sealed class PluginService : Behaviour
 {
@@ -24,16 +25,17 @@ public sealed class PluginService : Behaviour
     public const int VideoCoins = 50;
 
     public const string VideoNotReady = "Video is not ready";
+    public const string VideosOffNote = "Videos are switched off in the settings";
     public const string ComingSoon = "Coming soon";
 
     /// <summary>The play-games component, added when the facade is made.</summary>
     public GooglePlayServiceANDROID? playGames;
 
-    /// <summary>The reward kind of the video in progress: 0 continue, 1 shop coins, 2 daily-reward coins; -1 none.</summary>
-    public int type = -1;
+    /// <summary>The rewarded-video component, added when the facade is made.</summary>
+    public ADSANDROID? ads;
 
-    /// <summary>A rewarded video could be shown now. No video service is attached on the desktop yet, so none ever is.</summary>
-    public bool videoReady;
+    /// <summary>The reward kind of the video in progress; <see cref="RewardKind.None"/> when there is none.</summary>
+    public RewardKind type = RewardKind.None;
 
     protected override void Awake()
     {
@@ -45,6 +47,7 @@ public sealed class PluginService : Behaviour
         INSTANCE = this;
         World.DontDestroyOnLoad(GameObject);
         playGames = GameObject.AddBehaviour<GooglePlayServiceANDROID>();
+        ads = GameObject.AddBehaviour<ADSANDROID>();
     }
 
     protected override void OnDestroy()
@@ -52,38 +55,67 @@ public sealed class PluginService : Behaviour
         if (INSTANCE == this) INSTANCE = null;
     }
 
-    /// <summary>Asks for a rewarded video of kind <paramref name="t"/>. No video service is attached: the player is told so.</summary>
-    public void ShowVideoReward(int t)
+    /// <summary>The player has switched rewarded videos off in the settings.</summary>
+    public bool VideosOff => World.Store.GetInt(StaticStrings.VIDEOS, StaticStrings.VideosDefault) == 0;
+
+    /// <summary>
+    /// Shows a rewarded video for reward <paramref name="t"/>. With none to show (switched off, or
+    /// none loaded yet) the player is told so and no kind is left waiting, so no later report can
+    /// grant a reward nobody watched for. A failure of the video service is caught: no video, no reward.
+    /// </summary>
+    public void ShowVideoReward(RewardKind t)
     {
         type = t;
-        if (!CheckVideoReadyShow()) ShowToastIOSAndAndroid(VideoNotReady);
+        if (!CheckVideoReadyShow())
+        {
+            type = RewardKind.None;
+            ShowToastIOSAndAndroid(VideosOff ? VideosOffNote : VideoNotReady);
+            return;
+        }
+        try
+        {
+            ads!.UserOptToWatchAd();
+        }
+        catch (Exception e)
+        {
+            World.Log.Error("Rewarded ad could not be shown: " + e.Message);
+        }
     }
 
-    /// <summary>Can a rewarded video be shown now?</summary>
-    public bool CheckVideoReadyShow() => videoReady;
+    /// <summary>A rewarded video can be shown now: videos are on and one is loaded.</summary>
+    public bool CheckVideoReadyShow() => !VideosOff && ads?.Ready == true;
 
     /// <summary>Grants the reward of the video in progress, once.</summary>
     public void ResultReward()
     {
-        switch (type)
+        var kind = type;
+        switch (kind)
         {
-            case -1:
-                return;
-            case 0:
+            case RewardKind.Continue:
+                // An offer already declined has its game-over panel on the way: lives now would
+                // put a ship on the board just before it. Only an open offer is continued.
+                var master = GameMaster.instance;
+                if (master is { isShowVideo: false })
+                {
+                    World.Log.Info("The continue came after its offer had closed: no lives given.");
+                    break;
+                }
                 StaticStrings.CURRENTLIVESPLAYER = 2;
-                GameMaster.instance?.ShowAskVideo();
+                master?.ShowAskVideo();
                 break;
-            case 1:
-            case 2:
+            case RewardKind.ShopCoins:
+            case RewardKind.ExtraSpin:
                 World.Store.SetInt(StaticStrings.COINS, World.Store.GetInt(StaticStrings.COINS, 0) + VideoCoins);
-                ShowToastIOSAndAndroid((type == 1 ? "You got free " : "You got bonus ") + VideoCoins + " coins. Thank you!");
+                ShowToastIOSAndAndroid((kind == RewardKind.ShopCoins ? "You got free " : "You got bonus ") + VideoCoins + " coins. Thank you!");
                 // An open shop spends from the new balance at once.
                 World.FindObjectOfType<Shop>()?.UpdateGoldInfo();
                 // The daily reward's video spins its wheel again.
-                if (type == 2) World.FindObjectOfType<DailyReward>()?.SpinWheel();
+                if (kind == RewardKind.ExtraSpin) World.FindObjectOfType<DailyReward>()?.SpinWheel();
                 break;
+            default:
+                return;
         }
-        type = -1;
+        type = RewardKind.None;
     }
 
     /// <summary>A short message on screen for three seconds; dropped while another of the facade's toasts still shows.</summary>

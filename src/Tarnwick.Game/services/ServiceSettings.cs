@@ -24,6 +24,9 @@ public static class ServiceSettings
     /// <summary>"off" keeps the analytics stand-in from collecting anything; "on" (the default) writes screen events to a file in the data folder.</summary>
     public const string ANALYTICS = "ANALYTICS";
 
+    /// <summary>The rewarded-video service's identifier of the game's rewarded video unit.</summary>
+    public const string AD_UNIT_ID = "AD_UNIT_ID";
+
     /// <summary>The game's application identifier in the store.</summary>
     public const string APP_ID = "APP_ID";
 
@@ -38,6 +41,7 @@ public static class ServiceSettings
 
     // Placeholders on a reserved domain: a deployment gives its own.
     public const string DefaultAppId = "example.tarnwick";
+    public const string DefaultAdUnitId = "tarnwick-intermission";
     public const string DefaultStorePage = "https://tarnwick.example/";
     public const string DefaultFeedbackMail = "feedback@tarnwick.example";
     public const string DefaultProbePage = "https://tarnwick.example/probe.txt";
@@ -55,6 +59,7 @@ public static class ServiceSettings
         (SERVER, DefaultServer),
         (PLAY_GAMES_SIGN_IN, "silent"),
         (ANALYTICS, "on"),
+        (AD_UNIT_ID, DefaultAdUnitId),
         (APP_ID, DefaultAppId),
         (STORE_PAGE, DefaultStorePage),
         (FEEDBACK_MAIL, DefaultFeedbackMail),

@@ -89,4 +89,49 @@ public class InputMappingTests
         snapshot.Clear();
         Assert.False(snapshot.KeyDown(Key.D1) || snapshot.KeyTyped(Key.D1) || snapshot.KeyDown(Key.D3) || snapshot.AnyKey);
     }
+
+    /// <summary>Takes the frame's input while <see cref="On"/>, keeping it in <see cref="Taken"/>.</summary>
+    private sealed class Overlay : IInputGrab
+    {
+        public bool On;
+        public InputSnapshot Taken { get; } = new();
+        public bool Grabbing => On;
+        public void Grab(InputSnapshot snapshot) => snapshot.MoveTo(Taken);
+    }
+
+    [Fact]
+    public void A_grabbing_screen_takes_the_mapped_keys_pad_and_touches_before_any_update_and_leaves_the_pointer_and_function_keys()
+    {
+        var input = new ScriptedInput();
+        var world = new World(new WorldOptions { Input = input });
+        var calls = new List<string>();
+        world.InputMapping = new EnterOnA(calls);
+        var overlay = new Overlay { On = true };
+        world.InputGrab = overlay;
+        var seen = new List<string>();
+        var probe = world.AddProbe("P", calls);
+        probe.OnUpdate = p =>
+        {
+            var i = p.World.Input;
+            seen.Add($"Enter {i.KeyDown(Key.Enter)}, A {i.PadDown(PadButton.A)}, Left {i.KeyDown(Key.Left)}, F11 {i.KeyDown(Key.F11)}, touches {i.Touches.Count}, pointer down {i.Pointer.Down}");
+        };
+
+        input.PressPad(PadButton.A);
+        input.PressKey(Key.Left);
+        input.PressKey(Key.F11);
+        input.AddTouch(new Touch(1, new Vector2(5, 5), Vector2.Zero, TouchPhase.Began));
+        input.PointerDown(new Vector2(10, 10));
+        world.Tick(0.25f);
+
+        Assert.Equal("Enter False, A False, Left False, F11 True, touches 0, pointer down True", seen[^1]);
+        Assert.True(overlay.Taken.KeyDown(Key.Enter) && overlay.Taken.KeyTyped(Key.Left) && overlay.Taken.PadDown(PadButton.A));
+        Assert.False(overlay.Taken.KeyDown(Key.F11));
+        Assert.Single(overlay.Taken.Touches);
+
+        // Let go, the next frame's input is the game's again.
+        overlay.On = false;
+        input.PressKey(Key.Left);
+        world.Tick(0.25f);
+        Assert.Equal("Enter False, A False, Left True, F11 False, touches 0, pointer down False", seen[^1]);
+    }
 }

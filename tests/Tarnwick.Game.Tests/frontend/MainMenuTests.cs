@@ -233,8 +233,9 @@ public class MainMenuTests
         game.RunFor(0.3f);
         OnOffButton Switch(string name) => game.World.Find("MainMenu/Settings/" + name + "/Switch")!.GetBehaviour<OnOffButton>()!;
 
-        Assert.Equal([TypeOnOff.Music, TypeOnOff.Sound, TypeOnOff.WakeUp, TypeOnOff.Vibration, TypeOnOff.Control],
-            new[] { "Music", "Sound", "WakeUp", "Vibration", "Control" }.Select(n => Switch(n).type));
+        Assert.Equal([TypeOnOff.Music, TypeOnOff.Sound, TypeOnOff.WakeUp, TypeOnOff.Vibration, TypeOnOff.Control, TypeOnOff.Videos],
+            new[] { "Music", "Sound", "WakeUp", "Vibration", "Control", "Videos" }.Select(n => Switch(n).type));
+        Assert.Equal("switch_on", Switch("Videos").OnOff!.Sprite);
         Assert.Equal("switch_off", Switch("WakeUp").OnOff!.Sprite);
         Assert.Equal(ScreenInfo.SystemSetting, game.World.Screen.SleepTimeout);
         Assert.Equal("switch_on", Switch("Vibration").OnOff!.Sprite);

@@ -54,6 +54,8 @@ public class LevelEndTests
         // The red ship rams the ship: both sink, no enemy ship is left afloat.
         var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1)));
         StaticStrings.CURRENTLIVESPLAYER = lives;
+        // No continue offer comes between: the player has switched videos off.
+        game.Store.SetInt(StaticStrings.VIDEOS, 0);
 
         game.Master.MoveEnemies();
         game.RunFor(3f);
@@ -459,7 +461,7 @@ public class LevelEndTests
     private static GameHarness RammedWithVideo()
     {
         var game = GameHarness.OnBoard(BoardPicture.Rows(('P', 0, 0), ('R', 1, 1), ('B', -4, -4)));
-        Tarnwick.Game.services.PluginService.INSTANCE!.videoReady = true;
+        FakeAd.LoadInto(Tarnwick.Game.services.PluginService.INSTANCE!);
         game.Master.MoveEnemies();
         game.RunFor(1.5f);
         return game;

@@ -33,11 +33,12 @@ public class RandomPlayTests(ITestOutputHelper output)
         output.WriteLine($"{Seeds} seeds, {actions} actions, {won} levels won, {lost} games lost; {seen}");
         Assert.Empty(broken);
         // The random player must really play: it acts, its games end both ways, and it goes
-        // through the hunts, both modes, the restarts, the continues and the tutorial it is there to try.
+        // through the hunts, both modes, the restarts, the continues, the tutorial and the intermission it is there to try.
         Assert.True(actions > Seeds * 50, $"only {actions} actions");
         Assert.True(won > 0 && lost > 0, $"{won} levels won, {lost} games lost");
         Assert.True(seen.EndlessLevels.Count >= Seeds / 3 && seen.ModeLevels.Count >= Seeds / 3, seen.ToString());
         Assert.True(seen.HuntsLeft > 0 && seen.Restarts > 0 && seen.Continues > 0 && seen.MenusLeft > 0 && seen.TutorialsSkipped > 0, seen.ToString());
+        Assert.True(seen.VideosWatched > 0 && seen.VideosClosed > 0, seen.ToString());
     }
 
     /// <summary>Hunts played at random, each forty seconds: time to dig until it ends and to play on.</summary>

@@ -217,6 +217,8 @@ public class TurnTests
     public void With_one_life_a_lost_ship_opens_the_game_over_panel()
     {
         var game = RammedWithLives(1);
+        // No continue offer comes between: the player has switched videos off.
+        game.Store.SetInt(StaticStrings.VIDEOS, 0);
 
         game.RunFor(0.8f);
 

@@ -382,7 +382,7 @@ public class DailyRewardTests
         menu.Game.RunFor(0.5f);
         menu.Game.World.Toasts.Clear();
 
-        facade.videoReady = true;
+        FakeAd.LoadInto(facade);
         reward.ResetButton();
         Assert.Equal(DailyReward.VideoRewardKind, facade.type);
         // The video service reports the video watched.
@@ -406,7 +406,7 @@ public class DailyRewardTests
 
         Assert.Equal(DailyReward.VideoNotReady, menu.Toast);
         Assert.True(menu.Reward.spinFinished);
-        Assert.Equal(-1, PluginService.INSTANCE!.type);
+        Assert.Equal(RewardKind.None, PluginService.INSTANCE!.type);
     }
 
     [Theory]

@@ -14,9 +14,9 @@ public class ShopTests
     private const string Coins = "coins";
 
     /// <summary>Level 2 in level mode (six free undos, no other free item) with the shop opened from the pause panel by its button.</summary>
-    private static GameHarness OpenShop(int coins, MemoryPreferenceStore? store = null)
+    private static GameHarness OpenShop(int coins, MemoryPreferenceStore? store = null, Engine.Core.Services? services = null)
     {
-        var game = new GameHarness(store: store);
+        var game = new GameHarness(store: store, services: services);
         game.Store.SetInt(Coins, coins);
         game.StartLevel(2);
         game.Master.ShowPause();
@@ -288,7 +288,8 @@ public class ShopTests
     [Fact]
     public void The_video_button_says_no_video_is_ready_and_gives_nothing()
     {
-        var game = OpenShop(30);
+        // The video service has none to give.
+        var game = OpenShop(30, services: new FakeRewardedVideo { LoadError = "no fill" }.AsServices());
         TapInShop(game, "Tabs/Coins");
         TapInShop(game, "GoldTab/Video");
 
@@ -306,10 +307,10 @@ public class ShopTests
     {
         var game = OpenShop(10);
         // As if a video service had one ready.
-        PluginService.INSTANCE!.videoReady = true;
+        FakeAd.LoadInto(PluginService.INSTANCE!);
         TheShop(game).WatchVideo();
         // The facade's report that the video was watched to the end.
-        PluginService.INSTANCE.ResultReward();
+        PluginService.INSTANCE!.ResultReward();
 
         Assert.Equal("60", Balance(game));
         Assert.StartsWith("You got free 50", game.World.Toasts.Current);

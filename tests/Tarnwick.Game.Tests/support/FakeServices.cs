@@ -79,3 +79,86 @@ public sealed class FakeSystem : IShareSheet, IUrlHandler, IDeviceDescription
         return playGames is null ? s : s.With<IPlayGames>(playGames);
     }
 }
+
+/// <summary>
+/// A rewarded-video service of a test: every load answers at once with a <see cref="FakeAd"/>
+/// (or with <see cref="LoadError"/>), and the test says when a shown video is earned or closed.
+/// </summary>
+public sealed class FakeRewardedVideo : IRewardedVideo
+{
+    public List<string> Calls { get; } = [];
+
+    /// <summary>What the next loads fail with; null: they bring a video.</summary>
+    public string? LoadError { get; set; }
+
+    /// <summary>Every video it loaded, the last one last.</summary>
+    public List<FakeAd> Loaded { get; } = [];
+
+    public void Initialize() => Calls.Add("initialize");
+
+    public void Load(string adUnitId, Action<IRewardedAd?, string?> completed)
+    {
+        Calls.Add("load " + adUnitId);
+        if (LoadError is { } error)
+        {
+            completed(null, error);
+            return;
+        }
+        var ad = new FakeAd();
+        Loaded.Add(ad);
+        completed(ad, null);
+    }
+
+    public Services AsServices() => new Services().With<IRewardedVideo>(this);
+}
+
+/// <summary>A loaded video of a test: shows when asked, and is earned, closed or failed when the test says.</summary>
+public sealed class FakeAd : IRewardedAd
+{
+    private Action<RewardEarned>? earned;
+
+    public string ResponseInfo => "fake response";
+
+    /// <summary>It can be shown now.</summary>
+    public bool Ready { get; set; } = true;
+
+    /// <summary>Showing it throws, as a broken service might.</summary>
+    public bool Throws { get; set; }
+
+    public int Shown { get; private set; }
+    public bool Destroyed { get; private set; }
+
+    /// <summary>Makes this video the one <paramref name="facade"/>'s video component holds, as if the service had just loaded it.</summary>
+    public static FakeAd LoadInto(PluginService facade)
+    {
+        var ad = new FakeAd();
+        facade.ads!._rewardedAd = ad;
+        return ad;
+    }
+
+    public bool CanShowAd() => Ready && !Destroyed;
+
+    public void Show(Action<RewardEarned> onEarned)
+    {
+        if (Throws) throw new InvalidOperationException("the service broke");
+        Shown++;
+        Ready = false;
+        earned = onEarned;
+    }
+
+    /// <summary>The service reports the reward earned (from whatever thread calls this).</summary>
+    public void Earn() => earned?.Invoke(new RewardEarned("coins", 1));
+
+    public void Close() => FullScreenContentClosed?.Invoke();
+
+    public void FailToOpen(string why) => FullScreenContentFailed?.Invoke(why);
+
+    public event Action? FullScreenContentClosed;
+    public event Action<string>? FullScreenContentFailed;
+    public event Action<long, string>? Paid { add { } remove { } }
+    public event Action? ImpressionRecorded { add { } remove { } }
+    public event Action? Clicked { add { } remove { } }
+    public event Action? FullScreenContentOpened { add { } remove { } }
+
+    public void Destroy() => Destroyed = true;
+}

@@ -8,6 +8,7 @@ using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.scenes;
 using Tarnwick.Game.rewards;
+using Tarnwick.Game.services;
 
 namespace Tarnwick.Game.Tests.support;
 
@@ -18,7 +19,10 @@ namespace Tarnwick.Game.Tests.support;
 /// then and closes it again, or from the pause panel restarts or leaves for the menu; it presses
 /// an end panel's button after a while, sails on from the treasure hunt, skips the tutorial at a
 /// random moment of its script (by its button, a key that skips, the pad, or a move key that is
-/// then the level's first move), and from the main menu or the level select starts or continues a run. Now and then the process is killed: a new world
+/// then the level's first move), and from the main menu or the level select starts or continues a run. At the continue offer it
+/// mostly watches the video, now and then says no; the intermission it mostly watches to the end,
+/// now and then closes early (its button, Escape, the pad's B, Enter), and meanwhile presses keys
+/// and taps that must reach nothing under it. Now and then the process is killed: a new world
 /// reads the same store and continues. After every frame it checks what must always hold and
 /// keeps the first thing that broke (<see cref="Violation"/>), with the frame and the seed, so a
 /// failing seed can be replayed.
@@ -37,6 +41,9 @@ namespace Tarnwick.Game.Tests.support;
 /// <see cref="MaxBusySeconds"/>.</item>
 /// <item>A board with no enemy ship afloat ends in a level pass within
 /// <see cref="MaxPassSeconds"/> once it is still, unless the ship was lost with it.</item>
+/// <item>Nothing under the intermission moves or opens while it plays; a continue watched to its
+/// end sails on with one ship within <see cref="MaxContinueSeconds"/>, one closed early leaves the
+/// offer open.</item>
 /// </list>
 /// </summary>
 public sealed class RandomPlayer
@@ -46,6 +53,9 @@ public sealed class RandomPlayer
 
     /// <summary>Longest a cleared, still board may wait for its level pass (the check runs a second after the last landing).</summary>
     public const float MaxPassSeconds = 2.5f;
+
+    /// <summary>Longest a continue watched to the end may take to put a new ship on the board (the reward comes a frame later, the ship the frame after).</summary>
+    public const float MaxContinueSeconds = 1f;
 
     private static readonly Key[] MoveAndFireKeys =
         [Key.Up, Key.Down, Key.Left, Key.Right, Key.Q, Key.E, Key.Z, Key.C, Key.Space, Key.F];
@@ -130,6 +140,11 @@ public sealed class RandomPlayer
             KillAndContinue();
             return;
         }
+        if (Intermission is { Showing: true } intermission)
+        {
+            AtIntermission(intermission);
+            return;
+        }
         switch (game.World.Scenes.Current)
         {
             case SceneNames.MainMenu: AtMenu(); return;
@@ -149,8 +164,14 @@ public sealed class RandomPlayer
             {
                 if (master.isLevelComplete) LevelsWon++;
                 else if (master.isGameOver) GamesLost++;
-                // Mostly the panel's own button (Next, Restart, Watch); now and then its Menu.
-                if (roams && random.Next(5) == 0 && (master.isLevelComplete || master.isGameOver))
+                // Mostly the panel's own button (Next, Restart, Watch); now and then its Menu, or the offer's No.
+                if (master.isShowVideo && random.Next(4) == 0)
+                {
+                    // Said in the moment between a video's end and its reward, the no wins: game over, no new ship.
+                    continueDueFor = -1;
+                    Press(master.videoAsk, "No");
+                }
+                else if (roams && random.Next(5) == 0 && (master.isLevelComplete || master.isGameOver))
                 {
                     Seen.MenusLeft++;
                     Press(master.isGameOver ? master.gameOver : StaticStrings.EndlessMode ? master.levelComplete : master.levelCompleteLevelMode, "Menu");
@@ -310,6 +331,90 @@ public sealed class RandomPlayer
         tutorialWasShown = false;
         asked = null;
         lastShip = null;
+        intermissionFor = 0;
+        intermissionCloseAt = continueDueFor = -1;
+        intermissionWasShowing = false;
+    }
+
+    // ---- The intermission ----
+
+    private static Intermission? Intermission => PluginService.INSTANCE?.ads?.Service is LocalIntermission local ? local.Screen : null;
+
+    private float intermissionFor, intermissionCloseAt = -1, continueDueFor = -1;
+    private bool intermissionWasShowing, offerUnder;
+    private int watchedBefore;
+    private Vector2? tapHeld;
+    private (bool Pause, bool Shop, bool Help, int Records, Vector3 Ship) under;
+
+    /// <summary>The intermission: mostly watched to the end; now and then closed early one of the ways a player has; meanwhile keys and taps that must reach nothing.</summary>
+    private void AtIntermission(Intermission screen)
+    {
+        // A swipe half made when it began is let go.
+        if (gesture.Count > 0)
+        {
+            gesture.Clear();
+            game.Input.PointerUp(new Vector2(360, 700));
+        }
+        if (intermissionCloseAt < 0) intermissionCloseAt = random.Next(3) == 0 ? Intermission.Seconds * random.NextSingle() : float.PositiveInfinity;
+        intermissionFor += Unscaled;
+        if (tapHeld is { } held)
+        {
+            game.Input.PointerUp(held);
+            tapHeld = null;
+        }
+        else if (random.Next(30) == 0)
+        {
+            // What a restless player tries meanwhile: the board's keys, the pause key, a tap anywhere.
+            if (random.Next(2) == 0) game.Input.PressKey(random.Next(2) == 0 ? Key.P : MoveAndFireKeys[random.Next(MoveAndFireKeys.Length)]);
+            else
+            {
+                var at = new Vector2(random.Next(40, 680), random.Next(200, 1240));
+                game.Input.PointerDown(at);
+                tapHeld = at;
+            }
+        }
+        if (intermissionFor < intermissionCloseAt) return;
+        intermissionCloseAt = float.PositiveInfinity;
+        Seen.VideosClosed++;
+        switch (random.Next(4))
+        {
+            case 0: screen.closeButton?.Click(); break;
+            case 1: game.Input.PressKey(Key.Escape); break;
+            case 2: game.Input.PressPad(PadButton.B); break;
+            default: game.Input.PressKey(Key.Enter); break;
+        }
+    }
+
+    /// <summary>Under the intermission nothing of the match changes; after it, a continue watched to the end sails on, one closed early leaves the offer.</summary>
+    private void CheckIntermission(GameMaster? master)
+    {
+        var screen = Intermission;
+        bool showing = screen is { Showing: true };
+        var now = master is null ? default : (master.isPause, master.isShop, master.help?.IsOpen ?? false,
+            master.HasLivePlayer ? master.player!.moves.Count : -1, master.HasLivePlayer ? master.player!.Position : Vector3.Zero);
+        if (showing && !intermissionWasShowing)
+        {
+            under = now;
+            offerUnder = master is { isShowVideo: true };
+            watchedBefore = screen!.Watched;
+        }
+        else if (showing && master is not null && now != under) Fail("something under the intermission moved or opened while it played");
+        else if (!showing && intermissionWasShowing)
+        {
+            intermissionFor = 0;
+            intermissionCloseAt = -1;
+            if (tapHeld is { } held) game.Input.PointerUp(held);
+            tapHeld = null;
+            bool watched = screen is not null && screen.Watched > watchedBefore;
+            if (watched) Seen.VideosWatched++;
+            if (offerUnder && watched) continueDueFor = 0;
+            else if (offerUnder && master is { isShowVideo: false, isGameOver: false }) Fail("the continue offer closed with its video closed early");
+        }
+        intermissionWasShowing = showing;
+        if (continueDueFor < 0 || master is null) return;
+        continueDueFor += Unscaled;
+        if (!master.isShowVideo && master.HasLivePlayer && StaticStrings.CURRENTLIVESPLAYER == 1) continueDueFor = -1;
+        else if (continueDueFor > MaxContinueSeconds) Fail($"a continue watched to the end did not sail on: offer open {master.isShowVideo}, lives {StaticStrings.CURRENTLIVESPLAYER}, ship {master.HasLivePlayer}");
     }
 
     private void ClickItem()
@@ -322,6 +427,8 @@ public sealed class RandomPlayer
     {
         var master = Master;
         var board = MapLoader.instance;
+        CheckIntermission(game.World.Scenes.Current == SceneNames.PlayGame ? master : null);
+        if (Violation is not null) return;
         if (game.World.Scenes.Current != SceneNames.PlayGame || master is null || board is null) return;
         // Leaving the scene (Restart, Menu) sets the next run's values while the old board is still shown.
         if (Leaving) return;
@@ -608,7 +715,7 @@ public sealed class RandomPlayer
     public sealed class Coverage
     {
         public readonly HashSet<int> EndlessLevels = [], ModeLevels = [];
-        public int HuntsLeft, Restarts, MenusLeft, Continues, Kills, TutorialsSkipped;
+        public int HuntsLeft, Restarts, MenusLeft, Continues, Kills, TutorialsSkipped, VideosWatched, VideosClosed;
 
         public void Level(bool endless, int level) => (endless ? EndlessLevels : ModeLevels).Add(level);
 
@@ -622,10 +729,12 @@ public sealed class RandomPlayer
             Continues += other.Continues;
             Kills += other.Kills;
             TutorialsSkipped += other.TutorialsSkipped;
+            VideosWatched += other.VideosWatched;
+            VideosClosed += other.VideosClosed;
         }
 
         public override string ToString() =>
             $"levels {EndlessLevels.Count} endless, {ModeLevels.Count} level mode; hunts left {HuntsLeft}, restarts {Restarts}, " +
-            $"menus {MenusLeft}, continues {Continues}, kills {Kills}, tutorials skipped {TutorialsSkipped}";
+            $"menus {MenusLeft}, continues {Continues}, kills {Kills}, tutorials skipped {TutorialsSkipped}, videos watched {VideosWatched}, closed early {VideosClosed}";
     }
 }
