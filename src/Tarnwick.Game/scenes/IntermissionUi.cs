@@ -47,7 +47,6 @@ public static class IntermissionUi
     public static Intermission Build(World world)
     {
         var screen = default(Intermission);
-        var root = UiKit.Canvas(world, "Intermission", SortOrder);
         var fleet = new Group("Fleet") { Fill = true };
         foreach (var (sprite, lane, size, _, _) in Fleet)
             fleet.Children.Add(new Picture(sprite) { Sprite = sprite, Anchor = Anchors.TopLeft, Offset = new(-200, lane), Size = new(size, size) });
@@ -75,15 +74,17 @@ public static class IntermissionUi
                 },
                 new TextButton("Close") { Caption = "Close", OnClick = () => screen?.CloseEarly(), Anchor = Anchors.TopRight, Offset = CloseOffset, Size = CloseSize },
             },
-        }.Build(world, root);
+        };
+        var root = new CanvasRoot("Intermission") { SortOrder = SortOrder, Children = { panel } }.Build(world);
         screen = root.AddBehaviour<Intermission>();
-        screen.panel = panel;
-        screen.countdown = panel.Find("Countdown")?.GetBehaviour<UIText>();
-        screen.progress = panel.Find("Bar/Fill")?.GetBehaviour<UIImage>();
-        screen.closeButton = panel.Find("Close")?.GetBehaviour<UIButton>();
+        screen.panel = root.Find("Screen");
+        var shown = screen.panel!;
+        screen.countdown = shown.Find("Countdown")?.GetBehaviour<UIText>();
+        screen.progress = shown.Find("Bar/Fill")?.GetBehaviour<UIImage>();
+        screen.closeButton = shown.Find("Close")?.GetBehaviour<UIButton>();
         for (int i = 0; i < Fleet.Length; i++)
         {
-            var ship = panel.Find("Fleet/" + Fleet[i].Sprite)!.GetBehaviour<RectTransform>()!;
+            var ship = shown.Find("Fleet/" + Fleet[i].Sprite)!.GetBehaviour<RectTransform>()!;
             screen.fleet.Add((ship, Fleet[i].Lane, Fleet[i].Speed, Fleet[i].Phase, i % 2 == 0 ? 1 : -1));
         }
         screen.runWidth = Camera.CanvasWidth;
