@@ -228,8 +228,9 @@ public sealed class MainMenu : Behaviour
         if (Reward is { } reward) reward.ShowRewardDialog();
         else
         {
+            // Only a scene built without the reward gets here: the press still answers.
             Click();
-            PluginService.INSTANCE?.ShowToastIOSAndAndroid(PluginService.ComingSoon);
+            World.Log.Warning("Main menu: this scene has no daily reward to open.");
         }
     }
 

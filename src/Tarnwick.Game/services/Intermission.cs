@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
@@ -34,6 +35,8 @@ public sealed class Intermission : Behaviour, IInputGrab
     public UIButton? closeButton;
 
     /// <summary>The ships sailing past: each with its lane (y), speed and start (a share of its run), and its way (1 left to right, -1 back).</summary>
+    private AudioSource? pausedMusic;
+
     public readonly List<(RectTransform Ship, float Lane, float Speed, float Phase, int Way)> fleet = [];
 
     /// <summary>The width a ship's run takes, the canvas and a ship's length off each side.</summary>
@@ -87,6 +90,12 @@ public sealed class Intermission : Behaviour, IInputGrab
         // What it took before this showing is not this showing's to read.
         takenFresh = false;
         World.InputGrab = this;
+        // A video brings its own sound: the game's music waits for it, and goes on where it was.
+        if (SoundManager.instance?.aSrc is { IsPlaying: true } music)
+        {
+            music.Pause();
+            pausedMusic = music;
+        }
         panel?.SetActive(true);
         Focus(closeButton);
         Layout();
@@ -110,6 +119,8 @@ public sealed class Intermission : Behaviour, IInputGrab
         earned = null;
         Focus(null);
         if (ReferenceEquals(World.InputGrab, this)) World.InputGrab = null;
+        pausedMusic?.UnPause();
+        pausedMusic = null;
         panel?.SetActive(false);
         if (watched)
         {

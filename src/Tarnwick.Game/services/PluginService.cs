@@ -26,7 +26,6 @@ public sealed class PluginService : Behaviour
 
     public const string VideoNotReady = "Video is not ready";
     public const string VideosOffNote = "Videos are switched off in the settings";
-    public const string ComingSoon = "Coming soon";
 
     /// <summary>The play-games component, added when the facade is made.</summary>
     public GooglePlayServiceANDROID? playGames;

@@ -419,7 +419,7 @@ public class MainMenuTests
             .Concat(system.Opened.Select(u => "open " + u)).ToList();
         Assert.Single(done);
         Assert.StartsWith(job, done[0], StringComparison.Ordinal);
-        Assert.NotEqual(PluginService.ComingSoon, game.World.Toasts.Current);
+        Assert.NotEqual("Coming soon", game.World.Toasts.Current);
         Assert.Equal(clicks + 1, Clicks());
         Assert.Equal(SceneNames.MainMenu, game.World.Scenes.Current);
         // The toast stands where it covers none of the menu's buttons.

@@ -1,5 +1,6 @@
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 using Tarnwick.Game.services;
 using Tarnwick.Game.Tests.support;
@@ -77,6 +78,30 @@ public class IntermissionTests
         game.RunFor(Intermission.LoadSeconds + 0.1f);
         Assert.True(Facade.CheckVideoReadyShow());
         Assert.Contains("Rewarded ad full screen content closed.", game.World.Log.Recent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_games_music_waits_while_it_plays_and_goes_on_after(bool watched)
+    {
+        var game = Loaded();
+        var music = SoundManager.instance!.aSrc!;
+        Assert.True(music.IsPlaying);
+
+        Facade.ShowVideoReward(RewardKind.ShopCoins);
+        game.Tick();
+        Assert.True(music.IsPaused);
+        if (watched) game.RunFor(Intermission.Seconds + 0.1f);
+        else
+        {
+            game.RunFor(1f);
+            Screen(game).CloseEarly();
+        }
+        game.Tick();
+
+        Assert.False(Screen(game).Showing);
+        Assert.True(music.IsPlaying);
     }
 
     [Fact]
