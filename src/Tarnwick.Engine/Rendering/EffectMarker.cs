@@ -25,5 +25,15 @@ public sealed class EffectMarker : Behaviour
         Angle = 0;
     }
 
+    private (string Kind, float Lifetime, float Angle) built;
+
+    internal override void KeepBuiltState() => built = (Kind, Lifetime, Angle);
+
+    internal override void RestoreBuiltState()
+    {
+        (Kind, Lifetime, Angle) = built;
+        Age = 0;
+    }
+
     protected override void Update() => Age += World.Time.DeltaTime;
 }

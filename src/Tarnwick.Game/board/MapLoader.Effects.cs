@@ -88,6 +88,21 @@ public sealed partial class MapLoader
         for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
     }
 
+    /// <summary>Balls fired at once at most: the player's eight barrels and two for every ship.</summary>
+    private static int BallsAtOnce(int ships) => 8 + 2 * ships;
+
+    /// <summary>
+    /// What a turn of this board can make, made at its start (which may allocate, a turn may not):
+    /// the balls of a full broadside of every ship, a wreck for every ship, the pop-ups.
+    /// </summary>
+    private void PrewarmPools()
+    {
+        int ships = BlackShip.Count + RedShip.Count + BlueShip.Count + GhostShip.Count + 1;
+        if (Master?.player?.cannon is { } ball) World.Pool.Prewarm(ball, objects, BallsAtOnce(ships));
+        if (tnt is not null) World.Pool.Prewarm(tnt, objects, ships);
+        Master?.PrewarmPopUps();
+    }
+
     private GameObject? Effect(Template? template, Vector3 position) =>
         template is null ? null : PooledEffect(template, position, objects);
 
