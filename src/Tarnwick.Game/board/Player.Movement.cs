@@ -20,7 +20,7 @@ public sealed partial class Player
     private const float LandingRadius = 0.5f;
 
     /// <summary>Wakes left behind during one step.</summary>
-    private const int WakesPerStep = 10;
+    internal const int WakesPerStep = 10;
 
     /// <summary>Seconds between a collision and the rammed player's ship leaving the board.</summary>
     private const float RammedRemovalDelay = 0.8f;
