@@ -107,6 +107,8 @@ public sealed partial class MapLoader
         // A wake lives longer than a step: three steps' wakes of every ship can show at once.
         PrewarmEffect(Master?.player?.waveMove, null, ships * Player.WakesPerStep * 2);
         Master?.PrewarmPopUps();
+        // A step, a shot and a blast of every ship can sound at once.
+        SoundManager.instance?.PrewarmEffects(3 * ships);
     }
 
     private GameObject? Effect(Template? template, Vector3 position) =>
