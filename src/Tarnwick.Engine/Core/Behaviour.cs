@@ -67,6 +67,33 @@ public abstract class Behaviour
         OnDisable();
     }
 
+    private bool builtEnabled = true;
+
+    internal void KeepBuilt()
+    {
+        builtEnabled = enabled;
+        KeepBuiltState();
+    }
+
+    internal void RestoreBuilt()
+    {
+        Enabled = builtEnabled;
+        RestoreBuiltState();
+    }
+
+    /// <summary>Engine components keep the values their template gave them, for a pooled object taken again.</summary>
+    internal virtual void KeepBuiltState() { }
+
+    internal virtual void RestoreBuiltState() { }
+
+    internal void InvokeReuse() => OnReuse();
+
+    /// <summary>
+    /// A pooled object is taken again (see <see cref="ObjectPool"/>): put back what play changed, as a
+    /// new object from the template would have it. Runs before OnEnable; Start follows in the next frame.
+    /// </summary>
+    protected virtual void OnReuse() { }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }

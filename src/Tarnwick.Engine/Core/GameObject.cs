@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarnwick.Engine.Core;
 
 /// <summary>
@@ -159,6 +161,31 @@ public sealed class GameObject
             current = next;
         }
         return current;
+    }
+
+    /// <summary>Kept by the pool: taken again, it comes back as built.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Pooled and out of play, waiting to be taken.</summary>
+    internal bool PoolWaiting { get; set; }
+
+    /// <summary>How many times the pool handed the object out: a release from an earlier use is stale.</summary>
+    internal int PoolUse { get; set; }
+
+    private (string Name, string Tag, int Layer, bool Active, Vector3 Position, Vector3 Scale, float Rotation) built;
+
+    internal void KeepBuilt() => built = (Name, Tag, Layer, activeSelf, Transform.LocalPosition, Transform.LocalScale, Transform.Rotation);
+
+    /// <summary>Back to the built values; a root keeps its active flag, which the pool sets last so OnEnable runs.</summary>
+    internal void RestoreBuilt(bool root)
+    {
+        Name = built.Name;
+        Tag = built.Tag;
+        Layer = built.Layer;
+        if (!root) SetActive(built.Active);
+        Transform.LocalPosition = built.Position;
+        Transform.LocalScale = built.Scale;
+        Transform.Rotation = built.Rotation;
     }
 
     internal void RemoveBehaviour(Behaviour b) => behaviours.Remove(b);

@@ -72,7 +72,10 @@ public sealed class World
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> startBuffer = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<(GameObject Target, double Due, bool RealTime, bool Deactivate)> delayedDestroys = new(16);
+    private readonly List<(GameObject Target, double Due, bool RealTime, Removal How, int Use)> delayedDestroys = new(16);
+    private readonly List<(GameObject Target, int Use)> releaseQueue = new(16);
+
+    private enum Removal { Destroy, Deactivate, Release }
     private readonly IInputSource inputSource;
     private readonly ConcurrentQueue<Action> posted = new();
     private long nextSerial;
@@ -98,6 +101,7 @@ public sealed class World
         Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput(), Log);
         UI = new UiSystem(this);
         Scenes = new SceneManager(this);
+        Pool = new ObjectPool(this);
         // The store is made before the world: what it found at load is told now, what comes later as it happens.
         if (Store.SaveStatus.State != SaveState.Saving) ShowSaveNotice(Store.SaveStatus);
         Store.SaveStatusChanged += ShowSaveNotice;
@@ -153,6 +157,9 @@ public sealed class World
 
     /// <summary>Short messages for the player, drawn by the host over everything.</summary>
     public Toasts Toasts { get; } = new();
+
+    /// <summary>Objects kept for reuse by template.</summary>
+    public ObjectPool Pool { get; }
 
     /// <summary>Templates loaded by name.</summary>
     public TemplateLibrary Templates { get; } = new();
@@ -351,7 +358,7 @@ public sealed class World
     public void Destroy(GameObject? target, float delay = 0f, bool realTime = false)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime, false)); return; }
+        if (delay > 0) { delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime, Removal.Destroy, 0)); return; }
         if (target.DestroyPending) return;
         target.DestroyPending = true;
         destroyQueue.Add(target);
@@ -364,8 +371,17 @@ public sealed class World
     public void DeactivateAfter(GameObject target, float delay, bool realTime = false)
     {
         if (target.IsDestroyed) return;
-        delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + Math.Max(0, delay), realTime, true));
+        delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + Math.Max(0, delay), realTime, Removal.Deactivate, 0));
     }
+
+    /// <summary>A pooled object goes back to its pool where a destroyed one would be removed (see <see cref="ObjectPool.Release"/>).</summary>
+    internal void ReleaseAfter(GameObject target, float delay, bool realTime)
+    {
+        if (delay > 0) delayedDestroys.Add((target, (realTime ? Time.RealTime : Time.Time) + delay, realTime, Removal.Release, target.PoolUse));
+        else releaseQueue.Add((target, target.PoolUse));
+    }
+
+    internal void QueueStart(Behaviour b) => startQueue.Add(b);
 
     /// <summary>Removes a behaviour (not its object) at once.</summary>
     public void DestroyBehaviour(Behaviour b)
@@ -387,12 +403,21 @@ public sealed class World
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (t, due, real, deactivate) = delayedDestroys[i];
+            var (t, due, real, how, use) = delayedDestroys[i];
             if (due > (real ? Time.RealTime : Time.Time)) continue;
             delayedDestroys.RemoveAt(i);
-            if (deactivate) t.SetActive(false);
+            if (how == Removal.Deactivate) t.SetActive(false);
+            else if (how == Removal.Release) releaseQueue.Add((t, use));
             else Destroy(t);
         }
+        // A release asked for in an earlier use of the object (a ball's lifetime after it already
+        // landed and was taken again) is stale and does nothing.
+        for (int i = 0; i < releaseQueue.Count; i++)
+        {
+            var (o, use) = releaseQueue[i];
+            if (!o.DestroyPending && o.PoolUse == use) Pool.Retire(o);
+        }
+        releaseQueue.Clear();
         // OnDestroy may destroy more; keep going until the queue is empty.
         while (destroyQueue.Count > 0)
         {
@@ -442,6 +467,8 @@ public sealed class World
         }
         destroyQueue.RemoveAll(o => o.IsDestroyed);
         delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+        releaseQueue.RemoveAll(r => r.Target.IsDestroyed);
+        Pool.ForgetDestroyed();
     }
 
     /// <summary>First active object with the tag, in listing order.</summary>

@@ -27,6 +27,12 @@ public sealed class CircleCollider : Behaviour
     /// <summary>The layer list the collider sits in, -1 for none.</summary>
     internal int Bucket { get; set; } = -1;
 
+    private (float Radius, Vector2 Offset) built;
+
+    internal override void KeepBuiltState() => built = (Radius, Offset);
+
+    internal override void RestoreBuiltState() => (Radius, Offset) = built;
+
     internal override void OnRegister() => World.Physics.Register(this);
 
     internal override void OnUnregister() => World.Physics.Unregister(this);

@@ -28,6 +28,16 @@ public sealed class EffectMarker : Behaviour
         Angle = 0;
     }
 
+    private (string Kind, float Lifetime, float Angle, bool RealTime) built;
+
+    internal override void KeepBuiltState() => built = (Kind, Lifetime, Angle, RealTime);
+
+    internal override void RestoreBuiltState()
+    {
+        (Kind, Lifetime, Angle, RealTime) = built;
+        Age = 0;
+    }
+
     protected override void Update()
     {
         float step = RealTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;

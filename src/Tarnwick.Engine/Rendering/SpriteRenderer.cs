@@ -29,4 +29,10 @@ public sealed class SpriteRenderer : Behaviour
 
     /// <summary>Where the picture's texture starts, in whole textures along each axis: a scrolling picture moves by it.</summary>
     public Vector2 TextureOffset { get; set; }
+
+    private (string Sprite, Color Color, int Order, bool Visible, int Facing, Vector2 Size, Vector2 Offset) built;
+
+    internal override void KeepBuiltState() => built = (Sprite, Color, Order, Visible, Facing, Size, TextureOffset);
+
+    internal override void RestoreBuiltState() => (Sprite, Color, Order, Visible, Facing, Size, TextureOffset) = built;
 }

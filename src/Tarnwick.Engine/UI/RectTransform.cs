@@ -30,6 +30,12 @@ public sealed class RectTransform : Behaviour
     /// <summary>Size added to the anchor span; with both anchors at one point it is the size itself.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    private (Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector2 Scale, float Rotation) built;
+
+    internal override void KeepBuiltState() => built = (AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, LocalScale, Rotation);
+
+    internal override void RestoreBuiltState() => (AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, LocalScale, Rotation) = built;
+
     public Vector2 LocalScale
     {
         get

@@ -50,6 +50,12 @@ public sealed class UIText : UIGraphic
     /// <summary>Letter height in canvas pixels before the widget's scale.</summary>
     public float FontSize { get; set; } = 32f;
 
+    private string builtText = "";
+
+    private protected override void KeepBuiltGraphic() => builtText = text;
+
+    private protected override void RestoreBuiltGraphic() => Text = builtText;
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     public TextVerticalAlignment VerticalAlignment { get; set; } = TextVerticalAlignment.Middle;

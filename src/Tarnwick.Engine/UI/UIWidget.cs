@@ -41,6 +41,24 @@ public abstract class UIGraphic : UIWidget
 
     /// <summary>Drawn in grey, the look of something that cannot be used now (it still takes the pointer).</summary>
     public bool Greyed { get; set; }
+
+    private (Color Color, bool Greyed) builtLook;
+
+    internal override void KeepBuiltState()
+    {
+        builtLook = (Color, Greyed);
+        KeepBuiltGraphic();
+    }
+
+    internal override void RestoreBuiltState()
+    {
+        (Color, Greyed) = builtLook;
+        RestoreBuiltGraphic();
+    }
+
+    private protected virtual void KeepBuiltGraphic() { }
+
+    private protected virtual void RestoreBuiltGraphic() { }
 }
 
 /// <summary>

@@ -88,12 +88,51 @@ public sealed partial class MapLoader
         for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
     }
 
+    /// <summary>Balls fired at once at most: the player's eight barrels and two for every ship.</summary>
+    private static int BallsAtOnce(int ships) => 8 + 2 * ships;
+
+    /// <summary>
+    /// What a turn of this board can make, made at its start (which may allocate, a turn may not):
+    /// the balls of a full broadside of every ship, a wreck for every ship, the pop-ups.
+    /// </summary>
+    private void PrewarmPools()
+    {
+        int ships = BlackShip.Count + RedShip.Count + BlueShip.Count + GhostShip.Count + 1;
+        if (Master?.player?.cannon is { } ball) World.Pool.Prewarm(ball, objects, BallsAtOnce(ships));
+        if (tnt is not null) World.Pool.Prewarm(tnt, objects, ships);
+        // Every ball lands in a blast or a splash; every ship fires with one flash.
+        PrewarmEffect(explose, objects, BallsAtOnce(ships));
+        PrewarmEffect(waterEffect, objects, BallsAtOnce(ships));
+        PrewarmEffect(effectShot, objects, ships);
+        // A wake lives longer than a step: three steps' wakes of every ship can show at once.
+        PrewarmEffect(Master?.player?.waveMove, null, ships * Player.WakesPerStep * 2);
+        Master?.PrewarmPopUps();
+        // A step, a shot and a blast of every ship can sound at once.
+        SoundManager.instance?.PrewarmEffects(3 * ships);
+    }
+
     private GameObject? Effect(Template? template, Vector3 position) =>
         template is null ? null : PooledEffect(template, position, objects);
 
     // Effect objects by template: one whose time is over is only deactivated (its remover's
     // deactivate mode), and the next effect of its kind takes it up again.
     private readonly Dictionary<Template, List<GameObject>> effectPool = new();
+
+    private void PrewarmEffect(Template? template, GameObject? parent, int count)
+    {
+        if (template is null) return;
+        if (!effectPool.TryGetValue(template, out var pool)) effectPool[template] = pool = new List<GameObject>(Math.Max(16, count));
+        int spent = 0;
+        for (int i = 0; i < pool.Count; i++)
+            if (!pool[i].IsDestroyed && !pool[i].ActiveSelf && pool[i].Parent == parent) spent++;
+        for (; spent < count; spent++)
+        {
+            var made = World.Instantiate(template, Vector3.Zero, parent);
+            if (made.GetBehaviour<DestroyBrocken>() is { } remover) remover.activeMode = true;
+            made.SetActive(false);
+            pool.Add(made);
+        }
+    }
 
     /// <summary>
     /// An effect of a template at a position below a parent: a spent one of the same template and

@@ -97,7 +97,12 @@ public sealed partial class MapLoader
         int lv = StaticStrings.CURRENTLEVEL;
         Span<int> counts = stackalloc int[6];
         BeginBoard(lv, counts);
+        BuildStoredBoard(lv, counts);
+        PrewarmPools();
+    }
 
+    private void BuildStoredBoard(int lv, Span<int> counts)
+    {
         var store = World.Store;
         if (store.GetInt(StaticStrings.STARTLEVEL, 0) == 1)
         {
@@ -329,7 +334,7 @@ public sealed partial class MapLoader
         for (int i = 0; i < b.Wrecks.Count; i++)
         {
             if (tnt is null) break;
-            t = World.Instantiate(tnt, b.Wrecks[i], objects);
+            t = World.Pool.Take(tnt, b.Wrecks[i], objects);
             Bomps.Add(b.Wrecks[i]);
         }
 

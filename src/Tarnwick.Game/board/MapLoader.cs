@@ -175,6 +175,7 @@ public sealed partial class MapLoader : Behaviour
         Span<int> counts = stackalloc int[6];
         BeginBoard(lv, counts);
         PlaceLevelPieces(counts);
+        PrewarmPools();
         World.Log.Info($"Level {lv.ToString(CultureInfo.InvariantCulture)} starts on a new board.");
         // A level start may collect once: the old board (or scene) is garbage by the frame's end.
         World.CollectAtFrameEnd();
@@ -336,7 +337,7 @@ public sealed partial class MapLoader : Behaviour
         if (Bomps.Contains(pos)) return;
         if (tnt is null) return;
 
-        t = World.Instantiate(tnt, pos, objects);
+        t = World.Pool.Take(tnt, pos, objects);
         if (ship?.GetBehaviour<Player>() is { } piece) piece.MakeBompAfterDie = t;
         Bomps.Add(pos);
     }

@@ -94,8 +94,8 @@ public sealed partial class Player
 
         var ray = World.Physics.Raycast(origin + d * MuzzleOffset, d, d.Length() * range, layerCheck);
         if (cannon is null) return;
-        var ball = World.Instantiate(cannon, Position, board?.objects);
-        World.Destroy(ball, BallLifetime);
+        var ball = World.Pool.Take(cannon, Position, board?.objects);
+        World.Pool.Release(ball, BallLifetime);
         var flight = ball.GetBehaviour<Cannon>();
 
         if (ray.Collider is { } struck)
@@ -108,7 +108,7 @@ public sealed partial class Player
                 struck.Enabled = false;
             }
             if (Vector3.Distance(target.Transform.Position, Position) < 1f) return;
-            flight?.Fly(Position, target.Transform.Position, BallFlightSeconds, () => ExploseShip(target, ball));
+            flight?.Fly(Position, target.Transform.Position, BallFlightSeconds, this, target);
         }
         else
         {
@@ -120,10 +120,10 @@ public sealed partial class Player
             }
             if (range == 0)
             {
-                World.Destroy(ball);
+                World.Pool.Release(ball);
                 return;
             }
-            flight?.Fly(Position, aim, BallFlightSeconds, () => flight.WaterEffect());
+            flight?.Fly(Position, aim, BallFlightSeconds);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Time;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.match;
 using Tarnwick.Game.progress;
@@ -21,7 +20,7 @@ public sealed partial class Player
     private const float LandingRadius = 0.5f;
 
     /// <summary>Wakes left behind during one step.</summary>
-    private const int WakesPerStep = 10;
+    internal const int WakesPerStep = 10;
 
     /// <summary>Seconds between a collision and the rammed player's ship leaving the board.</summary>
     private const float RammedRemovalDelay = 0.8f;
@@ -309,28 +308,41 @@ public sealed partial class Player
     {
         speedMove = SunkMarker;
         if (collider is not null) collider.Enabled = false;
-        StartCoroutine(GoDown(delay));
+        GoDown(delay);
     }
 
+    // The sinking in fields, its callbacks made once: a sinking ship makes no closure or routine.
+    private Color sinkColor;
+    private Vector3 sinkScale;
+    private Action<float>? settle;
+    private Action? sunkOut;
+
     /// <summary>The ship settles into the water over the delay, then its renderer is switched off.</summary>
-    private IEnumerator<object?> GoDown(float delay)
+    private void GoDown(float delay)
     {
         if (renderer is not null)
         {
-            var start = renderer.Color;
-            var startScale = Transform.LocalScale;
-            World.Tweens.Value(this, 0f, 1f, delay, eased =>
-            {
-                if (renderer is null) return;
-                // The tween eases out; a ship goes under at an even pace, so undo the easing.
-                float v = eased >= 1f ? 1f : Math.Min(1f, -MathF.Log2(1f - eased) / 10f);
-                renderer.Color = start with { A = start.A * (1f - 0.95f * v) };
-                Transform.LocalScale = startScale * (1f - 0.35f * v);
-                Transform.Rotation = 25f * v;
-            });
+            sinkColor = renderer.Color;
+            sinkScale = Transform.LocalScale;
+            World.Tweens.Value(this, 0f, 1f, delay, settle ??= Settle).Recycle();
         }
-        yield return new WaitForSeconds(delay);
-        if (IsSunk && renderer is not null) renderer.Visible = false;
+        Invoke(nameof(SunkOut), sunkOut ??= SunkOut, delay);
+    }
+
+    private void Settle(float eased)
+    {
+        if (renderer is null) return;
+        // The tween eases out; a ship goes under at an even pace, so undo the easing.
+        float v = eased >= 1f ? 1f : Math.Min(1f, -MathF.Log2(1f - eased) / 10f);
+        renderer.Color = sinkColor with { A = sinkColor.A * (1f - 0.95f * v) };
+        Transform.LocalScale = sinkScale * (1f - 0.35f * v);
+        Transform.Rotation = 25f * v;
+    }
+
+    // The sinking's end, as a routine's wait would end it: not while the object is out of play.
+    private void SunkOut()
+    {
+        if (IsSunk && renderer is not null && GameObject.ActiveInHierarchy) renderer.Visible = false;
     }
 
     private void AddUndoRecord(int direction)

@@ -13,6 +13,7 @@ public sealed partial class Player
         World.Tweens.StopOwner(this);
         StopAllCoroutines();
         CancelInvoke(nameof(Wake));
+        CancelInvoke(nameof(SunkOut));
         Stepping = false;
         Transform.Position = moves[back];
         currentDirect = directions[back];
@@ -32,7 +33,7 @@ public sealed partial class Player
             {
                 var board = MapLoader.instance;
                 board?.Bomps.Remove(wreck.Transform.Position);
-                World.Destroy(wreck);
+                World.Pool.Release(wreck);
                 wreck.SetActive(false);
             }
             MakeBompAfterDie = null;

@@ -31,6 +31,12 @@ public sealed class FloatingText : Behaviour
         Place();
     }
 
+    protected override void OnReuse()
+    {
+        age = 0;
+        Place();
+    }
+
     protected override void Update()
     {
         age += World.Time.DeltaTime;

@@ -95,7 +95,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>An effect, one at a time: nothing while an effect of this clip is still playing.</summary>
     public void PlaySound(string clip, float volume)
     {
-        if (string.IsNullOrEmpty(clip) || GameObject.Find(clip + EffectSuffix) is not null) return;
+        if (string.IsNullOrEmpty(clip) || GameObject.Find(EffectName(clip)) is not null) return;
         PlayEffect(clip, volume);
     }
 
@@ -135,11 +135,28 @@ public sealed class SoundManager : Behaviour
             spent.GameObject.SetActive(true);
             return (spent.GameObject, spent);
         }
+        var source = MakeEffect();
+        return (source.GameObject, source);
+    }
+
+    private AudioSource MakeEffect()
+    {
         var effect = World.CreateObject("", GameObject);
         effect.AddBehaviour<SpentEffect>();
         var source = effect.AddBehaviour<AudioSource>();
         effects.Add(source);
-        return (effect, source);
+        return source;
+    }
+
+    /// <summary>
+    /// Effect objects made ahead until <paramref name="count"/> exist (a board's start, which may
+    /// allocate): a turn in which every ship moves and fires at once then makes none.
+    /// </summary>
+    public void PrewarmEffects(int count)
+    {
+        for (int i = effects.Count - 1; i >= 0; i--)
+            if (effects[i].IsDestroyed) effects.RemoveAt(i);
+        while (effects.Count < count) MakeEffect().GameObject.SetActive(false);
     }
 
     private string EffectName(string clip)

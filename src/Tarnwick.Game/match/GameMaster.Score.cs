@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 
@@ -59,20 +60,20 @@ public sealed partial class GameMaster
             if (SoundManager.instance is { } s) s.PlaySound(s.bonusShip, s.volumeSound);
             lifeBonus++;
             StaticStrings.CURRENTLIVESPLAYER++;
-            if (extraLife is not null) World.Destroy(World.Instantiate(extraLife, Vector3.Zero), ExtraLifeSeconds);
+            if (extraLife is not null) World.Pool.Release(World.Pool.Take(extraLife, Vector3.Zero), ExtraLifeSeconds);
         }
 
         if (Sc > 0 && ScoreTextEffect is not null)
         {
-            var popUp = World.Instantiate(ScoreTextEffect, pos);
+            var popUp = World.Pool.Take(ScoreTextEffect, pos);
             if (popUp.Children.Count > 0 && popUp.Children[0].GetBehaviour<UIText>() is { } text)
-                text.Text = "+" + Number(Sc);
-            World.Destroy(popUp, PopUpSeconds);
+                text.Text = texts.Plus(Sc);
+            World.Pool.Release(popUp, PopUpSeconds);
         }
 
-        SetText(level, Number(StaticStrings.CURRENTLEVEL));
-        SetText(livePlayer, Number(StaticStrings.CURRENTLIVESPLAYER));
-        SetText(Score, Number(ScoreValue));
+        SetText(level, texts.Number(StaticStrings.CURRENTLEVEL));
+        SetText(livePlayer, texts.Number(StaticStrings.CURRENTLIVESPLAYER));
+        SetText(Score, texts.Number(ScoreValue));
 
         if (HighScoreValue < ScoreValue)
         {
@@ -80,14 +81,14 @@ public sealed partial class GameMaster
             // A stored best is only ever raised.
             if (World.Store.GetInt(LevelBestKey, 0) < HighScoreValue) World.Store.SetInt(LevelBestKey, HighScoreValue);
         }
-        SetText(HighScoreText, Number(HighScoreValue));
-        SetText(goldText, Number(World.Store.GetInt(StaticStrings.COINS, 0)));
+        SetText(HighScoreText, texts.Number(HighScoreValue));
+        SetText(goldText, texts.Number(World.Store.GetInt(StaticStrings.COINS, 0)));
 
-        SetText(undoNumber, getText(StaticStrings.TOTALUNDO, Bought(UndoKey)));
-        SetText(superCannonNumber, getText(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey)));
-        SetText(tetraCannonNumber, getText(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey)));
-        SetText(rangeCombat, getText(StaticStrings.TOTALRANGECOMBAT, Bought(RangeCombatKey)));
-        SetText(escapeNumber, getText(StaticStrings.TOTALESCAPE, Bought(EscapeKey)));
+        SetText(undoNumber, texts.Counter(StaticStrings.TOTALUNDO, Bought(UndoKey)));
+        SetText(superCannonNumber, texts.Counter(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey)));
+        SetText(tetraCannonNumber, texts.Counter(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey)));
+        SetText(rangeCombat, texts.Counter(StaticStrings.TOTALRANGECOMBAT, Bought(RangeCombatKey)));
+        SetText(escapeNumber, texts.Counter(StaticStrings.TOTALESCAPE, Bought(EscapeKey)));
 
         ShowAvailable(undoNumber, StaticStrings.TOTALUNDO + Bought(UndoKey) > 0);
         ShowAvailable(superCannonNumber, StaticStrings.TOTALSUPERCANNON + Bought(SuperCannonKey) > 0);
@@ -125,6 +126,35 @@ public sealed partial class GameMaster
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // The info panel's texts, each made once: a turn shows strings made at the board's start.
+    private readonly InfoTexts texts = new();
+
+    /// <summary>Most points one ship can bring: a ghost ship shot (a collision brings less).</summary>
+    private const int MostPointsPerShip = 60;
+
+    /// <summary>Pop-ups that can show at once: the ships a turn sinks (one shot may sink several).</summary>
+    private const int PopUpsAtOnce = 8;
+
+    /// <summary>
+    /// At a board's start (which may allocate; a turn may not): the pop-ups and the extra-life
+    /// banner waiting in the pool, and the texts of every score, life count and item counter the
+    /// board can reach, from what is shown now to every ship sunk.
+    /// </summary>
+    public void PrewarmPopUps()
+    {
+        if (ScoreTextEffect is not null) World.Pool.Prewarm(ScoreTextEffect, null, PopUpsAtOnce);
+        if (extraLife is not null) World.Pool.Prewarm(extraLife, null, 1);
+        int ships = MapLoader.instance is { } board ? board.BlackShip.Count + board.RedShip.Count + board.BlueShip.Count + board.GhostShip.Count : 0;
+        int most = ships * MostPointsPerShip;
+        texts.Prewarm(ScoreValue, ScoreValue + most, Math.Max(HighScoreValue, ScoreValue));
+        texts.Prewarm(Math.Max(0, StaticStrings.CURRENTLIVESPLAYER - 1), StaticStrings.CURRENTLIVESPLAYER + most / PointsPerLife + 2, 0);
+        texts.PrewarmCounter(StaticStrings.TOTALUNDO, Bought(UndoKey));
+        texts.PrewarmCounter(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey));
+        texts.PrewarmCounter(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey));
+        texts.PrewarmCounter(StaticStrings.TOTALRANGECOMBAT, Bought(RangeCombatKey));
+        texts.PrewarmCounter(StaticStrings.TOTALESCAPE, Bought(EscapeKey));
+    }
 
     private static void SetText(UIText? text, string value)
     {

@@ -61,7 +61,7 @@ public class CannonTests
 
         game.Ship.ShotCanon();
         game.Tick();
-        Assert.Equal(Cells(expected).Length, game.World.Objects.Count(o => o.GetBehaviour<Cannon>() is not null));
+        Assert.Equal(Cells(expected).Length, game.World.Objects.Count(o => o.ActiveInHierarchy && o.GetBehaviour<Cannon>() is not null));
         game.RunFor(BallsLanded);
 
         Assert.Equal(Cells(expected), SplashCells(game));

@@ -97,7 +97,8 @@ public class ScoreAndItemsTests
         Assert.Equal("30", gm.Score!.Text);
         Assert.Equal(30, gm.HighScoreValue);
         Assert.Equal(30, game.Store.GetInt("HighScore_2"));
-        var popUp = game.World.Find("ScorePopUp");
+        // Pop-ups waiting in the pool are out of play: the one showing is the active one.
+        var popUp = game.World.Objects.FirstOrDefault(o => o.Name == "ScorePopUp" && o.ActiveInHierarchy);
         Assert.NotNull(popUp);
         Assert.Equal("+30", popUp!.Children[0].GetBehaviour<UIText>()!.Text);
         Assert.Equal(1, StaticStrings.BLACKKILLED);
@@ -325,7 +326,7 @@ public class ScoreAndItemsTests
         }
     }
 
-    private static int BallsInFlight(GameHarness game) => game.World.Objects.Count(o => o.GetBehaviour<Cannon>() is not null);
+    private static int BallsInFlight(GameHarness game) => game.World.Objects.Count(o => o.ActiveInHierarchy && o.GetBehaviour<Cannon>() is not null);
 
     [Theory]
     // item, free and bought before, free and bought after, the counter then, whether the item acts
@@ -625,7 +626,7 @@ public class ScoreAndItemsTests
         Assert.Equal(0, ExtraShipBanners(game));
     }
 
-    private static int ExtraShipBanners(GameHarness game) => game.World.Objects.Count(o => o.Name == "ExtraLife");
+    private static int ExtraShipBanners(GameHarness game) => game.World.Objects.Count(o => o.Name == "ExtraLife" && o.ActiveInHierarchy);
 
     [Fact]
     public void An_item_with_nothing_left_is_greyed_with_its_counter_and_comes_back_when_one_is_bought()
