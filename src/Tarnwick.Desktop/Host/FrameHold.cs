@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
+using Tarnwick.Engine.Core;
+using Tarnwick.Engine.Diagnostics;
 
 namespace Tarnwick.Desktop.Host;
 
 /// <summary>
-/// A hidden switch for the window tests (<see cref="Variable"/>=1): each SIGUSR1 takes the loop a
-/// step on. Running, it holds the loop after the next drawn frame, neither ticking nor drawing, so
-/// the window keeps what that frame presented; held, it presents the very same frame again drawn
-/// whole (the reference that the frames drawn in part must match); then it lets the loop go on.
-/// Each step is logged once its pixels have reached the X server.
+/// A hidden switch for the window tests (<see cref="Variable"/>=1): a SIGUSR1 asks the loop to
+/// stand still after its next drawn frame, neither ticking nor drawing, so the window keeps what
+/// that frame presented; the next presents the very same frame again, drawn whole (the reference
+/// the frames drawn in part must match); the next lets the loop go on. Each step is logged once
+/// its pixels have reached the X server, so a test can read the window back then.
 /// </summary>
 internal sealed partial class FrameHold : IDisposable
 {
@@ -17,8 +19,11 @@ internal sealed partial class FrameHold : IDisposable
     // SIGUSR1 on Linux.
     private const int UserSignal = 10;
 
+    // A test that never sends the next signal does not leave the game standing for ever.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
     private readonly PosixSignalRegistration registration;
-    private int asked, taken;
+    private int signals, taken;
 
     private FrameHold() => registration = PosixSignalRegistration.Create((PosixSignal)UserSignal, OnSignal);
 
@@ -26,43 +31,48 @@ internal sealed partial class FrameHold : IDisposable
     public static FrameHold? FromEnvironment() =>
         OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(Variable) is "1" ? new FrameHold() : null;
 
-    /// <summary>The loop stands still: the window shows the held frame.</summary>
-    public bool Held { get; private set; }
+    /// <summary>A hold is asked for: the next frame must be drawn, whatever the pace.</summary>
+    public bool Asked => Volatile.Read(ref signals) > taken;
 
-    /// <summary>A hold is asked for and waits for a frame to be drawn.</summary>
-    public bool HoldAsked => !Held && Volatile.Read(ref asked) > taken;
-
-    /// <summary>A step asked of a held loop: show the frame whole (true once), or go on (Held turns false).</summary>
-    public bool NextWhileHeld(out bool showWhole)
+    /// <summary>
+    /// Call after a frame drawn at <paramref name="drawnAt"/> is presented: when a hold is asked,
+    /// stands through its steps and returns true (the time it stood is no tick's).
+    /// </summary>
+    public bool StandIfAsked(FrameDrawing frame, World world, double drawnAt, int number, Log log)
     {
-        showWhole = false;
-        if (!Held || Volatile.Read(ref asked) <= taken) return false;
+        if (!Asked) return false;
         taken++;
-        // Steps alternate: hold, whole, release.
-        if (taken % 3 == 2) showWhole = true;
-        else Held = false;
-        return true;
-    }
-
-    /// <summary>After a drawn frame: takes an asked hold.</summary>
-    public bool TakeHold()
-    {
-        if (!HoldAsked) return false;
-        taken++;
-        Held = true;
+        Settle();
+        log.Info($"frame hold: held after frame {number}, presented {(frame.PresentedInPart ? "in part" : "whole")}");
+        WaitForSignal();
+        // The same world at the same time, drawn and presented whole as the full redraw draws every frame.
+        frame.Invalidate();
+        frame.Draw(world, drawnAt);
+        frame.Present();
+        Settle();
+        log.Info($"frame hold: frame {number} presented whole");
+        WaitForSignal();
+        log.Info("frame hold: released");
         return true;
     }
 
     public void Dispose() => registration.Dispose();
 
+    private void WaitForSignal()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Asked && waited.Elapsed < Patience) Thread.Sleep(5);
+        if (Asked) taken++;
+    }
+
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
-        Interlocked.Increment(ref asked);
+        Interlocked.Increment(ref signals);
     }
 
     /// <summary>Waits until the X server has taken every request of the GL context's connection, so the window holds what was presented.</summary>
-    public static void Settle()
+    private static void Settle()
     {
         Drawing.GlFinish.Wait();
         nint display = GetCurrentDisplay();

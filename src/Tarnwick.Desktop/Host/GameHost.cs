@@ -198,18 +198,10 @@ public sealed class GameHost
         int frames = 0;
         Action<LogLevel, string> toLog = log.Write;
         var watch = new WindowEvents();
+        // The window tests' hold (hidden): the loop stands still after a drawn frame.
         using var hold = FrameHold.FromEnvironment();
-        double drawnAt = 0;
         while (!quitRequested && !world.QuitRequested)
         {
-            if (hold is not null && Held(hold, frame, world, drawnAt, frames, log))
-            {
-                Raylib.PollInputEvents();
-                window.Poll();
-                clock.WaitForNext(FramePacing.DefaultRate);
-                clock.Step();
-                continue;
-            }
             // Poll: the tick's input and window events, the one poll of the frame.
             Raylib.PollInputEvents();
             bool exposed = window.Poll();
@@ -234,7 +226,7 @@ public sealed class GameHost
             double now = clock.Now;
             var plan = pacing.Next(FrameSignals.Of(world.Demand, now, windowEvent));
             var facts = new FrameFacts(frames, shown, options.Frames is int n && frames + 1 >= n, plan.Pace, Drawn: false);
-            bool mustDraw = !firstFrame.Presented || hold?.HoldAsked == true;
+            bool mustDraw = !firstFrame.Presented || hold?.Asked == true;
             foreach (var o in observers) mustDraw |= o.MustDraw(facts);
             bool draw = shown && (plan.Draw || mustDraw);
             renderer.AmbientMotion = plan.AmbientMotion;
@@ -245,12 +237,7 @@ public sealed class GameHost
                 foreach (var o in observers) o.Drawn(facts);
                 // Present.
                 frame.Present();
-                drawnAt = now;
-                if (hold?.TakeHold() == true)
-                {
-                    FrameHold.Settle();
-                    log.Info($"frame hold: held after frame {frames}, presented {(frame.PresentedInPart ? "in part" : "whole")}");
-                }
+                if (hold?.StandIfAsked(frame, world, now, frames, log) == true) clock.Step();
             }
             facts = facts with { Drawn = draw };
             foreach (var o in observers) o.FrameEnded(facts);
@@ -270,26 +257,6 @@ public sealed class GameHost
         if (shot is not null && !shot.Write(frame, world, clock.Now, canDraw: firstFrame.Presented && !window.Destroyed, log)) exit = 1;
         if (profile is not null && !profile.Write(log)) exit = 1;
         return exit;
-    }
-
-    /// <summary>The test's hold (see <see cref="FrameHold"/>): takes its asked steps; true while the loop stands still.</summary>
-    private static bool Held(FrameHold hold, FrameDrawing frame, World world, double drawnAt, int frames, Log log)
-    {
-        while (hold.NextWhileHeld(out bool showWhole))
-        {
-            if (!showWhole)
-            {
-                log.Info("frame hold: released");
-                continue;
-            }
-            // The same world at the same time, drawn and presented whole as the full redraw draws every frame.
-            frame.Invalidate();
-            frame.Draw(world, drawnAt);
-            frame.Present();
-            FrameHold.Settle();
-            log.Info($"frame hold: frame {frames - 1} presented whole");
-        }
-        return hold.Held;
     }
 
     private static IFrameObserver[] Some(IFrameObserver? observer) => observer is null ? [] : [observer];
