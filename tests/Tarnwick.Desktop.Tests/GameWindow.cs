@@ -45,13 +45,17 @@ public sealed class GameWindow : IDisposable
     /// of level mode; on the tests' display, or on <paramref name="display"/>, where no other test's
     /// window covers it (for clicks and screenshots), with the further options <paramref name="more"/>.
     /// </summary>
-    public static GameWindow Start(TempFolder dir, ulong seed, int? level = null, VirtualDisplay? display = null, params string[] more)
+    public static GameWindow Start(TempFolder dir, ulong seed, int? level = null, VirtualDisplay? display = null, params string[] more) =>
+        Start(dir, seed, level, display, new Dictionary<string, string>(), more);
+
+    /// <summary>As above, with further variables in the game's environment.</summary>
+    public static GameWindow Start(TempFolder dir, ulong seed, int? level, VirtualDisplay? display, IReadOnlyDictionary<string, string> environment, params string[] more)
     {
         // A busy X server now and then refuses a connection; a start that never got its window has
         // changed nothing in the folder and is simply made again.
         for (int attempt = 1; ; attempt++)
         {
-            var game = Launch(dir, seed, level, display, more);
+            var game = Launch(dir, seed, level, display, environment, more);
             if (game.WaitForFirstFrame() || attempt == StartAttempts) return game.WaitedForFirstFrame();
             game.Dispose();
         }
@@ -59,7 +63,7 @@ public sealed class GameWindow : IDisposable
 
     private const int StartAttempts = 3;
 
-    private static GameWindow Launch(TempFolder dir, ulong seed, int? level, VirtualDisplay? display, string[] more)
+    private static GameWindow Launch(TempFolder dir, ulong seed, int? level, VirtualDisplay? display, IReadOnlyDictionary<string, string> environment, string[] more)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll");
         Assert.True(File.Exists(dll), $"the game is not built beside the tests ({dll})");
@@ -79,6 +83,7 @@ public sealed class GameWindow : IDisposable
         foreach (var a in more) start.ArgumentList.Add(a);
         start.Environment["TARNWICK_NO_AUDIO"] = "1";
         start.Environment["TARNWICK_SERVER"] = HostProcess.ClosedServer;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         if (display is not null)
         {
             start.Environment["DISPLAY"] = display.Name;
@@ -223,6 +228,9 @@ public sealed class GameWindow : IDisposable
 
     public void Terminate() => Assert.Equal(0, kill(process.Id, SigTerm));
 
+    /// <summary>SIGUSR1, which steps the game's frame hold on (see FrameHold).</summary>
+    public void UserSignal() => Assert.Equal(0, kill(process.Id, SigUsr1));
+
     /// <summary>A hang-up, as closing the terminal the game was started from sends.</summary>
     public void HangUp() => Assert.Equal(0, kill(process.Id, SigHup));
 
@@ -319,7 +327,7 @@ public sealed class GameWindow : IDisposable
         process.Dispose();
     }
 
-    private const int SigTerm = 15, SigHup = 1;
+    private const int SigTerm = 15, SigHup = 1, SigUsr1 = 10;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

@@ -21,6 +21,17 @@ internal sealed class DirtyRegions
     /// <summary>Rectangles past which the frame is drawn whole: each costs a scissor change and a flush.</summary>
     public const int MaxRectangles = 48;
 
+    /// <summary>
+    /// Two rectangles that touch are drawn as one only when the one over both wastes little: at
+    /// most this share of the pixels they cover more, plus <see cref="MergeSlack"/>. Two ships a
+    /// cell apart diagonally, or a ship beside a band of sea, would otherwise be drawn as the box
+    /// round both, and a chain of them as most of the board.
+    /// </summary>
+    public const float MergeWaste = 0.3f;
+
+    /// <summary>Pixels a merge may waste whatever the rectangles' size: below this a second rectangle costs more in switches than its pixels.</summary>
+    public const float MergeSlack = 64 * 64;
+
     /// <summary>Draws looked ahead for one that came or went before the records agree again.</summary>
     private const int LookAhead = 12;
 
@@ -32,7 +43,10 @@ internal sealed class DirtyRegions
     /// <summary>The whole canvas is to be drawn.</summary>
     public bool All { get; private set; }
 
-    /// <summary>After <see cref="Resolve"/>: the target rectangles to draw, none overlapping; the whole target when <see cref="All"/>.</summary>
+    /// <summary>
+    /// After <see cref="Resolve"/>: the target rectangles to draw; the whole target when <see cref="All"/>.
+    /// They may overlap: each is drawn from the background up, so a pixel drawn twice is the same pixel.
+    /// </summary>
     public IReadOnlyList<Rectangle> Target => target;
 
     public void Clear()
@@ -94,7 +108,8 @@ internal sealed class DirtyRegions
     /// <summary>
     /// Turns the canvas rectangles into whole pixels of a <paramref name="width"/> × <paramref name="height"/>
     /// target on which a canvas pixel is <paramref name="scale"/> pixels (a pixel more all round,
-    /// for the edges' smoothing), merges those that overlap or touch, and goes to <see cref="All"/>
+    /// for the edges' smoothing), merges those that touch where the box round them wastes little
+    /// (<see cref="MergeWaste"/>), and goes to <see cref="All"/>
     /// when they are too many or cover too much.
     /// </summary>
     public void Resolve(int width, int height, float scale)
@@ -109,7 +124,7 @@ internal sealed class DirtyRegions
             }
             Merge();
             float area = 0;
-            foreach (var r in target) area += r.Width * r.Height;
+            foreach (var r in target) area += Area(r);
             if (target.Count > MaxRectangles || area > FullShare * width * height) All = true;
         }
         if (All)
@@ -119,7 +134,7 @@ internal sealed class DirtyRegions
         }
     }
 
-    /// <summary>Merges rectangles that overlap or touch until none do.</summary>
+    /// <summary>Merges rectangles that touch, where the box round them wastes little, until no two such are left.</summary>
     private void Merge()
     {
         for (bool merged = true; merged;)
@@ -128,13 +143,23 @@ internal sealed class DirtyRegions
             for (int a = 0; a < target.Count; a++)
                 for (int b = target.Count - 1; b > a; b--)
                 {
-                    if (!Touch(target[a], target[b])) continue;
+                    if (!Touch(target[a], target[b]) || !WorthMerging(target[a], target[b])) continue;
                     target[a] = UiCommands.Union(target[a], target[b]);
                     target.RemoveAt(b);
                     merged = true;
                 }
         }
     }
+
+    /// <summary>The box round both covers little more than the two do.</summary>
+    internal static bool WorthMerging(Rectangle a, Rectangle b)
+    {
+        float ix = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X), iy = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        float covered = Area(a) + Area(b) - (ix > 0 && iy > 0 ? ix * iy : 0);
+        return Area(UiCommands.Union(a, b)) <= covered * (1 + MergeWaste) + MergeSlack;
+    }
+
+    private static float Area(Rectangle r) => r.Width * r.Height;
 
     private static bool Touch(Rectangle a, Rectangle b) =>
         a.X <= b.X + b.Width && b.X <= a.X + a.Width && a.Y <= b.Y + b.Height && b.Y <= a.Y + a.Height;

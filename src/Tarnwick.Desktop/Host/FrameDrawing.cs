@@ -29,6 +29,9 @@ internal sealed class FrameDrawing(WorldRenderer renderer, UiRenderer ui, Transi
     /// <summary>Where the canvas sits in the window, as of the last <see cref="Fit"/>.</summary>
     public Letterbox Letterbox { get; private set; }
 
+    /// <summary>The last frame presented only its changed rectangles.</summary>
+    public bool PresentedInPart => !presentWhole && partial is not null;
+
     /// <summary>Canvases drawn whole and in part, for tests and the profile.</summary>
     internal (int Whole, int Partial) Frames { get; private set; }
 

@@ -200,6 +200,8 @@ public sealed class GameHost
         int frames = 0;
         Action<LogLevel, string> toLog = log.Write;
         var watch = new WindowEvents();
+        // The window tests' hold (hidden): the loop stands still after a drawn frame.
+        using var hold = FrameHold.FromEnvironment();
         while (!quitRequested && !world.QuitRequested)
         {
             // Poll: the tick's input and window events, the one poll of the frame.
@@ -227,7 +229,7 @@ public sealed class GameHost
             double now = clock.Now;
             var plan = pacing.Next(FrameSignals.Of(world.Demand, now, windowEvent));
             var facts = new FrameFacts(frames, shown, options.Frames is int n && frames + 1 >= n, plan.Pace, Drawn: false);
-            bool mustDraw = !firstFrame.Presented;
+            bool mustDraw = !firstFrame.Presented || hold?.Asked == true;
             foreach (var o in observers) mustDraw |= o.MustDraw(facts);
             bool draw = shown && (plan.Draw || mustDraw);
             renderer.AmbientMotion = plan.AmbientMotion;
@@ -238,6 +240,7 @@ public sealed class GameHost
                 foreach (var o in observers) o.Drawn(facts);
                 // Present.
                 frame.Present();
+                if (hold?.StandIfAsked(frame, world, now, frames, log) == true) clock.Step();
             }
             facts = facts with { Drawn = draw };
             // The pictures the first frame did not show, one a frame: each costs a millisecond or two.

@@ -136,4 +136,44 @@ public class DirtyRegionsTests
         d.Resolve(720, 1280, 1);
         Assert.Equal(new Rectangle(0, 100, 720, 21), Assert.Single(d.Target));
     }
+
+    [Fact]
+    public void Rectangles_that_touch_are_one_only_where_the_box_round_them_wastes_little()
+    {
+        // Two pieces a cell apart diagonally, corners touching: the box round them would double
+        // the pixels drawn, so they stay two.
+        var diagonal = new DirtyRegions();
+        diagonal.Add(new Rectangle(100, 100, 76, 76));
+        diagonal.Add(new Rectangle(174, 174, 76, 76));
+        diagonal.Resolve(720, 1280, 1);
+        Assert.Equal(2, diagonal.Target.Count);
+
+        // A piece beside a band of sea that it only overlaps: the band stays as it is.
+        var band = new DirtyRegions();
+        band.AddTarget(new Rectangle(0, 400, 720, 90));
+        band.Add(new Rectangle(300, 470, 76, 76));
+        band.Resolve(720, 1280, 1);
+        Assert.Equal(2, band.Target.Count);
+        Assert.Contains(new Rectangle(0, 400, 720, 90), band.Target);
+
+        // Side by side, or the one over most of the other, they are one.
+        var side = new DirtyRegions();
+        side.Add(new Rectangle(100, 100, 76, 76));
+        side.Add(new Rectangle(176, 104, 76, 76));
+        side.Resolve(720, 1280, 1);
+        var r = Assert.Single(side.Target);
+        Assert.True(Covers(r, 100, 100, 152, 80), $"{r}");
+    }
+
+    [Theory]
+    // (a, b): whether their box is worth one draw.
+    [InlineData(0, 0, 100, 100, 100, 0, 100, 100, true)]
+    [InlineData(0, 0, 100, 100, 10, 10, 50, 50, true)]
+    [InlineData(0, 0, 100, 100, 100, 100, 100, 100, false)]
+    [InlineData(0, 0, 720, 20, 0, 10, 40, 200, false)]
+    public void A_merge_is_worth_it_when_the_box_covers_little_more_than_the_two(float ax, float ay, float aw, float ah, float bx, float by, float bw, float bh, bool worth)
+    {
+        Assert.Equal(worth, DirtyRegions.WorthMerging(new Rectangle(ax, ay, aw, ah), new Rectangle(bx, by, bw, bh)));
+        Assert.Equal(worth, DirtyRegions.WorthMerging(new Rectangle(bx, by, bw, bh), new Rectangle(ax, ay, aw, ah)));
+    }
 }

@@ -53,7 +53,6 @@ public sealed class DrawingDialogPlateTests(GlScene scene) : IClassFixture<GlSce
         var got = (R: pixels[at], G: pixels[at + 1], B: pixels[at + 2]);
         Assert.True(Math.Abs(got.R - want.R) <= Rounding && Math.Abs(got.G - want.G) <= Rounding && Math.Abs(got.B - want.B) <= Rounding,
             $"{field}: the plate shows {got}, its colour is ({want.R}, {want.G}, {want.B})");
-        File.WriteAllBytes("/tmp/panels/dump/" + field + ".rgba", pixels);
     }
 
     /// <summary>The dialog's painted plate: its own image, or the first one below it.</summary>

@@ -91,6 +91,68 @@ public sealed class DrawingPartialFrameTests(GlScene scene) : IClassFixture<GlSc
         Assert.Equal(0, full.Frames.Partial);
     }
 
+    /// <summary>Every dialog, by the scene it opens over and how a player's press opens it.</summary>
+    public static TheoryData<string> Dialogs() =>
+        new("pause", "level complete", "game over", "continue offer", "shop", "help", "settings", "daily reward", "leaderboards");
+
+    private static void Open(World world, string dialog)
+    {
+        var master = GameMaster.instance;
+        var menu = world.FindObjectOfType<MainMenu>();
+        Action open = dialog switch
+        {
+            "pause" => () => master!.ShowPause(),
+            "level complete" => () => master!.levelCompleteLevelMode!.Open(),
+            "game over" => () => master!.gameOver!.Open(),
+            "continue offer" => () => master!.ShowAskVideo(),
+            "shop" => () => master!.ShowShop(),
+            "help" => () => master!.ShowHelp(),
+            "settings" => () => menu!.ShowSettings(),
+            "daily reward" => () => menu!.ShowDailyReward(),
+            "leaderboards" => () => menu!.ShowLeaderboard(),
+            _ => throw new ArgumentException(dialog),
+        };
+        open();
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Dialogs))]
+    public void A_dialog_opening_and_open_is_drawn_where_it_changed_as_the_whole_frame_draws_it(string dialog)
+    {
+        bool atMenu = dialog is "settings" or "daily reward" or "leaderboards";
+        var world = TarnwickGame.CreateWorld(new WorldOptions { Seed = 5 });
+        TarnwickGame.Start(world, new GameStartOptions { Level = atMenu ? null : 3 });
+        for (int i = 0; i < 60; i++) world.Tick(Frame);
+        Assert.True(atMenu ? world.FindObjectOfType<MainMenu>() is not null : GameMaster.instance?.player is not null, "the scene did not open");
+        var partial = Drawing(whole: false);
+        var full = Drawing(whole: true);
+        var size = Letterbox.Fit(405, 720);
+        int worst = 0, partAfter = 0;
+        string worstAt = "";
+        byte[]? before = null;
+        int opened = 0;
+        for (int f = 0; f < 100; f++)
+        {
+            if (f == 10) Open(world, dialog);
+            world.Tick(Frame);
+            double now = f * Frame;
+            int parts = partial.Frames.Partial;
+            partial.DrawCanvasOnly(world, now, size);
+            full.DrawCanvasOnly(world, now, size);
+            if (f > 10 && partial.Frames.Partial > parts) partAfter++;
+            if (f == 9) before = Pixels(partial.CanvasShot()!.Value);
+            // Every other frame while it opens, every tenth once it stands.
+            if (f < 10 || (f > 40 ? f % 10 != 0 : f % 2 != 0)) continue;
+            var shot = Pixels(partial.CanvasShot()!.Value);
+            int d = Largest(shot, Pixels(full.CanvasShot()!.Value));
+            if (d > worst) (worst, worstAt) = (d, $"frame {f}");
+            if (f == 90) opened = Differing(before!, shot);
+        }
+        Assert.True(worst <= 2, $"{dialog}: the partial frame differs from the whole one by {worst} levels at {worstAt}");
+        Assert.True(opened > 2000, $"{dialog}: only {opened} pixels changed: the dialog did not open");
+        Assert.True(partAfter > 0, $"{dialog}: no frame after the opening was drawn in part");
+    }
+
     [WindowFact]
     public void A_widget_that_changes_shows_in_the_very_frame_and_nothing_else_is_drawn()
     {
@@ -126,9 +188,10 @@ public sealed class DrawingPartialFrameTests(GlScene scene) : IClassFixture<GlSc
         }
     }
 
-    private static int Largest(Image a, Image b)
+    private static int Largest(Image a, Image b) => Largest(Pixels(a), Pixels(b));
+
+    private static int Largest(byte[] pa, byte[] pb)
     {
-        var (pa, pb) = (Pixels(a), Pixels(b));
         Assert.Equal(pa.Length, pb.Length);
         int largest = 0;
         for (int i = 0; i < pa.Length; i++) largest = Math.Max(largest, Math.Abs(pa[i] - pb[i]));
