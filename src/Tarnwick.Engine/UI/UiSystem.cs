@@ -27,8 +27,9 @@ public sealed class UiSystem
 {
     private readonly World world;
     private readonly List<UIWidget> widgets = new(64);
-    private readonly List<GameObject> roots = new(8);
-    private readonly List<Entry> order = new(64);
+    // Sized for the busiest screen (the board with every panel built), so no frame grows them.
+    private readonly List<GameObject> roots = new(32);
+    private readonly List<Entry> order = new(1024);
 
     private UIButton? hoveredButton;
     private UIButton? pressedButton;

@@ -22,6 +22,13 @@ public sealed class Cannon : Behaviour
     private Action<float>? step;
     private Action? land;
 
+    // Made with the ball (a board's start fills the pool), so a pooled ball's first flight allocates nothing.
+    protected override void Awake()
+    {
+        step = Step;
+        land = Land;
+    }
+
     /// <summary>
     /// Flies from one point to another over a duration. On arrival, with a <paramref name="struck"/>
     /// object, the shooter's <see cref="Player.ExploseShip"/> settles the hit; without one the ball splashes.

@@ -13,6 +13,9 @@ public sealed class DestroyBrocken : Behaviour
 
     private Action? desTroy;
 
+    // Made with the effect (pooled ahead at a board's start), so its first timed removal allocates nothing.
+    protected override void Awake() => desTroy = DesTroy;
+
     protected override void OnEnable()
     {
         if (timeActive <= 0) return;

@@ -10,7 +10,7 @@ public sealed partial class MapLoader
     public void GetPosCanNotEscape()
     {
         listPositionCanNotEsCape.Clear();
-        Holes = World.FindAllWithTag(Tags.Respawn);
+        RefreshHoles();
         for (int i = 0; i < Holes.Length; i++) AddUnsafe(Holes[i].Transform.Position);
         for (int i = 0; i < Islands.Count; i++)
             if (Alive(Islands[i])) AddUnsafe(Islands[i].Transform.Position);
@@ -20,6 +20,17 @@ public sealed partial class MapLoader
         AddThreats(GhostShip);
         AddThreats(Monsters);
         for (int i = 0; i < Bomps.Count; i++) AddUnsafe(Bomps[i]);
+    }
+
+    private readonly List<GameObject> foundHoles = new();
+
+    /// <summary>The holes as the board has them now; a new array only when they changed (they stand still in play).</summary>
+    private void RefreshHoles()
+    {
+        World.FindAllWithTag(Tags.Respawn, foundHoles);
+        bool same = foundHoles.Count == Holes.Length;
+        for (int i = 0; same && i < Holes.Length; i++) same = ReferenceEquals(foundHoles[i], Holes[i]);
+        if (!same) Holes = foundHoles.ToArray();
     }
 
     private void AddThreats(List<Player> kind)

@@ -104,6 +104,13 @@ public sealed partial class Player : Behaviour
         speedBackUp = speedMove;
         collider = GameObject.GetBehaviour<CircleCollider>();
         renderer = GameObject.GetBehaviour<SpriteRenderer>();
+        // Every callback a step, a wake or a sinking needs, made with the piece at the board's
+        // start: made on first use, each piece's first step and its sinking would allocate them.
+        slide = p => Transform.Position = p;
+        finishMove = FinishMove;
+        wakeCall = Wake;
+        settle = Settle;
+        sunkOut = SunkOut;
     }
 
     protected override void Start()

@@ -157,6 +157,11 @@ public sealed class SoundManager : Behaviour
         for (int i = effects.Count - 1; i >= 0; i--)
             if (effects[i].IsDestroyed) effects.RemoveAt(i);
         while (effects.Count < count) MakeEffect().GameObject.SetActive(false);
+        // The objects' names too: the first play of a clip on this board would make its name.
+        string[] clips = [clickSound, MainMenu, InGame, GameOver, LevelComplete, TreasureFound, TreasureHuntFailed, TreasureHunt,
+            bomp, explode1, explode2, playerMove, enemyMove, escapeIn, escapeOut, bonusDig, bonusGraves, bonusLose, bonusShip];
+        foreach (var clip in clips)
+            if (!string.IsNullOrEmpty(clip)) EffectName(clip);
     }
 
     private string EffectName(string clip)
