@@ -101,13 +101,15 @@ internal static unsafe class WindowIcon
 /// the loop when it is ready: painting it runs some hundred methods of the art that the first
 /// frame does not need, and the JIT build compiled them all on the way to that frame.
 /// </summary>
-internal sealed class PendingIcon : IDisposable
+internal sealed class PendingIcon(Func<Image[]>? paint = null, Action<Image[]>? release = null) : IDisposable
 {
+    private readonly Func<Image[]> paint = paint ?? WindowIcon.PaintSizes;
+    private readonly Action<Image[]> release = release ?? WindowIcon.Release;
     private Task<Image[]>? painting;
     private bool done;
 
     /// <summary>Starts the painting; a second call does nothing.</summary>
-    public void Begin() => painting ??= Task.Run(WindowIcon.PaintSizes);
+    public void Begin() => painting ??= Task.Run(this.paint);
 
     /// <summary>Whether the icon is still to be given: not begun, or painting.</summary>
     public bool Waiting => !done;
@@ -129,6 +131,7 @@ internal sealed class PendingIcon : IDisposable
     {
         if (done || painting is null) return;
         done = true;
-        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) WindowIcon.Release(t.Result); }, TaskScheduler.Default);
+        var free = release;
+        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) free(t.Result); }, TaskScheduler.Default);
     }
 }
