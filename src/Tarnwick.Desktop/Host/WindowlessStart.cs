@@ -57,9 +57,13 @@ internal sealed class WindowlessStart
         var art = loaded.Push(new ArtLibrary());
         var fonts = loaded.Push(new FontSet());
         var sound = new LateAudioOutput();
-        var http = loaded.Push(new SystemHttpClient());
+        // Made on the worker too: building the HTTP stack held the main thread some 10 ms before the
+        // window was asked for. Freed after the worker is waited for (the entry above this one).
+        SystemHttpClient? http = null;
+        loaded.Push("the network client", () => http?.Dispose());
         var start = new WindowlessStart(art, fonts, sound, Task.Run(() =>
         {
+            http = new SystemHttpClient();
             var log = new Log(sinks);
             var store = data.CreateStore(log);
             if (PictureCache.Prepare(art, PictureCache.Folder(Environment.GetEnvironmentVariable), log))
