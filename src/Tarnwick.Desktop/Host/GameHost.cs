@@ -198,6 +198,8 @@ public sealed class GameHost
         IFrameObserver[] observers = [.. Some(profile), window, .. Some(shot), firstFrame, .. Some(options.StartMinimized ? new MinimizeObserver(log) : null)];
         int frames = 0;
         Action<LogLevel, string> toLog = log.Write;
+        Action<Image[]> giveIcon = desktop.SetIcon;
+        Action<string> warn = log.Warning;
         var watch = new WindowEvents();
         while (!quitRequested && !world.QuitRequested)
         {
@@ -241,7 +243,7 @@ public sealed class GameHost
             facts = facts with { Drawn = draw };
             // The pictures the first frame did not show, one a frame: each costs a millisecond or two.
             if (firstFrame.Presented && art.UploadedCount < ArtLibrary.PictureCount) art.UploadNext();
-            if (game.Icon.Waiting) game.Icon.GiveWhenReady(desktop.SetIcon, log.Warning);
+            if (game.Icon.Waiting) game.Icon.GiveWhenReady(giveIcon, warn);
             foreach (var o in observers) o.FrameEnded(facts);
             frames++;
             if (facts.Last) break;
