@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First, before anything large is allocated and freed.
+        NativeHeap.KeepLargeBlocksApart();
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (!parsed.Ok)
         {

@@ -43,7 +43,7 @@ public sealed class GameHost
     public static int Run(HostOptions options) => new GameHost(options).Run();
 
     /// <summary>What the load phase made, for the loop.</summary>
-    private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, Image[] Icons, ArtLibrary Art);
+    private sealed record Loaded(World World, FrameDrawing Frame, WorldRenderer Renderer, SoundBank Bank, RaylibAudioOutput Audio, DesktopWindow Window, PendingIcon Icon, ArtLibrary Art);
 
     private int Run()
     {
@@ -150,17 +150,16 @@ public sealed class GameHost
         var screenAwake = loaded.Push(desktop.KeepAwake(log));
         world.Screen.SleepTimeoutChanged += screenAwake.Apply;
         screenAwake.Apply(world.Screen.SleepTimeout);
-        var icons = start.Icons;
-        loaded.Push("the window's icon", () => WindowIcon.Release(icons));
-        return new Loaded(world, frame, renderer, bank, audio, window, icons, art);
+        var icon = loaded.Push(new PendingIcon());
+        return new Loaded(world, frame, renderer, bank, audio, window, icon, art);
     }
 
-    /// <summary>Once the first frame is presented: the sound's synthesis starts and the window gets its icon, neither holding up the first picture.</summary>
-    private void AfterFirstFrame(Loaded game)
+    /// <summary>Once the first frame is presented: the sound's synthesis and the icon's painting start, neither holding up the first picture.</summary>
+    private static void AfterFirstFrame(Loaded game)
     {
         if (game.Audio.Available) game.Bank.Begin();
         else game.Bank.Stop();
-        desktop.SetIcon(game.Icons);
+        game.Icon.Begin();
     }
 
     /// <summary>Milliseconds since the process started, as the start-up figures count them.</summary>
@@ -199,6 +198,8 @@ public sealed class GameHost
         IFrameObserver[] observers = [.. Some(profile), window, .. Some(shot), firstFrame, .. Some(options.StartMinimized ? new MinimizeObserver(log) : null)];
         int frames = 0;
         Action<LogLevel, string> toLog = log.Write;
+        Action<Image[]> giveIcon = desktop.SetIcon;
+        Action<string> warn = log.Warning;
         var watch = new WindowEvents();
         // The window tests' hold (hidden): the loop stands still after a drawn frame.
         using var hold = FrameHold.FromEnvironment();
@@ -245,6 +246,7 @@ public sealed class GameHost
             facts = facts with { Drawn = draw };
             // The pictures the first frame did not show, one a frame: each costs a millisecond or two.
             if (firstFrame.Presented && art.UploadedCount < ArtLibrary.PictureCount) art.UploadNext();
+            if (game.Icon.Waiting) game.Icon.GiveWhenReady(giveIcon, warn);
             foreach (var o in observers) o.FrameEnded(facts);
             frames++;
             if (facts.Last) break;

@@ -95,3 +95,43 @@ internal static unsafe class WindowIcon
         return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 }
+
+/// <summary>
+/// The window's icon, painted on a worker once the first frame is up and given to the window by
+/// the loop when it is ready: painting it runs some hundred methods of the art that the first
+/// frame does not need, and the JIT build compiled them all on the way to that frame.
+/// </summary>
+internal sealed class PendingIcon(Func<Image[]>? paint = null, Action<Image[]>? release = null) : IDisposable
+{
+    private readonly Func<Image[]> paint = paint ?? WindowIcon.PaintSizes;
+    private readonly Action<Image[]> release = release ?? WindowIcon.Release;
+    private Task<Image[]>? painting;
+    private bool done;
+
+    /// <summary>Starts the painting; a second call does nothing.</summary>
+    public void Begin() => painting ??= Task.Run(this.paint);
+
+    /// <summary>Whether the icon is still to be given: not begun, or painting.</summary>
+    public bool Waiting => !done;
+
+    /// <summary>
+    /// Gives the icon to <paramref name="give"/> (which takes the images over) once it is painted;
+    /// a painting that failed is told to <paramref name="warn"/> and the window keeps no icon.
+    /// </summary>
+    public void GiveWhenReady(Action<Image[]> give, Action<string> warn)
+    {
+        if (done || painting is not { IsCompleted: true } task) return;
+        done = true;
+        if (task.IsCompletedSuccessfully) give(task.Result);
+        else warn($"the window's icon could not be painted: {task.Exception?.GetBaseException().Message}");
+    }
+
+    /// <summary>Frees an icon painted and never given, now or, if it is still painting, when it ends.</summary>
+    public void Dispose()
+    {
+        if (done || painting is null) return;
+        done = true;
+        var free = release;
+        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) free(t.Result); }, TaskScheduler.Default);
+    }
+}

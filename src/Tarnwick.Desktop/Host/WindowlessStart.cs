@@ -14,8 +14,8 @@ namespace Tarnwick.Desktop.Host;
 /// The start-up speed work that is kept: what needs no window is made on one worker while the
 /// main thread opens the window, which holds it in the X server, GLX and the software
 /// rasteriser's set-up for most of start-up. The worker reads the store, gets the art's pixels
-/// (from the picture cache), rasterises the fonts, builds and starts the world and paints the
-/// window's icon.
+/// (from the picture cache), rasterises the fonts, and builds and starts the
+/// world (the window's icon waits for the first frame: <see cref="PendingIcon"/>).
 /// <para>
 /// Measured (host bench's start-up figure, medians of interleaved runs under Xvfb and llvmpipe,
 /// the pictures from their cache): the worker brings the first frame 40 ms sooner in the JIT
@@ -31,9 +31,9 @@ namespace Tarnwick.Desktop.Host;
 /// </summary>
 internal sealed class WindowlessStart
 {
-    private readonly Task<(IPreferenceStore Store, World World, Raylib_cs.Image[] Icons)> work;
+    private readonly Task<(IPreferenceStore Store, World World)> work;
 
-    private WindowlessStart(ArtLibrary art, FontSet fonts, LateAudioOutput sound, Task<(IPreferenceStore, World, Raylib_cs.Image[])> work)
+    private WindowlessStart(ArtLibrary art, FontSet fonts, LateAudioOutput sound, Task<(IPreferenceStore, World)> work)
     {
         Art = art;
         Fonts = fonts;
@@ -57,9 +57,13 @@ internal sealed class WindowlessStart
         var art = loaded.Push(new ArtLibrary());
         var fonts = loaded.Push(new FontSet());
         var sound = new LateAudioOutput();
-        var http = loaded.Push(new SystemHttpClient());
+        // Made on the worker too: building the HTTP stack held the main thread some 10 ms before the
+        // window was asked for. Freed after the worker is waited for (the entry above this one).
+        SystemHttpClient? http = null;
+        loaded.Push("the network client", () => http?.Dispose());
         var start = new WindowlessStart(art, fonts, sound, Task.Run(() =>
         {
+            http = new SystemHttpClient();
             var log = new Log(sinks);
             var store = data.CreateStore(log);
             if (PictureCache.Prepare(art, PictureCache.Folder(Environment.GetEnvironmentVariable), log))
@@ -88,7 +92,7 @@ internal sealed class WindowlessStart
                 Services = Platform.SystemServices.Create(data.Path),
             });
             TarnwickGame.Start(world, new GameStartOptions { Level = options.Level, DevTools = options.DevTools });
-            return (store, world, WindowIcon.PaintSizes());
+            return (store, world);
         }));
         loaded.Push("the work of the start", start.Settle);
         return start;
@@ -106,9 +110,6 @@ internal sealed class WindowlessStart
 
     /// <summary>The world, built and started.</summary>
     public World World => work.GetAwaiter().GetResult().World;
-
-    /// <summary>The window's icon at its sizes, painted; for <see cref="WindowIcon.Apply"/>, once.</summary>
-    public Raylib_cs.Image[] Icons => work.GetAwaiter().GetResult().Icons;
 
     /// <summary>Waits for the worker whatever its outcome (a failure is reported where a result is asked for).</summary>
     // Only the ways out ask for this (the unloading, the save at exit, a failed window, a lost
