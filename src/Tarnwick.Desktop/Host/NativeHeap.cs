@@ -7,13 +7,15 @@ namespace Tarnwick.Desktop.Host;
 /// freed, but each time such a block is freed it raises that threshold to the block's size, up to
 /// 32 MB. The art's pixels are handed back picture by picture as they upload, so after the first
 /// one every texture, picture and target that Mesa and Raylib allocate came from the main heap,
-/// which keeps its high-water mark. Held at its first value, the threshold keeps them apart
-/// (measured: some 20 MB less at the start's peak and in play).
+/// which keeps its high-water mark. Held at a fixed value, the threshold keeps them apart
+/// (measured: some 10 MB less in play). Not at glibc's first 128 KB: Mesa's smaller working
+/// blocks of every frame would then be mapped and unmapped each time, which cost a tenth more CPU
+/// in play; from 1 MB the pictures and targets are still apart and the frames' blocks are not.
 /// </summary>
 internal static partial class NativeHeap
 {
-    /// <summary>The size from which a block has a mapping of its own: glibc's default.</summary>
-    public const int MappedFrom = 128 * 1024;
+    /// <summary>The size from which a block has a mapping of its own.</summary>
+    public const int MappedFrom = 1024 * 1024;
 
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
 
