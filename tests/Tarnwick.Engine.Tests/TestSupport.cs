@@ -39,6 +39,23 @@ internal static class EngineTestSupport
     /// <summary>The frame length the headless tests step at.</summary>
     public const float Frame = 1f / 60f;
 
+    /// <summary>
+    /// The fewest managed bytes <paramref name="work"/> allocates on this thread in any of
+    /// <paramref name="rounds"/> runs. The runtime itself now and then allocates on the thread it is
+    /// tiering code for, once; work that allocates does so in every round, so the floor still shows it.
+    /// </summary>
+    public static long AllocationFloor(Action work, int rounds = 4)
+    {
+        long floor = long.MaxValue;
+        for (int r = 0; r < rounds && floor > 0; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            floor = Math.Min(floor, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return floor;
+    }
+
     /// <summary>An object with a probe writing into <paramref name="calls"/>.</summary>
     public static LifecycleProbe AddProbe(this World world, string id, List<string>? calls = null, GameObject? parent = null)
     {

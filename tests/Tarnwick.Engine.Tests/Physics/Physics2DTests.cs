@@ -152,15 +152,17 @@ public class Physics2DTests
         int enemies = Mask(Enemies), ships = Mask(Ships);
         world.Physics.OverlapCircle(Vector2.Zero, 0.5f, Physics2D.AllLayers, results);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long bytes = EngineTestSupport.AllocationFloor(() =>
         {
-            world.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 1.5f, enemies);
-            world.Physics.OverlapCircle(new Vector2(1, 1), 0.5f, ships, results);
-            world.Physics.OverlapPoint(new Vector2(2, 0), Physics2D.AllLayers);
-        }
+            for (int i = 0; i < 200; i++)
+            {
+                world.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 1.5f, enemies);
+                world.Physics.OverlapCircle(new Vector2(1, 1), 0.5f, ships, results);
+                world.Physics.OverlapPoint(new Vector2(2, 0), Physics2D.AllLayers);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -197,9 +197,10 @@ public class TweenServiceTests
         tweens.Value(owner, Vector3.Zero, Vector3.One, 1000f, _ => { });
         tweens.Step(EngineTestSupport.Frame, EngineTestSupport.Frame); // warm up
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) tweens.Step(EngineTestSupport.Frame, EngineTestSupport.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = EngineTestSupport.AllocationFloor(() =>
+        {
+            for (int i = 0; i < 600; i++) tweens.Step(EngineTestSupport.Frame, EngineTestSupport.Frame);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(sum > 0);
