@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.board;
 
@@ -100,6 +101,8 @@ public sealed partial class MapLoader
         int ships = BlackShip.Count + RedShip.Count + BlueShip.Count + GhostShip.Count + 1;
         if (Master?.player?.cannon is { } ball) World.Pool.Prewarm(ball, objects, BallsAtOnce(ships));
         if (tnt is not null) World.Pool.Prewarm(tnt, objects, ships);
+        // A spare of the player's ship, for the first one lost: a later loss in the same board makes its own.
+        if (player is { } ship && !StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL)) World.Pool.Prewarm(ship, objects, 1);
         // Every ball lands in a blast or a splash; every ship fires with one flash.
         PrewarmEffect(explose, objects, BallsAtOnce(ships));
         PrewarmEffect(waterEffect, objects, BallsAtOnce(ships));

@@ -111,6 +111,8 @@ public sealed partial class Player : Behaviour
         wakeCall = Wake;
         settle = Settle;
         sunkOut = SunkOut;
+        goEscape = GoEscape;
+        finishEscape = FinishEscape;
     }
 
     protected override void Start()

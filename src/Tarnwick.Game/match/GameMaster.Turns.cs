@@ -226,7 +226,8 @@ public sealed partial class GameMaster
             playerDying = false;
             if (board?.player is { } template)
             {
-                var ship = World.Instantiate(template, Vector3.Zero, board.objects);
+                // The spare the board made at its start: a replacement makes no ship of its own.
+                var ship = World.Pool.Take(template, Vector3.Zero, board.objects);
                 player = ship.GetBehaviour<Player>();
                 if (player is not null)
                 {
