@@ -93,7 +93,7 @@ public sealed partial class GameMaster
         int coins = LevelCoins;
         FillLevelComplete(levelCompleteLevelMode, coins);
         StarsEarned = StaticStrings.TOTALUNDO > 4 ? 3 : StaticStrings.TOTALUNDO >= 3 ? 2 : 1;
-        string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
+        string starsKey = KeysOf(StaticStrings.CURRENTLEVEL).stars;
         Raise(starsKey, StarsEarned);
         Raise(StaticStrings.LEVELUNLOCKED, LevelAfter(StaticStrings.CURRENTLEVEL), fallback: 1);
         StartCoroutine(StarsEffect(World.Store.GetInt(starsKey, 0)));
@@ -123,10 +123,12 @@ public sealed partial class GameMaster
         var stars = levelCompleteLevelMode?.GameObject.Find("LeveCompleted/Stars");
         if (stars is null) yield break;
         for (int s = 0; s < 3 && s < stars.Children.Count; s++) stars.Children[s].GetBehaviour<UIImage>()!.Enabled = false;
-        yield return new WaitForSecondsRealtime(StarWait);
+        // One wait object for every star: a wait is read when it is yielded.
+        starWait ??= new WaitForSecondsRealtime(StarWait);
+        yield return starWait;
         for (int s = 0; s < numberStar && s < 3 && s < stars.Children.Count; s++)
         {
-            yield return new WaitForSecondsRealtime(StarWait);
+            yield return starWait;
             var star = stars.Children[s];
             var image = star.GetBehaviour<UIImage>()!;
             var rect = star.GetBehaviour<RectTransform>()!;
@@ -135,11 +137,39 @@ public sealed partial class GameMaster
             image.Color = Color.White with { A = 0 };
             image.Enabled = true;
             float t = StaticStrings.TIMEEFECT;
-            World.Tweens.Value(rect, StarDropScale, 1f, t, v => rect.LocalScale = new System.Numerics.Vector2(v, v)).SetRealTime();
-            World.Tweens.Value(image, 0f, 1f, t, a => image.Color = Color.White with { A = a }).SetRealTime();
-            World.Tweens.Value(star, 0f, -360f, t, d => rect.Rotation = d).SetRealTime();
+            var drop = StarDrop(s, rect, image);
+            World.Tweens.Value(rect, StarDropScale, 1f, t, drop.Scale).SetRealTime();
+            World.Tweens.Value(image, 0f, 1f, t, drop.Fade).SetRealTime();
+            World.Tweens.Value(star, 0f, -360f, t, drop.Spin).SetRealTime();
             SoundManager.instance?.clickedSound();
         }
+    }
+
+    private WaitForSecondsRealtime? starWait;
+
+    /// <summary>A star's three tween callbacks, made once for its star of the panel (a level's end makes none after the first).</summary>
+    private sealed class StarDropCalls
+    {
+        public RectTransform? Rect;
+        public UIImage? Image;
+        public readonly Action<float> Scale, Fade, Spin;
+
+        public StarDropCalls()
+        {
+            Scale = v => { if (Rect is not null) Rect.LocalScale = new System.Numerics.Vector2(v, v); };
+            Fade = a => { if (Image is not null) Image.Color = Color.White with { A = a }; };
+            Spin = d => { if (Rect is not null) Rect.Rotation = d; };
+        }
+    }
+
+    private readonly StarDropCalls[] starDrops = [new(), new(), new()];
+
+    private StarDropCalls StarDrop(int s, RectTransform rect, UIImage image)
+    {
+        var calls = starDrops[s];
+        calls.Rect = rect;
+        calls.Image = image;
+        return calls;
     }
 
     /// <summary>Opens or closes the continue offer: a video for one more ship, at most once a level.</summary>
@@ -260,7 +290,7 @@ public sealed partial class GameMaster
         if (StaticStrings.EndlessMode) Raise(StaticStrings.LEVELPASSED, StaticStrings.CURRENTLEVEL);
         else
         {
-            string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
+            string starsKey = KeysOf(StaticStrings.CURRENTLEVEL).stars;
             Raise(starsKey, StaticStrings.CURRENTLIVESPLAYER);
             Raise(StaticStrings.LEVELUNLOCKED, LevelAfter(StaticStrings.CURRENTLEVEL), fallback: 1);
             StaticStrings.TOTALUNDO = LevelModeUndos;

@@ -44,7 +44,23 @@ public sealed partial class GameMaster
         UpdateInfoPanel(0, Transform.Position);
     }
 
-    private static string LevelBestKey => StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL);
+    private string LevelBestKey => KeysOf(StaticStrings.CURRENTLEVEL).best;
+
+    // The stored keys of the level played, made when the level changes, so that a new best on a
+    // sinking or the stars at the level's end write without making a key.
+    private int keysLevel = -1;
+    private string bestKey = "", starsKey = "";
+
+    private (string best, string stars) KeysOf(int level)
+    {
+        if (level != keysLevel)
+        {
+            keysLevel = level;
+            bestKey = StaticStrings.LevelKey(StaticStrings.HIGHSCORE, level);
+            starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, level);
+        }
+        return (bestKey, starsKey);
+    }
 
     /// <summary>The current level's best from its own key: at the scene's start and at every new board.</summary>
     public void LoadLevelBest() => HighScoreValue = World.Store.GetInt(LevelBestKey, 0);
