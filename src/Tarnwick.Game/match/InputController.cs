@@ -121,32 +121,11 @@ public sealed class InputController : Behaviour
     public void Move(SwipeDirection direction)
     {
         if (!Alive(OurPlayer)) return;
-        if (commandsOf != OurPlayer)
-        {
-            // Made once per ship: a step by swipe, click or key allocates nothing.
-            commandsOf = OurPlayer;
-            for (int d = 0; d < commands.Length; d++) commands[d] = StepCommand(OurPlayer!, (SwipeDirection)d);
-        }
-        int i = (int)direction;
-        if (i >= 0 && i < commands.Length) commands[i]?.Invoke();
+        OurPlayer!.StepCommandFor(direction)?.Invoke();
     }
 
-    private readonly Action?[] commands = new Action?[(int)SwipeDirection.UpLeft + 1];
-    private Player? commandsOf;
-
     /// <summary>The ship's step command for a direction, matched by name; null for <see cref="SwipeDirection.None"/>.</summary>
-    public static Action? StepCommand(Player ship, SwipeDirection direction) => direction switch
-    {
-        SwipeDirection.Up => ship.MovePlayerUp,
-        SwipeDirection.UpRight => ship.MovePlayerUpRight,
-        SwipeDirection.Right => ship.MovePlayerRight,
-        SwipeDirection.DownRight => ship.MovePlayerDownRight,
-        SwipeDirection.Down => ship.MovePlayerDown,
-        SwipeDirection.DownLeft => ship.MovePlayerDownLeft,
-        SwipeDirection.Left => ship.MovePlayerLeft,
-        SwipeDirection.UpLeft => ship.MovePlayerUpLeft,
-        _ => null,
-    };
+    public static Action? StepCommand(Player ship, SwipeDirection direction) => ship.StepCommandFor(direction);
 
     /// <summary>
     /// The screen direction from a board cell to one of the eight round it (board y up, screen up
