@@ -138,9 +138,9 @@ public sealed partial class GameMaster
             image.Enabled = true;
             float t = StaticStrings.TIMEEFECT;
             var drop = StarDrop(s, rect, image);
-            World.Tweens.Value(rect, StarDropScale, 1f, t, drop.Scale).SetRealTime();
-            World.Tweens.Value(image, 0f, 1f, t, drop.Fade).SetRealTime();
-            World.Tweens.Value(star, 0f, -360f, t, drop.Spin).SetRealTime();
+            World.Tweens.Value(rect, StarDropScale, 1f, t, drop.Scale).SetRealTime().Recycle();
+            World.Tweens.Value(image, 0f, 1f, t, drop.Fade).SetRealTime().Recycle();
+            World.Tweens.Value(star, 0f, -360f, t, drop.Spin).SetRealTime().Recycle();
             SoundManager.instance?.clickedSound();
         }
     }
