@@ -79,7 +79,12 @@ public sealed partial class MapLoader : Behaviour
 
     private static GameMaster? Master => GameMaster.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Made with the board: the first landing of a level makes no callback.
+        checkPassLevelDelay = CheckPassLevelDelay;
+    }
 
     protected override void OnDestroy()
     {
