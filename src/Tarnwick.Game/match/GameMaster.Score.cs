@@ -46,20 +46,21 @@ public sealed partial class GameMaster
 
     private string LevelBestKey => KeysOf(StaticStrings.CURRENTLEVEL).best;
 
-    // The stored keys of the level played, made when the level changes, so that a new best on a
-    // sinking or the stars at the level's end write without making a key.
+    // The stored keys and the panel title of the level played, made when the level changes, so
+    // that a new best on a sinking or the level's end writes and shows without making a string.
     private int keysLevel = -1;
-    private string bestKey = "", starsKey = "";
+    private string bestKey = "", starsKey = "", levelTitle = "";
 
-    private (string best, string stars) KeysOf(int level)
+    private (string best, string stars, string title) KeysOf(int level)
     {
         if (level != keysLevel)
         {
             keysLevel = level;
             bestKey = StaticStrings.LevelKey(StaticStrings.HIGHSCORE, level);
             starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, level);
+            levelTitle = "Level " + Number(level);
         }
-        return (bestKey, starsKey);
+        return (bestKey, starsKey, levelTitle);
     }
 
     /// <summary>The current level's best from its own key: at the scene's start and at every new board.</summary>
@@ -164,6 +165,8 @@ public sealed partial class GameMaster
         int ships = MapLoader.instance is { } board ? board.BlackShip.Count + board.RedShip.Count + board.BlueShip.Count + board.GhostShip.Count : 0;
         int most = ships * MostPointsPerShip;
         texts.Prewarm(ScoreValue, ScoreValue + most, Math.Max(HighScoreValue, ScoreValue));
+        // The level-complete panel's "+N" coins: one for every enemy ship the board holds.
+        for (int c = 0; c <= ships; c++) texts.Plus(c);
         texts.Prewarm(Math.Max(0, StaticStrings.CURRENTLIVESPLAYER - 1), StaticStrings.CURRENTLIVESPLAYER + most / PointsPerLife + 2, 0);
         texts.PrewarmCounter(StaticStrings.TOTALUNDO, Bought(UndoKey));
         texts.PrewarmCounter(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey));
