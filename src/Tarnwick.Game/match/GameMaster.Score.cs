@@ -150,6 +150,9 @@ public sealed partial class GameMaster
     /// <summary>Most points one ship can bring: a ghost ship shot (a collision brings less).</summary>
     private const int MostPointsPerShip = 60;
 
+    /// <summary>Counts of ships left whose replacement log line every board makes at its start, whatever it holds now.</summary>
+    private const int LogLinesOfShipsLeft = 10;
+
     /// <summary>Pop-ups that can show at once: the ships a turn sinks (one shot may sink several).</summary>
     private const int PopUpsAtOnce = 8;
 
@@ -168,6 +171,8 @@ public sealed partial class GameMaster
         // The level-complete panel's "+N" coins: one for every enemy ship the board holds.
         for (int c = 0; c <= ships; c++) texts.Plus(c);
         texts.Prewarm(Math.Max(0, StaticStrings.CURRENTLIVESPLAYER - 1), StaticStrings.CURRENTLIVESPLAYER + most / PointsPerLife + 2, 0);
+        // A replacement's log line for every count of ships left the board can reach (at least the first ten).
+        for (int left = 0; left <= Math.Max(LogLinesOfShipsLeft, StaticStrings.CURRENTLIVESPLAYER + most / PointsPerLife + 2); left++) texts.SailsIn(left);
         texts.PrewarmCounter(StaticStrings.TOTALUNDO, Bought(UndoKey));
         texts.PrewarmCounter(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey));
         texts.PrewarmCounter(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey));

@@ -236,7 +236,7 @@ public sealed partial class GameMaster
                 }
             }
             UpdateInfoPanel(0, Vector3.Zero);
-            World.Log.Info($"A new ship sails in: {StaticStrings.CURRENTLIVESPLAYER} left.");
+            World.Log.Info(texts.SailsIn(StaticStrings.CURRENTLIVESPLAYER));
         }
         else
         {

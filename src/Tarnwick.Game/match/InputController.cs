@@ -48,22 +48,25 @@ public sealed class InputController : Behaviour
     /// <summary>A click waits for its double-tap window: the direction it will step, or None.</summary>
     public SwipeDirection PendingClick => pendingClick;
 
+    // The handlers as subscribed, kept so that letting go of them (a lost ship) makes no new ones.
+    private Action<SwipeAction>? onSwipe, onLongPress, onTap;
+
     protected override void Awake()
     {
         // Before the first frame, so a stroke that ends in the ship's first frame is not lost.
         swipeManager = GameObject.GetBehaviour<SwipeManager>();
         if (swipeManager is null) return;
-        swipeManager.onSwipe += HandleSwipe;
-        swipeManager.onLongPress += HandleLongPress;
-        swipeManager.onTap += HandleTap;
+        swipeManager.onSwipe += onSwipe = HandleSwipe;
+        swipeManager.onLongPress += onLongPress = HandleLongPress;
+        swipeManager.onTap += onTap = HandleTap;
     }
 
     protected override void OnDestroy()
     {
         if (swipeManager is null) return;
-        swipeManager.onSwipe -= HandleSwipe;
-        swipeManager.onLongPress -= HandleLongPress;
-        swipeManager.onTap -= HandleTap;
+        swipeManager.onSwipe -= onSwipe;
+        swipeManager.onLongPress -= onLongPress;
+        swipeManager.onTap -= onTap;
     }
 
     protected override void Update()
