@@ -25,11 +25,7 @@ public sealed class TweenService
     /// <summary>Length of a tween when none is given, in seconds.</summary>
     public const float DefaultDuration = 1f;
 
-    /// <summary>
-    /// Records made with the service: a busy turn of a crowded board (every ship's step and wake,
-    /// a full broadside of balls) runs about this many at once, so play takes them rather than
-    /// growing the pool in its first busy turn.
-    /// </summary>
+    /// <summary>Room for the records a crowded board's busiest turn runs at once.</summary>
     public const int SpareRecords = 128;
 
     // Running tweens in start order; finished ones are compacted out after each step.
@@ -40,10 +36,15 @@ public sealed class TweenService
     private readonly Stack<Tween> spare = new(SpareRecords);
 
     // The world hands each step its deltas, so the clock itself is not needed.
-    internal TweenService(GameClock clock)
+    internal TweenService(GameClock clock) => _ = clock;
+
+    /// <summary>
+    /// Makes records until <paramref name="count"/> wait, at a board's start (which may allocate),
+    /// so that play takes them rather than growing the pool in its first busy turn.
+    /// </summary>
+    public void Prewarm(int count)
     {
-        _ = clock;
-        for (int i = 0; i < SpareRecords; i++) spare.Push(new Tween(this));
+        for (int i = spare.Count; i < count; i++) spare.Push(new Tween(this));
     }
 
     /// <summary>Tweens that have not finished or been stopped.</summary>

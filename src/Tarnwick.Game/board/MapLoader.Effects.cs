@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Tweens;
 using Tarnwick.Game.frontend;
 using Tarnwick.Game.progress;
 
@@ -110,6 +111,8 @@ public sealed partial class MapLoader
         // A wake lives longer than a step: three steps' wakes of every ship can show at once.
         PrewarmEffect(Master?.player?.waveMove, null, ships * Player.WakesPerStep * 2);
         Master?.PrewarmPopUps();
+        // Tween records for a busy turn: every ball's flight, every ship's step and sinking, the pop-ups.
+        World.Tweens.Prewarm(Math.Max(TweenService.SpareRecords / 2, BallsAtOnce(ships) + 3 * ships + 16));
         // A step, a shot and a blast of every ship can sound at once.
         SoundManager.instance?.PrewarmEffects(3 * ships);
     }
