@@ -72,8 +72,10 @@ public sealed class World
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> startBuffer = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<(GameObject Target, double Due, bool RealTime, Removal How, int Use)> delayedDestroys = new(16);
-    private readonly List<(GameObject Target, int Use)> releaseQueue = new(16);
+    // Sized for a crowded board's busiest turn (every ball, wake and pop-up leaving on its delay),
+    // so play does not grow them.
+    private readonly List<(GameObject Target, double Due, bool RealTime, Removal How, int Use)> delayedDestroys = new(128);
+    private readonly List<(GameObject Target, int Use)> releaseQueue = new(64);
 
     private enum Removal { Destroy, Deactivate, Release }
     private readonly IInputSource inputSource;

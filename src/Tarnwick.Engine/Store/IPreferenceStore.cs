@@ -51,7 +51,11 @@ public enum StoredType { Int, Float, String, Other }
 /// <summary>The store kept in memory only: for tests, and the fallback when no data folder can be used.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
-    protected readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+    // Room for a long run's keys from the start (a game stores a few keys for every level it
+    // reaches): a level's first best or stars would otherwise grow the table in the middle of play.
+    private const int ExpectedKeys = 512;
+
+    protected readonly Dictionary<string, StoredValue> Values = new(ExpectedKeys, StringComparer.Ordinal);
 
     private StoredRanges? ranges;
     private Log? rangeLog;

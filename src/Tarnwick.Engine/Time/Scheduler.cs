@@ -13,7 +13,8 @@ namespace Tarnwick.Engine.Time;
 public sealed class Scheduler
 {
     private readonly GameClock clock;
-    private readonly List<Invocation> invocations = new(16);
+    // Room for a crowded board's delayed calls at once (each piece's wake and sinking, each ball's flight).
+    private readonly List<Invocation> invocations = new(128);
     private readonly List<Coroutine> routines = new(16);
     private readonly List<Coroutine> resumeBuffer = new(16);
     private readonly Action<Action> post;

@@ -25,15 +25,27 @@ public sealed class TweenService
     /// <summary>Length of a tween when none is given, in seconds.</summary>
     public const float DefaultDuration = 1f;
 
+    /// <summary>Room for the records a crowded board's busiest turn runs at once.</summary>
+    public const int SpareRecords = 128;
+
     // Running tweens in start order; finished ones are compacted out after each step.
-    private readonly List<Tween> tweens = new(64);
+    private readonly List<Tween> tweens = new(SpareRecords);
     private bool stepping;
 
     // Ended records of tweens started with Recycle, kept for the next ones.
-    private readonly Stack<Tween> spare = new(16);
+    private readonly Stack<Tween> spare = new(SpareRecords);
 
     // The world hands each step its deltas, so the clock itself is not needed.
     internal TweenService(GameClock clock) => _ = clock;
+
+    /// <summary>
+    /// Makes records until <paramref name="count"/> wait, at a board's start (which may allocate),
+    /// so that play takes them rather than growing the pool in its first busy turn.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        for (int i = spare.Count; i < count; i++) spare.Push(new Tween(this));
+    }
 
     /// <summary>Tweens that have not finished or been stopped.</summary>
     public int RunningCount

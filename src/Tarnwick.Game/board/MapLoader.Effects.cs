@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine.Core;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Tweens;
 using Tarnwick.Game.frontend;
+using Tarnwick.Game.progress;
 
 namespace Tarnwick.Game.board;
 
@@ -100,6 +102,8 @@ public sealed partial class MapLoader
         int ships = BlackShip.Count + RedShip.Count + BlueShip.Count + GhostShip.Count + 1;
         if (Master?.player?.cannon is { } ball) World.Pool.Prewarm(ball, objects, BallsAtOnce(ships));
         if (tnt is not null) World.Pool.Prewarm(tnt, objects, ships);
+        // A spare of the player's ship, for the first one lost: a later loss in the same board makes its own.
+        if (player is { } ship && !StaticStrings.IsTreasureHunt(StaticStrings.CURRENTLEVEL)) World.Pool.Prewarm(ship, objects, 1);
         // Every ball lands in a blast or a splash; every ship fires with one flash.
         PrewarmEffect(explose, objects, BallsAtOnce(ships));
         PrewarmEffect(waterEffect, objects, BallsAtOnce(ships));
@@ -107,6 +111,8 @@ public sealed partial class MapLoader
         // A wake lives longer than a step: three steps' wakes of every ship can show at once.
         PrewarmEffect(Master?.player?.waveMove, null, ships * Player.WakesPerStep * 2);
         Master?.PrewarmPopUps();
+        // Tween records for a busy turn: every ball's flight, every ship's step and sinking, the pop-ups.
+        World.Tweens.Prewarm(Math.Max(TweenService.SpareRecords / 2, BallsAtOnce(ships) + 3 * ships + 16));
         // A step, a shot and a blast of every ship can sound at once.
         SoundManager.instance?.PrewarmEffects(3 * ships);
     }

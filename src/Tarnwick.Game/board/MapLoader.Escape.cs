@@ -22,7 +22,7 @@ public sealed partial class MapLoader
         for (int i = 0; i < Bomps.Count; i++) AddUnsafe(Bomps[i]);
     }
 
-    private readonly List<GameObject> foundHoles = new();
+    private readonly List<GameObject> foundHoles = new(32);
 
     /// <summary>The holes as the board has them now; a new array only when they changed (they stand still in play).</summary>
     private void RefreshHoles()

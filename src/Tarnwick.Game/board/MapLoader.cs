@@ -49,7 +49,9 @@ public sealed partial class MapLoader : Behaviour
     public readonly List<Vector3> listPosMoveNext = new(64);
     public string[] mapLevels = [];
     public readonly List<Vector3> listPositionCanShot = new(32);
-    public readonly List<Vector3> listPositionCanNotEsCape = new(64);
+    // Sized for every cell an escape's check can name, the board's and the threatened cells off
+    // it, so a crowded board's escape grows nothing.
+    public readonly List<Vector3> listPositionCanNotEsCape = new(256);
 
     public readonly List<GameObject> Islands = new(16);
     public readonly List<Player> BlackShip = new(16);
@@ -77,7 +79,12 @@ public sealed partial class MapLoader : Behaviour
 
     private static GameMaster? Master => GameMaster.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Made with the board: the first landing of a level makes no callback.
+        checkPassLevelDelay = CheckPassLevelDelay;
+    }
 
     protected override void OnDestroy()
     {

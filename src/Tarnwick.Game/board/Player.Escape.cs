@@ -8,6 +8,9 @@ namespace Tarnwick.Game.board;
 // Escape: a whirl out of the water and back in on a cell no enemy threatens.
 public sealed partial class Player
 {
+    // The escape's two halves as callbacks made at the board's start, so an escape makes none.
+    private Action? goEscape, finishEscape;
+
     /// <summary>Starts an escape with its escape-out half.</summary>
     public void Escape()
     {
@@ -17,7 +20,7 @@ public sealed partial class Player
         sound?.PlaySoundUnlimit(sound.escapeOut, sound.volumeSound);
         CancelInvoke(nameof(GoEscape));
         died = false;
-        Invoke(nameof(GoEscape), GoEscape, DurationCurrentAnim());
+        Invoke(nameof(GoEscape), goEscape ??= GoEscape, DurationCurrentAnim());
     }
 
     /// <summary>The jump to a safe cell and the escape-in half.</summary>
@@ -67,7 +70,7 @@ public sealed partial class Player
         }
         Stepping = false;
         Transform.Position = cell;
-        Invoke(nameof(FinishEscape), FinishEscape, DurationCurrentAnim());
+        Invoke(nameof(FinishEscape), finishEscape ??= FinishEscape, DurationCurrentAnim());
     }
 
     /// <summary>Ends the escape: a random facing, fresh firing lines, the enemies' turn (unless a new ship was placed), a fresh undo history.</summary>

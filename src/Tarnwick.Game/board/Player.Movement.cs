@@ -28,6 +28,24 @@ public sealed partial class Player
     /// <summary>Points for every ship that sinks in a collision.</summary>
     private const int CollisionPoints = 20;
 
+    // The eight step commands by swipe direction (None first), made with the ship: a ship's
+    // first step, also a replacement's, makes none.
+    private Action?[]? stepCommands;
+
+    /// <summary>The ship's step command for a direction, matched by name; null for <see cref="SwipeDirection.None"/>.</summary>
+    public Action? StepCommandFor(SwipeDirection direction)
+    {
+        var commands = stepCommands ??= MakeStepCommands();
+        int i = (int)direction;
+        return i >= 0 && i < commands.Length ? commands[i] : null;
+    }
+
+    private Action?[] MakeStepCommands() =>
+    [
+        null, MovePlayerUp, MovePlayerUpRight, MovePlayerRight, MovePlayerDownRight,
+        MovePlayerDown, MovePlayerDownLeft, MovePlayerLeft, MovePlayerUpLeft,
+    ];
+
     public void MovePlayerUp() => StepCommand(0);
     public void MovePlayerUpRight() => StepCommand(1);
     public void MovePlayerRight() => StepCommand(2);

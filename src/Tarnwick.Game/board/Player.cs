@@ -62,8 +62,11 @@ public sealed partial class Player : Behaviour
     public int layerCheckHit;
     public int layerCheckDr;
 
-    public readonly List<Vector3> moves = new(16);
-    public readonly List<int> directions = new(16);
+    public readonly List<Vector3> moves = new(UndoRoom);
+    public readonly List<int> directions = new(UndoRoom);
+
+    /// <summary>Records the undo history holds before it grows: a level's turns seldom come near, so a turn seldom grows it.</summary>
+    private const int UndoRoom = 64;
 
     public bool startingEscape;
 
@@ -111,6 +114,9 @@ public sealed partial class Player : Behaviour
         wakeCall = Wake;
         settle = Settle;
         sunkOut = SunkOut;
+        goEscape = GoEscape;
+        finishEscape = FinishEscape;
+        stepCommands = MakeStepCommands();
     }
 
     protected override void Start()

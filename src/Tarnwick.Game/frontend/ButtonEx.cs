@@ -65,6 +65,7 @@ public class ButtonEx : UIButton
 
     protected override void Awake()
     {
+        showCurrentLook = ShowCurrentLook;
         OnPointerDown += PointerDownLook;
         OnPointerUp += PointerUpLook;
         OnPointerEnter += PointerEnterLook;
@@ -166,8 +167,11 @@ public class ButtonEx : UIButton
         if (!IsActiveAndEnabled || !Interactable) return;
         CustomPointerDown();
         CancelInvoke(SubmitLookCall);
-        World.Scheduler.Schedule(this, SubmitLookCall, ShowCurrentLook, ColorFadeDuration, realTime: true);
+        World.Scheduler.Schedule(this, SubmitLookCall, showCurrentLook ??= ShowCurrentLook, ColorFadeDuration, realTime: true);
     }
+
+    // Made with the button: a key that presses an item makes nothing.
+    private Action? showCurrentLook;
 
     /// <summary>Back to what the pointer says: pressed while a press on the button is held over it, else released.</summary>
     private void ShowCurrentLook()

@@ -51,6 +51,28 @@ public sealed class Dialog : Behaviour
     /// <summary>Raised when the dialog has opened or begun closing.</summary>
     public event Action<bool>? Toggled;
 
+    // The opening's and closing's callbacks, made with the dialog: a panel opening in play (the
+    // level's end) makes none. The backdrop they fade is the one the last opening or closing took.
+    private Action<float>? setScale, fade;
+    private Action? grown, shrunk, hide, dimmed, cleared;
+    private UIImage? fading;
+    private float fadeTo;
+
+    protected override void Awake() => MakeCalls();
+
+    // Also on a first use before the object ever woke (a panel built hidden and closed at once).
+    private void MakeCalls()
+    {
+        if (setScale is not null) return;
+        setScale = SetScale;
+        grown = () => SetScale(1);
+        shrunk = () => SetScale(0);
+        hide = Hide;
+        fade = a => { if (fading is not null) fading.Color = Color.Black with { A = a }; };
+        dimmed = () => { if (fading is not null) fading.Color = Color.Black with { A = fadeTo }; };
+        cleared = () => fading?.GameObject.SetActive(false);
+    }
+
     public void Toggle() => Show(!IsOpen);
 
     public void Show(bool open)
@@ -61,6 +83,8 @@ public sealed class Dialog : Behaviour
 
     public void Open()
     {
+        MakeCalls();
+        Over?.MakeCalls();
         IsOpen = true;
         // Later frames open over earlier ones; within a frame, each opening counts the ones open already.
         OpenOrder = World.Time.FrameCount * 64 + CountOpen();
@@ -73,12 +97,12 @@ public sealed class Dialog : Behaviour
         else
         {
             SetScale(0);
-            World.Tweens.Value(this, 0f, 1f, seconds, SetScale).SetRealTime().OnComplete(() => SetScale(1));
+            World.Tweens.Value(this, 0f, 1f, seconds, setScale!).SetRealTime().OnComplete(grown!).Recycle();
         }
         if (Over is { } under)
         {
             World.Tweens.StopOwner(under);
-            if (Animated) World.Tweens.Value(under, 1f, 0f, seconds, under.SetScale).SetRealTime().OnComplete(() => under.SetScale(0));
+            if (Animated) World.Tweens.Value(under, 1f, 0f, seconds, under.setScale!).SetRealTime().OnComplete(under.shrunk!).Recycle();
             else under.SetScale(0);
         }
         else if (Backdrop is { } backdrop)
@@ -89,15 +113,17 @@ public sealed class Dialog : Behaviour
             backdrop.GameObject.SetActive(true);
             backdrop.RaycastTarget = true;
             backdrop.Color = Color.Black with { A = from };
-            float alpha = BackdropAlpha;
-            World.Tweens.Value(backdrop, from, alpha, seconds, a => backdrop.Color = Color.Black with { A = a })
-                .SetRealTime().OnComplete(() => backdrop.Color = Color.Black with { A = alpha });
+            fading = backdrop;
+            fadeTo = BackdropAlpha;
+            World.Tweens.Value(backdrop, from, fadeTo, seconds, fade!).SetRealTime().OnComplete(dimmed!).Recycle();
         }
         Toggled?.Invoke(true);
     }
 
     public void Close()
     {
+        MakeCalls();
+        Over?.MakeCalls();
         IsOpen = false;
         if (PausesGame && !AnotherPausing()) World.Time.TimeScale = 1;
         World.Tweens.StopOwner(this);
@@ -105,11 +131,11 @@ public sealed class Dialog : Behaviour
         Group.BlocksPointer = false;
         float seconds = StaticStrings.TIMEEFECT;
         if (!Animated) Hide();
-        else World.Tweens.Value(this, 1f, 0f, seconds, SetScale).SetRealTime().OnComplete(Hide);
+        else World.Tweens.Value(this, 1f, 0f, seconds, setScale!).SetRealTime().OnComplete(hide!).Recycle();
         if (Over is { } under)
         {
             World.Tweens.StopOwner(under);
-            if (Animated) World.Tweens.Value(under, 0f, 1f, seconds, under.SetScale).SetRealTime().OnComplete(() => under.SetScale(1));
+            if (Animated) World.Tweens.Value(under, 0f, 1f, seconds, under.setScale!).SetRealTime().OnComplete(under.grown!).Recycle();
             else under.SetScale(1);
         }
         else if (Backdrop is { } backdrop && !AnotherHolding(backdrop))
@@ -117,8 +143,8 @@ public sealed class Dialog : Behaviour
             World.Tweens.StopOwner(backdrop);
             backdrop.RaycastTarget = false;
             float from = backdrop.Color.A;
-            World.Tweens.Value(backdrop, from, 0f, seconds, a => backdrop.Color = Color.Black with { A = a })
-                .SetRealTime().OnComplete(() => backdrop.GameObject.SetActive(false));
+            fading = backdrop;
+            World.Tweens.Value(backdrop, from, 0f, seconds, fade!).SetRealTime().OnComplete(cleared!).Recycle();
         }
         Toggled?.Invoke(false);
     }

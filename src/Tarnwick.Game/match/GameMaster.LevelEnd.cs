@@ -1,5 +1,4 @@
 using Tarnwick.Engine.Core;
-using Tarnwick.Engine.Time;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.board;
 using Tarnwick.Game.frontend;
@@ -93,10 +92,10 @@ public sealed partial class GameMaster
         int coins = LevelCoins;
         FillLevelComplete(levelCompleteLevelMode, coins);
         StarsEarned = StaticStrings.TOTALUNDO > 4 ? 3 : StaticStrings.TOTALUNDO >= 3 ? 2 : 1;
-        string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
+        string starsKey = KeysOf(StaticStrings.CURRENTLEVEL).stars;
         Raise(starsKey, StarsEarned);
         Raise(StaticStrings.LEVELUNLOCKED, LevelAfter(StaticStrings.CURRENTLEVEL), fallback: 1);
-        StartCoroutine(StarsEffect(World.Store.GetInt(starsKey, 0)));
+        StarsEffect(World.Store.GetInt(starsKey, 0));
         AddCoins(coins);
         CheckUnlockAchievement();
         World.Log.Info($"Level {Number(StaticStrings.CURRENTLEVEL)} complete: {Number(ScoreValue)} points, {Number(coins)} coins, {Number(StarsEarned)} stars.");
@@ -113,33 +112,72 @@ public sealed partial class GameMaster
         Show(root, "LeveCompleted/ShipDefeated/Ghost", StaticStrings.GHOSTKILLED);
         Show(root, "LeveCompleted/Score/Value", ScoreValue);
         Show(root, "LeveCompleted/HighScore/Value", HighScoreValue);
-        SetText(Text(root, "LeveCompleted/Gold/Value"), "+" + Number(coins));
-        SetText(Text(root, "LeveCompleted/Level"), "Level " + Number(StaticStrings.CURRENTLEVEL));
+        SetText(Text(root, "LeveCompleted/Gold/Value"), texts.Plus(coins));
+        SetText(Text(root, "LeveCompleted/Level"), KeysOf(StaticStrings.CURRENTLEVEL).title);
     }
 
     /// <summary>The stars drop in one by one on real time: the first 0.8 s after the panel opens, then every 0.4 s, never beyond the third.</summary>
-    public IEnumerator<object?> StarsEffect(int numberStar)
+    public void StarsEffect(int numberStar)
     {
         var stars = levelCompleteLevelMode?.GameObject.Find("LeveCompleted/Stars");
-        if (stars is null) yield break;
+        if (stars is null) return;
         for (int s = 0; s < 3 && s < stars.Children.Count; s++) stars.Children[s].GetBehaviour<UIImage>()!.Enabled = false;
-        yield return new WaitForSecondsRealtime(StarWait);
-        for (int s = 0; s < numberStar && s < 3 && s < stars.Children.Count; s++)
+        starsRow = stars;
+        starsToDrop = Math.Min(Math.Min(numberStar, 3), stars.Children.Count);
+        starsDropped = 0;
+        World.Scheduler.Cancel(this, StarDropCall);
+        // Delayed calls rather than a routine: their records are kept, so a level's end makes none.
+        if (starsToDrop > 0) World.Scheduler.Schedule(this, StarDropCall, dropNextStar ??= DropNextStar, 2 * StarWait, realTime: true);
+    }
+
+    private const string StarDropCall = "DropNextStar";
+    private GameObject? starsRow;
+    private int starsToDrop, starsDropped;
+    private Action? dropNextStar;
+
+    private void DropNextStar()
+    {
+        if (starsRow is null || starsDropped >= starsToDrop || starsDropped >= starsRow.Children.Count) return;
+        int s = starsDropped++;
+        var star = starsRow.Children[s];
+        var image = star.GetBehaviour<UIImage>()!;
+        var rect = star.GetBehaviour<RectTransform>()!;
+        rect.LocalScale = new System.Numerics.Vector2(StarDropScale, StarDropScale);
+        rect.Rotation = 0;
+        image.Color = Color.White with { A = 0 };
+        image.Enabled = true;
+        float t = StaticStrings.TIMEEFECT;
+        var drop = StarDrop(s, rect, image);
+        World.Tweens.Value(rect, StarDropScale, 1f, t, drop.Scale).SetRealTime().Recycle();
+        World.Tweens.Value(image, 0f, 1f, t, drop.Fade).SetRealTime().Recycle();
+        World.Tweens.Value(star, 0f, -360f, t, drop.Spin).SetRealTime().Recycle();
+        SoundManager.instance?.clickedSound();
+        if (starsDropped < starsToDrop) World.Scheduler.Schedule(this, StarDropCall, dropNextStar!, StarWait, realTime: true);
+    }
+
+    /// <summary>A star's three tween callbacks, made once for its star of the panel (a level's end makes none after the first).</summary>
+    private sealed class StarDropCalls
+    {
+        public RectTransform? Rect;
+        public UIImage? Image;
+        public readonly Action<float> Scale, Fade, Spin;
+
+        public StarDropCalls()
         {
-            yield return new WaitForSecondsRealtime(StarWait);
-            var star = stars.Children[s];
-            var image = star.GetBehaviour<UIImage>()!;
-            var rect = star.GetBehaviour<RectTransform>()!;
-            rect.LocalScale = new System.Numerics.Vector2(StarDropScale, StarDropScale);
-            rect.Rotation = 0;
-            image.Color = Color.White with { A = 0 };
-            image.Enabled = true;
-            float t = StaticStrings.TIMEEFECT;
-            World.Tweens.Value(rect, StarDropScale, 1f, t, v => rect.LocalScale = new System.Numerics.Vector2(v, v)).SetRealTime();
-            World.Tweens.Value(image, 0f, 1f, t, a => image.Color = Color.White with { A = a }).SetRealTime();
-            World.Tweens.Value(star, 0f, -360f, t, d => rect.Rotation = d).SetRealTime();
-            SoundManager.instance?.clickedSound();
+            Scale = v => { if (Rect is not null) Rect.LocalScale = new System.Numerics.Vector2(v, v); };
+            Fade = a => { if (Image is not null) Image.Color = Color.White with { A = a }; };
+            Spin = d => { if (Rect is not null) Rect.Rotation = d; };
         }
+    }
+
+    private readonly StarDropCalls[] starDrops = [new(), new(), new()];
+
+    private StarDropCalls StarDrop(int s, RectTransform rect, UIImage image)
+    {
+        var calls = starDrops[s];
+        calls.Rect = rect;
+        calls.Image = image;
+        return calls;
     }
 
     /// <summary>Opens or closes the continue offer: a video for one more ship, at most once a level.</summary>
@@ -260,7 +298,7 @@ public sealed partial class GameMaster
         if (StaticStrings.EndlessMode) Raise(StaticStrings.LEVELPASSED, StaticStrings.CURRENTLEVEL);
         else
         {
-            string starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, StaticStrings.CURRENTLEVEL);
+            string starsKey = KeysOf(StaticStrings.CURRENTLEVEL).stars;
             Raise(starsKey, StaticStrings.CURRENTLIVESPLAYER);
             Raise(StaticStrings.LEVELUNLOCKED, LevelAfter(StaticStrings.CURRENTLEVEL), fallback: 1);
             StaticStrings.TOTALUNDO = LevelModeUndos;

@@ -44,7 +44,24 @@ public sealed partial class GameMaster
         UpdateInfoPanel(0, Transform.Position);
     }
 
-    private static string LevelBestKey => StaticStrings.LevelKey(StaticStrings.HIGHSCORE, StaticStrings.CURRENTLEVEL);
+    private string LevelBestKey => KeysOf(StaticStrings.CURRENTLEVEL).best;
+
+    // The stored keys and the panel title of the level played, made when the level changes, so
+    // that a new best on a sinking or the level's end writes and shows without making a string.
+    private int keysLevel = -1;
+    private string bestKey = "", starsKey = "", levelTitle = "";
+
+    private (string best, string stars, string title) KeysOf(int level)
+    {
+        if (level != keysLevel)
+        {
+            keysLevel = level;
+            bestKey = StaticStrings.LevelKey(StaticStrings.HIGHSCORE, level);
+            starsKey = StaticStrings.LevelKey(StaticStrings.LEVELSTARS, level);
+            levelTitle = "Level " + Number(level);
+        }
+        return (bestKey, starsKey, levelTitle);
+    }
 
     /// <summary>The current level's best from its own key: at the scene's start and at every new board.</summary>
     public void LoadLevelBest() => HighScoreValue = World.Store.GetInt(LevelBestKey, 0);
@@ -133,6 +150,9 @@ public sealed partial class GameMaster
     /// <summary>Most points one ship can bring: a ghost ship shot (a collision brings less).</summary>
     private const int MostPointsPerShip = 60;
 
+    /// <summary>Counts of ships left whose replacement log line every board makes at its start, whatever it holds now.</summary>
+    private const int LogLinesOfShipsLeft = 10;
+
     /// <summary>Pop-ups that can show at once: the ships a turn sinks (one shot may sink several).</summary>
     private const int PopUpsAtOnce = 8;
 
@@ -148,7 +168,11 @@ public sealed partial class GameMaster
         int ships = MapLoader.instance is { } board ? board.BlackShip.Count + board.RedShip.Count + board.BlueShip.Count + board.GhostShip.Count : 0;
         int most = ships * MostPointsPerShip;
         texts.Prewarm(ScoreValue, ScoreValue + most, Math.Max(HighScoreValue, ScoreValue));
+        // The level-complete panel's "+N" coins: one for every enemy ship the board holds.
+        for (int c = 0; c <= ships; c++) texts.Plus(c);
         texts.Prewarm(Math.Max(0, StaticStrings.CURRENTLIVESPLAYER - 1), StaticStrings.CURRENTLIVESPLAYER + most / PointsPerLife + 2, 0);
+        // A replacement's log line for every count of ships left the board can reach (at least the first ten).
+        for (int left = 0; left <= Math.Max(LogLinesOfShipsLeft, StaticStrings.CURRENTLIVESPLAYER + most / PointsPerLife + 2); left++) texts.SailsIn(left);
         texts.PrewarmCounter(StaticStrings.TOTALUNDO, Bought(UndoKey));
         texts.PrewarmCounter(StaticStrings.TOTALSUPERCANNON, Bought(SuperCannonKey));
         texts.PrewarmCounter(StaticStrings.TOTALTETRACANNON, Bought(TetraCannonKey));

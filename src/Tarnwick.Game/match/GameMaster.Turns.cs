@@ -226,7 +226,8 @@ public sealed partial class GameMaster
             playerDying = false;
             if (board?.player is { } template)
             {
-                var ship = World.Instantiate(template, Vector3.Zero, board.objects);
+                // The spare the board made at its start: a replacement makes no ship of its own.
+                var ship = World.Pool.Take(template, Vector3.Zero, board.objects);
                 player = ship.GetBehaviour<Player>();
                 if (player is not null)
                 {
@@ -235,7 +236,7 @@ public sealed partial class GameMaster
                 }
             }
             UpdateInfoPanel(0, Vector3.Zero);
-            World.Log.Info($"A new ship sails in: {StaticStrings.CURRENTLIVESPLAYER} left.");
+            World.Log.Info(texts.SailsIn(StaticStrings.CURRENTLIVESPLAYER));
         }
         else
         {

@@ -44,7 +44,12 @@ public sealed partial class GameMaster : Behaviour
     /// <summary>Every piece found at the last enemy turn or undo.</summary>
     public readonly List<Player> pl = new(64);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Made with the match: the first turn makes no callback.
+        settleAtFrameEnd = SettleAtFrameEnd;
+    }
 
     protected override void OnDestroy()
     {

@@ -26,6 +26,15 @@ public sealed class InfoTexts
         return text;
     }
 
+    private readonly Dictionary<int, string> sailsIn = new(16);
+
+    /// <summary>The log line of a replacement ship with <paramref name="left"/> ships left.</summary>
+    public string SailsIn(int left)
+    {
+        if (!sailsIn.TryGetValue(left, out var text)) sailsIn[left] = text = "A new ship sails in: " + Number(left) + " left.";
+        return text;
+    }
+
     /// <summary>An item counter: free green, bought gold (see <see cref="GameMaster.getText"/>).</summary>
     public string Counter(int free, int bought)
     {

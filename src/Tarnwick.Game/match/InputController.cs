@@ -48,22 +48,25 @@ public sealed class InputController : Behaviour
     /// <summary>A click waits for its double-tap window: the direction it will step, or None.</summary>
     public SwipeDirection PendingClick => pendingClick;
 
+    // The handlers as subscribed, kept so that letting go of them (a lost ship) makes no new ones.
+    private Action<SwipeAction>? onSwipe, onLongPress, onTap;
+
     protected override void Awake()
     {
         // Before the first frame, so a stroke that ends in the ship's first frame is not lost.
         swipeManager = GameObject.GetBehaviour<SwipeManager>();
         if (swipeManager is null) return;
-        swipeManager.onSwipe += HandleSwipe;
-        swipeManager.onLongPress += HandleLongPress;
-        swipeManager.onTap += HandleTap;
+        swipeManager.onSwipe += onSwipe = HandleSwipe;
+        swipeManager.onLongPress += onLongPress = HandleLongPress;
+        swipeManager.onTap += onTap = HandleTap;
     }
 
     protected override void OnDestroy()
     {
         if (swipeManager is null) return;
-        swipeManager.onSwipe -= HandleSwipe;
-        swipeManager.onLongPress -= HandleLongPress;
-        swipeManager.onTap -= HandleTap;
+        swipeManager.onSwipe -= onSwipe;
+        swipeManager.onLongPress -= onLongPress;
+        swipeManager.onTap -= onTap;
     }
 
     protected override void Update()
@@ -121,32 +124,11 @@ public sealed class InputController : Behaviour
     public void Move(SwipeDirection direction)
     {
         if (!Alive(OurPlayer)) return;
-        if (commandsOf != OurPlayer)
-        {
-            // Made once per ship: a step by swipe, click or key allocates nothing.
-            commandsOf = OurPlayer;
-            for (int d = 0; d < commands.Length; d++) commands[d] = StepCommand(OurPlayer!, (SwipeDirection)d);
-        }
-        int i = (int)direction;
-        if (i >= 0 && i < commands.Length) commands[i]?.Invoke();
+        OurPlayer!.StepCommandFor(direction)?.Invoke();
     }
 
-    private readonly Action?[] commands = new Action?[(int)SwipeDirection.UpLeft + 1];
-    private Player? commandsOf;
-
     /// <summary>The ship's step command for a direction, matched by name; null for <see cref="SwipeDirection.None"/>.</summary>
-    public static Action? StepCommand(Player ship, SwipeDirection direction) => direction switch
-    {
-        SwipeDirection.Up => ship.MovePlayerUp,
-        SwipeDirection.UpRight => ship.MovePlayerUpRight,
-        SwipeDirection.Right => ship.MovePlayerRight,
-        SwipeDirection.DownRight => ship.MovePlayerDownRight,
-        SwipeDirection.Down => ship.MovePlayerDown,
-        SwipeDirection.DownLeft => ship.MovePlayerDownLeft,
-        SwipeDirection.Left => ship.MovePlayerLeft,
-        SwipeDirection.UpLeft => ship.MovePlayerUpLeft,
-        _ => null,
-    };
+    public static Action? StepCommand(Player ship, SwipeDirection direction) => ship.StepCommandFor(direction);
 
     /// <summary>
     /// The screen direction from a board cell to one of the eight round it (board y up, screen up

@@ -356,6 +356,38 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void A_second_level_end_in_the_same_scene_drops_every_star_again_to_its_place()
+    {
+        var game = LastShipInLine();
+        var stars = game.Master.levelCompleteLevelMode!.GameObject.Find("LeveCompleted/Stars")!;
+        for (int end = 0; end < 2; end++)
+        {
+            StaticStrings.TOTALUNDO = 6;
+            game.Master.ShowLevelComplete();
+            game.RunFor(2f);
+            Assert.All(stars.Children.Take(3), c =>
+            {
+                var rect = c.GetBehaviour<RectTransform>()!;
+                Assert.True(c.GetBehaviour<UIImage>()!.Enabled);
+                Assert.Equal(1f, rect.LocalScale.X, 3);
+                Assert.Equal(1f, rect.LocalScale.Y, 3);
+                Assert.Equal(-360f, rect.Rotation, 3);
+                Assert.Equal(1f, c.GetBehaviour<UIImage>()!.Color.A, 3);
+            });
+            // Left as if caught mid-drop: the next level's stars must start from the drop again.
+            foreach (var c in stars.Children.Take(3))
+            {
+                c.GetBehaviour<RectTransform>()!.LocalScale = new Vector2(3f, 3f);
+                c.GetBehaviour<RectTransform>()!.Rotation = 10f;
+            }
+            game.Master.NextLevel();
+            game.Tick();
+            Assert.False(game.Master.isLevelComplete);
+        }
+        Assert.Equal(3, game.Store.GetInt("LevelStars_3"));
+    }
+
+    [Fact]
     public void An_endless_level_complete_adds_its_kills_as_coins_once_five_undos_and_the_passed_level()
     {
         var game = new GameHarness().StartFresh();
