@@ -96,7 +96,7 @@ public sealed class ObjectPool
     {
         if (o.IsDestroyed || o.PoolWaiting) return;
         o.SetActive(false);
-        Silence(o);
+        world.Silence(o);
         o.PoolWaiting = true;
     }
 
@@ -110,19 +110,6 @@ public sealed class ObjectPool
     {
         if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new List<GameObject>(16);
         return pool;
-    }
-
-    private void Silence(GameObject o)
-    {
-        world.Tweens.StopOwner(o);
-        var list = o.Behaviours;
-        for (int i = 0; i < list.Count; i++)
-        {
-            world.Tweens.StopOwner(list[i]);
-            world.Scheduler.CancelAll(list[i]);
-            world.Scheduler.StopCoroutines(list[i]);
-        }
-        for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
     }
 
     // The built state of a new pooled object, kept once (the pool grows only here).

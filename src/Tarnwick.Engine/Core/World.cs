@@ -393,6 +393,20 @@ public sealed class World
         b.GameObject.RemoveBehaviour(b);
     }
 
+    /// <summary>Stops every tween, delayed call and routine of <paramref name="o"/>, its behaviours and its children, without their completion callbacks.</summary>
+    public void Silence(GameObject o)
+    {
+        Tweens.StopOwner(o);
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Tweens.StopOwner(list[i]);
+            Scheduler.CancelAll(list[i]);
+            Scheduler.StopCoroutines(list[i]);
+        }
+        for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
+    }
+
     /// <summary>Keeps a root object (and its children) alive across scene changes.</summary>
     public void DontDestroyOnLoad(GameObject target)
     {

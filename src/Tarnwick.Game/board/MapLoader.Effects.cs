@@ -53,7 +53,7 @@ public sealed partial class MapLoader
                 var o = pool[i];
                 if (o.Parent is null && !o.IsDestroyed)
                 {
-                    Silence(o);
+                    World.Silence(o);
                     o.SetActive(false);
                     continue;
                 }
@@ -71,23 +71,10 @@ public sealed partial class MapLoader
 
     private void Remove(GameObject o)
     {
-        Silence(o);
+        World.Silence(o);
         // Hidden at once so that nothing of the old board is found or drawn before it is gone.
         o.SetActive(false);
         World.Destroy(o);
-    }
-
-    private void Silence(GameObject o)
-    {
-        World.Tweens.StopOwner(o);
-        var list = o.Behaviours;
-        for (int i = 0; i < list.Count; i++)
-        {
-            World.Tweens.StopOwner(list[i]);
-            World.Scheduler.CancelAll(list[i]);
-            World.Scheduler.StopCoroutines(list[i]);
-        }
-        for (int i = 0; i < o.Children.Count; i++) Silence(o.Children[i]);
     }
 
     /// <summary>Balls fired at once at most: the player's eight barrels and two for every ship.</summary>

@@ -174,19 +174,7 @@ public sealed class DrawingPartialFrameTests(GlScene scene) : IClassFixture<GlSc
         Assert.Equal(1, partial.Frames.Partial);
     }
 
-    private static unsafe byte[] Pixels(Image image)
-    {
-        try
-        {
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static byte[] Pixels(Image image) => WidgetFrames.Pixels(image);
 
     private static int Largest(Image a, Image b) => Largest(Pixels(a), Pixels(b));
 

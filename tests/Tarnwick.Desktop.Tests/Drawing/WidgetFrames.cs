@@ -54,6 +54,12 @@ public sealed class WidgetFrames(GlScene scene) : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        return Pixels(image);
+    }
+
+    /// <summary>The image's bytes (RGBA, rows top down as the image has them); the image is unloaded.</summary>
+    public static unsafe byte[] Pixels(Image image)
+    {
         try
         {
             var bytes = new byte[image.Width * image.Height * 4];
